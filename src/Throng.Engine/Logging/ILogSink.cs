@@ -1,0 +1,7 @@
+namespace Throng.Engine;
+
+/// <summary>Receives every log line. Sinks may be called from worker threads and must not throw.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}

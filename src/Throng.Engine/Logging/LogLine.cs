@@ -1,0 +1,11 @@
+using System.Text.Json.Serialization;
+
+namespace Throng.Engine;
+
+public sealed record LogLine(
+    [property: JsonPropertyName("time")] string Time,
+    [property: JsonPropertyName("level")] string Level,
+    [property: JsonPropertyName("message")] string Message);
+
+[JsonSerializable(typeof(LogLine))]
+internal sealed partial class LogJsonContext : JsonSerializerContext;

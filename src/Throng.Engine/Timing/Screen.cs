@@ -1,0 +1,23 @@
+namespace Throng.Engine;
+
+/// <summary>The drawing surface's size and the screen-sleep setting.</summary>
+public static class Screen
+{
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
+
+    static Screen() => StaticState.RegisterReset(Reset);
+
+    public static int width { get; set; } = 1280;
+
+    public static int height { get; set; } = 720;
+
+    public static int sleepTimeout { get; set; } = SystemSetting;
+
+    public static void Reset()
+    {
+        width = 1280;
+        height = 720;
+        sleepTimeout = SystemSetting;
+    }
+}
