@@ -1,0 +1,85 @@
+namespace Throng.Engine;
+
+/// <summary>
+/// Runs the frame loop on a clock, with or without a window. The same host runs the game, the
+/// headless benchmarks and every scene test, so they all exercise the real bootstrap.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    private readonly FrameLoop _loop = new();
+    private readonly IFrameClock _clock;
+    private readonly IHostBackend? _backend;
+    private readonly HostOptions _options;
+    private readonly Action _draw;
+
+    public EngineHost(HostOptions options, IHostBackend? backend = null)
+    {
+        _options = options;
+        _backend = backend;
+        _clock = options.ManualClock ? new ManualClock() : new RealClock { Pace = backend?.PacesFrames != true };
+        _draw = Draw;
+
+        ResetStatics();
+        Random.InitState(options.Seed);
+        if (options.DataPath != null)
+        {
+            Application.persistentDataPath = Path.GetFullPath(options.DataPath);
+        }
+
+        Application.isHeadless = backend == null;
+        Application.isPlaying = true;
+        PlayerLoop.Register(FrameStage.Draw, _draw);
+    }
+
+    public int FramesRun { get; private set; }
+
+    public FrameLoop Loop => _loop;
+
+    /// <summary>Clears every process-wide registry; a host always starts from nothing.</summary>
+    public static void ResetStatics() => StaticState.ResetAll();
+
+    /// <summary>Runs until a quit is requested, the window closes or the frame limit is reached.</summary>
+    public void Run()
+    {
+        while (!Application.isQuitRequested && (_options.Frames == null || FramesRun < _options.Frames))
+        {
+            RunOneFrame();
+        }
+
+        Application.Quit();
+    }
+
+    /// <summary>Runs exactly <paramref name="frames"/> frames (fewer if a quit is requested).</summary>
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames && !Application.isQuitRequested; i++)
+        {
+            RunOneFrame();
+        }
+    }
+
+    public void Dispose()
+    {
+        PlayerLoop.Unregister(FrameStage.Draw, _draw);
+        _backend?.Dispose();
+        Application.isPlaying = false;
+    }
+
+    private void RunOneFrame()
+    {
+        _backend?.BeginFrame();
+        if (_backend?.CloseRequested == true)
+        {
+            Application.Quit();
+            return;
+        }
+
+        var frame = _clock.NextFrame(Application.EffectiveFrameRate);
+        Time.realtimeSinceStartup = (float)_clock.Now;
+        _loop.RunFrame(frame);
+        _backend?.EndFrame();
+        FramesRun++;
+    }
+
+    private void Draw() => _backend?.Draw();
+}

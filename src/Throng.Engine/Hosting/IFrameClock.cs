@@ -1,0 +1,11 @@
+namespace Throng.Engine;
+
+/// <summary>Decides how long each frame lasts and paces the loop.</summary>
+public interface IFrameClock
+{
+    /// <summary>Seconds since the clock started.</summary>
+    double Now { get; }
+
+    /// <summary>Waits as the clock requires and returns the length of the frame about to run.</summary>
+    float NextFrame(int targetFrameRate);
+}

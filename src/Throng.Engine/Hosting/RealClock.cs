@@ -1,0 +1,38 @@
+using System.Diagnostics;
+
+namespace Throng.Engine;
+
+/// <summary>A wall clock that sleeps to hold the target frame rate; the frame length is what really passed.</summary>
+public sealed class RealClock : IFrameClock
+{
+    private readonly Stopwatch _watch = Stopwatch.StartNew();
+    private double _lastFrame;
+
+    public double Now => _watch.Elapsed.TotalSeconds;
+
+    /// <summary>When the backend already paces frames (vertical sync), the clock only measures.</summary>
+    public bool Pace { get; set; } = true;
+
+    public float NextFrame(int targetFrameRate)
+    {
+        if (Pace && targetFrameRate > 0)
+        {
+            var due = _lastFrame + (1.0 / targetFrameRate);
+            var wait = due - Now;
+            if (wait > 0.002)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
+            }
+
+            while (Now < due)
+            {
+                Thread.SpinWait(64);
+            }
+        }
+
+        var now = Now;
+        var frame = (float)(now - _lastFrame);
+        _lastFrame = now;
+        return frame;
+    }
+}

@@ -1,0 +1,81 @@
+namespace Throng.Engine;
+
+/// <summary>
+/// A component with a lifecycle. Override only the callbacks you need: the frame loop calls
+/// Update, FixedUpdate and LateUpdate only on types that override them.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    private BehaviourCallbacks? _callbacks;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            SceneRuntime.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => _enabled && OnEnableCalled;
+
+    internal bool OnEnableCalled { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool PendingStart { get; set; }
+
+    internal BehaviourCallbacks Callbacks => _callbacks ??= BehaviourCallbacks.For(GetType());
+
+    internal int LiveIndex { get; set; } = -1;
+
+    /// <summary>Starts an engine routine owned by this behaviour; its first step runs now.</summary>
+    public Coroutine StartCoroutine(System.Collections.IEnumerator routine) => RoutineRunner.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? routine) => RoutineRunner.Stop(routine);
+
+    public void StopAllCoroutines() => RoutineRunner.StopAll(this);
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    internal override void InvokeAwake() => Awake();
+
+    internal override void InvokeDestroy() => OnDestroy();
+}

@@ -1,0 +1,12 @@
+namespace Throng.Engine;
+
+internal enum RoutineWait
+{
+    NextFrame,
+    Seconds,
+    FixedStep,
+    EndOfFrame,
+    Operation,
+    Routine,
+    Condition,
+}

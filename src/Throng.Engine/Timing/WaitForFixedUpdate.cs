@@ -1,0 +1,6 @@
+namespace Throng.Engine;
+
+/// <summary>Resumes the routine at the next fixed step.</summary>
+public sealed class WaitForFixedUpdate : YieldInstruction
+{
+}

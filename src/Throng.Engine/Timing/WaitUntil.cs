@@ -1,0 +1,9 @@
+namespace Throng.Engine;
+
+/// <summary>Resumes the routine in the first update in which the condition holds.</summary>
+public sealed class WaitUntil : YieldInstruction
+{
+    public WaitUntil(Func<bool> condition) => Condition = condition;
+
+    public Func<bool> Condition { get; }
+}

@@ -1,0 +1,6 @@
+namespace Throng.Engine;
+
+/// <summary>Base of the waits a routine can yield to the engine.</summary>
+public abstract class YieldInstruction
+{
+}

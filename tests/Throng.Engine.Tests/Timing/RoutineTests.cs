@@ -1,0 +1,90 @@
+using System.Collections;
+using Throng.Engine.Tests.Scenes;
+
+namespace Throng.Engine.Tests.Timing;
+
+public sealed class RoutineTests : IDisposable
+{
+    private readonly List<string> _journal = [];
+    private readonly EngineHost _host = new HostBuilder().Build();
+    private readonly ActionBehaviour _owner = new GameObject("owner").AddComponent<ActionBehaviour>();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void EachWaitResumesInItsOwnPhase()
+    {
+        PlayerLoop.Register(FrameStage.Draw, () => _journal.Add($"draw@{Time.frameCount}"));
+        _owner.OnUpdate = () => _journal.Add($"update@{Time.frameCount}");
+        _owner.StartCoroutine(Steps());
+
+        _host.RunFrames(3);
+
+        Assert.Equal(
+            ["step0@0", "update@1", "null@1", "draw@1", "endOfFrame@1", "fixed@2", "update@2", "draw@2", "update@3", "draw@3"],
+            _journal.Take(10).ToArray());
+    }
+
+    [Fact]
+    public void SecondsWaitResumesInTheFirstUpdatePastTheDeadline()
+    {
+        Application.targetFrameRate = 10;
+        _host.RunFrames(2); // time 0.2
+        _owner.StartCoroutine(WaitSeconds(0.5f));
+
+        _host.RunFrames(10);
+
+        Assert.Equal(["resumed@0.7"], _journal);
+    }
+
+    [Fact]
+    public void NestedRoutineRunsInsideItsParentAndDeactivationStopsBoth()
+    {
+        _owner.StartCoroutine(Parent());
+        Assert.Equal(["parent", "child 1"], _journal);
+
+        _host.RunFrames(1);
+        Assert.Equal(["parent", "child 1", "child 2", "parent again"], _journal);
+
+        _host.RunFrames(1);
+        _owner.gameObject.SetActive(false);
+        _host.RunFrames(3);
+        Assert.Equal(["parent", "child 1", "child 2", "parent again", "parent tick"], _journal);
+    }
+
+    private IEnumerator Steps()
+    {
+        _journal.Add($"step0@{Time.frameCount}");
+        yield return null;
+        _journal.Add($"null@{Time.frameCount}");
+        yield return new WaitForEndOfFrame();
+        _journal.Add($"endOfFrame@{Time.frameCount}");
+        yield return new WaitForFixedUpdate();
+        _journal.Add($"fixed@{Time.frameCount}");
+    }
+
+    private IEnumerator WaitSeconds(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        _journal.Add($"resumed@{Time.time:0.0}");
+    }
+
+    private IEnumerator Parent()
+    {
+        _journal.Add("parent");
+        yield return Child();
+        _journal.Add("parent again");
+        while (true)
+        {
+            yield return null;
+            _journal.Add("parent tick");
+        }
+    }
+
+    private IEnumerator Child()
+    {
+        _journal.Add("child 1");
+        yield return null;
+        _journal.Add("child 2");
+    }
+}
