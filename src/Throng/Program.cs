@@ -1,1 +1,42 @@
-namespace Throng; internal static class Program { private static int Main() => 0; }
+using System.CommandLine;
+
+namespace Throng;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, on a fixed-step clock, as fast as the machine goes." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after N frames." };
+        var seed = new Option<int>("--seed") { Description = "Seed for the game's random numbers (default 0), so a headless run repeats exactly." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, logs and analytics (default: $THRONG_DATA_DIR, else the platform's per-user data folder)." };
+        var report = new Option<bool>("--report") { Description = "On exit, print one JSON object describing the run to standard output (logs go to standard error)." };
+
+        var root = new RootCommand("Throng: gather the biggest crowd in the city before the clock runs out.")
+        {
+            headless, frames, seed, dataDir, report,
+        };
+
+        frames.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is < 1)
+            {
+                result.AddError("--frames must be at least 1.");
+            }
+        });
+
+        root.SetAction(parse => GameLauncher.Run(
+            new LaunchOptions
+            {
+                Headless = parse.GetValue(headless),
+                Frames = parse.GetValue(frames),
+                Seed = parse.GetValue(seed),
+                DataDir = parse.GetValue(dataDir),
+                Report = parse.GetValue(report),
+            },
+            Console.Out,
+            Console.Error));
+
+        return root.Parse(args).Invoke();
+    }
+}

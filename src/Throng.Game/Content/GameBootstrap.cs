@@ -1,0 +1,36 @@
+using Throng.Engine;
+using Throng.Game.Content.Scenes;
+using Throng.Game.Core;
+
+namespace Throng.Game.Content;
+
+/// <summary>
+/// Puts the game's content in place: the scenes of the build and the application record. The
+/// executable, the headless tools and the tests all start the game through here.
+/// </summary>
+public static class GameBootstrap
+{
+    public const string AppResource = "App";
+
+    /// <summary>Registers the scenes and loads the record; false (with the reason) when the record cannot be read.</summary>
+    public static bool Install(out string? error)
+    {
+        SceneManager.Register(SceneNames.StartupIndex, SceneNames.Startup, StartupScene.Build);
+
+        var app = AppRecordSerializer.LoadFromResources(out error);
+        if (app == null)
+        {
+            return false;
+        }
+
+        Resources.Register(AppResource, app);
+        return true;
+    }
+
+    /// <summary>Installs an already-built record instead of the content file (tests, tools).</summary>
+    public static void Install(App app)
+    {
+        SceneManager.Register(SceneNames.StartupIndex, SceneNames.Startup, StartupScene.Build);
+        Resources.Register(AppResource, app);
+    }
+}

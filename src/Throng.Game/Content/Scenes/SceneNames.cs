@@ -1,0 +1,8 @@
+namespace Throng.Game.Content.Scenes;
+
+/// <summary>The scenes of the build, by the names and indices the game addresses them with.</summary>
+public static class SceneNames
+{
+    public const string Startup = "Startup";
+    public const int StartupIndex = 0;
+}
