@@ -29,6 +29,11 @@ public static class GameLauncher
         Log.AddSink(new FileLogSink(Path.Combine(dataPath, "logs", "throng.log")));
         try
         {
+            if (options.ContentRoot != null)
+            {
+                Resources.ContentRoot = options.ContentRoot;
+            }
+
             if (!GameBootstrap.Install(out var error))
             {
                 errors.WriteLine($"Throng: cannot start: {error}");

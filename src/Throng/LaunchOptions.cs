@@ -12,4 +12,7 @@ public sealed record LaunchOptions
     public string? DataDir { get; init; }
 
     public bool Report { get; init; }
+
+    /// <summary>Another content folder than the one beside the executable (tests, modding).</summary>
+    public string? ContentRoot { get; init; }
 }

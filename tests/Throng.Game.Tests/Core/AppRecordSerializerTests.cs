@@ -1,0 +1,45 @@
+using Throng.Game.Core;
+using Throng.Game.Tasks;
+
+namespace Throng.Game.Tests.Core;
+
+public sealed class AppRecordSerializerTests
+{
+    [Fact]
+    public void TheShippedRecordKeepsEachModulesClassAndSettings()
+    {
+        var json = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "app.json"));
+
+        var app = AppRecordSerializer.Deserialize(json, out var error);
+
+        Assert.Null(error);
+        var entry = Assert.Single(app!.Constructors);
+        Assert.True(entry.IsEnable);
+        Assert.Equal(typeof(ITaskSystem), entry.ModuleType);
+        var constructor = Assert.IsType<DefaultConstructor>(entry.Constructor);
+        var manager = Assert.IsType<TaskManager>(constructor._module);
+        Assert.True(manager._dontDestroy);
+        Assert.Equal(10, manager._defConstructCoroutines);
+
+        var again = AppRecordSerializer.Deserialize(AppRecordSerializer.Serialize(app), out _);
+        Assert.IsType<TaskManager>(((DefaultConstructor)again!.Constructors[0].Constructor!)._module);
+    }
+
+    [Theory]
+    [InlineData("{ \"_constructors\": [ ")]
+    [InlineData("not json")]
+    [InlineData("{ \"_constructors\": [ { \"_moduleConstructor\": { \"$type\": \"NoSuchConstructor\" } } ] }")]
+    public void BrokenRecordsReportAnErrorInsteadOfThrowing(string json)
+    {
+        Assert.Null(AppRecordSerializer.Deserialize(json, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void AnUnknownModuleTypeReadsAsNoType()
+    {
+        var app = AppRecordSerializer.Deserialize("{ \"_constructors\": [ { \"_isEnable\": true, \"_moduleType\": \"INoSuchModule\" } ] }", out _);
+
+        Assert.Null(Assert.Single(app!.Constructors).ModuleType);
+    }
+}
