@@ -438,14 +438,30 @@ internal static class SceneRuntime
         {
             switch (phase)
             {
-                case BehaviourPhase.Awake: behaviour.Awake(); break;
-                case BehaviourPhase.OnEnable: behaviour.OnEnable(); break;
-                case BehaviourPhase.Start: behaviour.Start(); break;
-                case BehaviourPhase.FixedUpdate: behaviour.FixedUpdate(); break;
-                case BehaviourPhase.Update: behaviour.Update(); break;
-                case BehaviourPhase.LateUpdate: behaviour.LateUpdate(); break;
-                case BehaviourPhase.OnDisable: behaviour.OnDisable(); break;
-                case BehaviourPhase.OnDestroy: behaviour.OnDestroy(); break;
+                case BehaviourPhase.Awake:
+                    behaviour.Awake();
+                    break;
+                case BehaviourPhase.OnEnable:
+                    behaviour.OnEnable();
+                    break;
+                case BehaviourPhase.Start:
+                    behaviour.Start();
+                    break;
+                case BehaviourPhase.FixedUpdate:
+                    behaviour.FixedUpdate();
+                    break;
+                case BehaviourPhase.Update:
+                    behaviour.Update();
+                    break;
+                case BehaviourPhase.LateUpdate:
+                    behaviour.LateUpdate();
+                    break;
+                case BehaviourPhase.OnDisable:
+                    behaviour.OnDisable();
+                    break;
+                case BehaviourPhase.OnDestroy:
+                    behaviour.OnDestroy();
+                    break;
             }
         }
         catch (Exception exception)
