@@ -91,7 +91,8 @@ public sealed class RemoteConfigClientTests : IDisposable
         client.SetDefaults(new Dictionary<string, object> { ["TimeMatch"] = 60 });
 
         var clock = Stopwatch.StartNew();
-        var fetched = await client.FetchAsync(TimeSpan.Zero);
+        // The outer bound only keeps a broken time-out from hanging the test run.
+        var fetched = await client.FetchAsync(TimeSpan.Zero).WaitAsync(TimeSpan.FromSeconds(10));
         clock.Stop();
 
         Assert.False(fetched);

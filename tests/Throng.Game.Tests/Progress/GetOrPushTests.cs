@@ -115,6 +115,22 @@ public sealed class GetOrPushTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_fails_is_tried_again_at_the_next_save_point()
+    {
+        var disk = new CountingFileSystem { Fail = true };
+        Preferences.Use(PreferenceStore.InFolder(_folder.Path, disk));
+        GetOrPush.BestScore = 77;
+
+        GetOrPush.ApplicationOnFocusChanged(false);
+        Assert.True(GetOrPush.IsDirty);
+
+        disk.Fail = false;
+        GetOrPush.ApplicationOnFocusChanged(false);
+        Assert.False(GetOrPush.IsDirty);
+        Assert.Equal(77, PreferenceStore.InFolder(_folder.Path).GetInt(GetOrPush.BestScoreKey));
+    }
+
+    [Fact]
     public void Quitting_is_always_allowed()
     {
         Assert.True(GetOrPush.OnWantsQuitting());
