@@ -1,0 +1,84 @@
+using System.Diagnostics;
+
+namespace Throng.Engine.Platform;
+
+/// <summary>
+/// The three places every analytics event is recorded. The frame loop calls <see cref="Tick"/>
+/// once a frame, which writes what has been buffered at most a second ago; quitting writes the rest.
+/// </summary>
+public sealed class AnalyticsReceivers : IDisposable
+{
+    public const string AttributionServiceName = "attribution-service";
+    public const string EngineAnalyticsName = "engine-analytics";
+    public const string AnalyticsServiceName = "analytics-service";
+    public static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(1);
+
+    private readonly Func<TimeSpan> _clock;
+    private TimeSpan _lastFlush;
+    private bool _attached;
+
+    public AnalyticsReceivers(string dataFolder, long rolloverBytes = AnalyticsSink.DefaultRolloverBytes, Func<TimeSpan>? clock = null)
+    {
+        AttributionService = new AnalyticsSink(dataFolder, AttributionServiceName, rolloverBytes);
+        EngineAnalytics = new AnalyticsSink(dataFolder, EngineAnalyticsName, rolloverBytes);
+        AnalyticsService = new AnalyticsSink(dataFolder, AnalyticsServiceName, rolloverBytes);
+        All = [AttributionService, EngineAnalytics, AnalyticsService];
+
+        var stopwatch = Stopwatch.StartNew();
+        _clock = clock ?? (() => stopwatch.Elapsed);
+        _lastFlush = _clock();
+    }
+
+    public AnalyticsSink AttributionService { get; }
+
+    public AnalyticsSink EngineAnalytics { get; }
+
+    public AnalyticsSink AnalyticsService { get; }
+
+    public IReadOnlyList<AnalyticsSink> All { get; }
+
+    /// <summary>Hooks <see cref="Tick"/> into the end of every frame and <see cref="FlushAll"/> into quitting.</summary>
+    public void AttachToFrameLoop()
+    {
+        if (_attached)
+        {
+            return;
+        }
+
+        _attached = true;
+        PlayerLoop.Register(FrameStage.EndFrame, Tick);
+        Application.quitting += FlushAll;
+    }
+
+    public void Tick()
+    {
+        var now = _clock();
+        if (now - _lastFlush < FlushInterval)
+        {
+            return;
+        }
+
+        _lastFlush = now;
+        FlushAll();
+    }
+
+    public void FlushAll()
+    {
+        foreach (var sink in All)
+        {
+            sink.Flush();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_attached)
+        {
+            _attached = false;
+            PlayerLoop.Unregister(FrameStage.EndFrame, Tick);
+            Application.quitting -= FlushAll;
+        }
+
+        FlushAll();
+    }
+}

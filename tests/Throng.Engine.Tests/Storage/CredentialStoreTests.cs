@@ -1,0 +1,120 @@
+using Throng.Engine.Storage;
+
+namespace Throng.Engine.Tests.Storage;
+
+public sealed class CredentialStoreTests : IDisposable
+{
+    private const string Secret = "s3cr3t-refresh-token-value";
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    private readonly TempDataFolder _folder;
+    private readonly CapturingLogSink _log = new();
+
+    public CredentialStoreTests()
+    {
+        StaticState.ResetAll();
+        _folder = new TempDataFolder();
+        Log.AddSink(_log);
+    }
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void The_file_is_owner_only_from_the_moment_it_holds_a_value()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        UnixFileMode? modeBeforeRename = null;
+        var fileSystem = new FailingFileSystem { BeforeReplace = path => modeBeforeRename = OperatingSystem.IsWindows() ? null : File.GetUnixFileMode(path) };
+        var store = CredentialStore.InFolder(_folder.Path, fileSystem: fileSystem);
+
+        store.SetString("RefreshToken", Secret);
+
+        Assert.Equal(OwnerOnly, modeBeforeRename);
+        Assert.Equal(OwnerOnly, File.GetUnixFileMode(store.Path));
+    }
+
+    [Fact]
+    public void A_file_with_a_wider_mode_is_tightened_when_opened()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var path = _folder.File(CredentialStore.FileName);
+        File.WriteAllText(path, $"{{\"AccessToken\":\"{Secret}\"}}");
+        File.SetUnixFileMode(path, OwnerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        var store = new CredentialStore(path);
+
+        Assert.Equal(Secret, store.GetString("AccessToken"));
+        Assert.Equal(OwnerOnly, File.GetUnixFileMode(path));
+    }
+
+    [Fact]
+    public void A_value_left_in_the_plain_preferences_is_moved_over()
+    {
+        var plain = PreferenceStore.InFolder(_folder.Path);
+        plain.SetString("AuthToken", Secret);
+        plain.SetInt("Level", 5);
+        plain.Save();
+
+        var credentials = CredentialStore.InFolder(_folder.Path, plain);
+
+        Assert.Equal(Secret, credentials.GetString("AuthToken"));
+        var plainOnDisk = PreferenceStore.InFolder(_folder.Path);
+        Assert.False(plainOnDisk.HasKey("AuthToken"));
+        Assert.Equal(5, plainOnDisk.GetInt("Level"));
+        Assert.DoesNotContain(Secret, File.ReadAllText(plainOnDisk.Path));
+        Assert.Equal(Secret, CredentialStore.InFolder(_folder.Path).GetString("AuthToken"));
+    }
+
+    [Fact]
+    public void Writing_a_credential_removes_a_stale_plain_copy()
+    {
+        var plain = PreferenceStore.InFolder(_folder.Path);
+        plain.SetString("AccessToken", "old");
+        plain.Save();
+
+        CredentialStore.InFolder(_folder.Path, plain).SetString("AccessToken", Secret);
+
+        Assert.False(PreferenceStore.InFolder(_folder.Path).HasKey("AccessToken"));
+    }
+
+    [Fact]
+    public void No_log_line_ever_carries_a_stored_value()
+    {
+        var plain = PreferenceStore.InFolder(_folder.Path);
+        plain.SetString("AuthToken", Secret + "-plain");
+        var store = CredentialStore.InFolder(_folder.Path, plain);
+        store.SetString("RefreshToken", Secret);
+        store.GetString("AuthToken");
+
+        // A damaged file whose parse error would quote the secret.
+        File.WriteAllText(store.Path, $"{{\"RefreshToken\":{Secret}}}");
+        var reopened = CredentialStore.InFolder(_folder.Path);
+        Assert.Equal("", reopened.GetString("RefreshToken"));
+
+        var failing = CredentialStore.InFolder(_folder.Path, fileSystem: new FailingFileSystem { FailReplace = true });
+        Assert.False(failing.SetString("AccessToken", Secret));
+
+        Assert.NotEmpty(_log.Warnings);
+        Assert.NotEmpty(_log.Errors);
+        Assert.DoesNotContain(_log.Messages, message => message.Contains(Secret, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Missing_keys_read_as_the_default()
+    {
+        var store = CredentialStore.InFolder(_folder.Path, PreferenceStore.InFolder(_folder.Path));
+
+        Assert.Equal("", store.GetString("AccessToken"));
+        Assert.Equal("none", store.GetString("AccessToken", "none"));
+        Assert.False(store.HasKey("AccessToken"));
+        Assert.False(File.Exists(store.Path));
+    }
+}

@@ -1,0 +1,130 @@
+using Throng.Engine.Storage;
+
+namespace Throng.Engine.Tests.Storage;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly TempDataFolder _folder;
+    private readonly CapturingLogSink _log = new();
+
+    public PreferenceStoreTests()
+    {
+        StaticState.ResetAll();
+        _folder = new TempDataFolder();
+        Log.AddSink(_log);
+    }
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void Values_survive_a_save_and_kinds_stay_apart()
+    {
+        var store = PreferenceStore.InFolder(_folder.Path);
+        store.SetInt("Level", 3);
+        store.SetFloat("MusicVolume", 0.35f);
+        store.SetFloat("Odd", float.NaN);
+        store.SetString("UserName", "Ирина \"the\" fox");
+        store.SetInt("Changed", 1);
+        store.SetString("Changed", "now text");
+        Assert.True(store.Save());
+
+        var reopened = PreferenceStore.InFolder(_folder.Path);
+
+        Assert.Equal(3, reopened.GetInt("Level"));
+        Assert.Equal(0.35f, reopened.GetFloat("MusicVolume"));
+        Assert.True(float.IsNaN(reopened.GetFloat("Odd")));
+        Assert.Equal("Ирина \"the\" fox", reopened.GetString("UserName"));
+        Assert.Equal("now text", reopened.GetString("Changed"));
+        Assert.Equal(-7, reopened.GetInt("Changed", -7));
+        Assert.Equal("fallback", reopened.GetString("Level", "fallback"));
+        Assert.Equal(1.5f, reopened.GetFloat("Level", 1.5f));
+        Assert.Equal(42, reopened.GetInt("Missing", 42));
+        Assert.Empty(_log.Warnings);
+    }
+
+    [Fact]
+    public void Deleting_keys_is_kept_after_a_save()
+    {
+        var store = PreferenceStore.InFolder(_folder.Path);
+        store.SetInt("A", 1);
+        store.SetString("B", "b");
+        store.DeleteKey("A");
+        Assert.False(store.HasKey("A"));
+        Assert.True(store.HasKey("B"));
+        store.Save();
+        Assert.False(PreferenceStore.InFolder(_folder.Path).HasKey("A"));
+
+        store.DeleteAll();
+        store.Save();
+        Assert.False(PreferenceStore.InFolder(_folder.Path).HasKey("B"));
+    }
+
+    [Theory]
+    [InlineData("{\"ints\":{\"Level\":2")]
+    [InlineData("this is not json")]
+    [InlineData("")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"ints\":{\"Level\":\"two\"}}")]
+    [InlineData("{\"ints\":{\"Level\":2.5}}")]
+    [InlineData("{\"strings\":{\"UserName\":5}}")]
+    [InlineData("{\"floats\":{\"MusicVolume\":true}}")]
+    [InlineData("{\"ints\":[1]}")]
+    public void A_damaged_file_is_set_aside_with_one_warning_and_defaults_are_used(string content)
+    {
+        var path = _folder.File(PreferenceStore.FileName);
+        File.WriteAllText(path, content);
+
+        var store = PreferenceStore.InFolder(_folder.Path);
+
+        Assert.Equal(1, store.GetInt("Level", 1));
+        Assert.False(File.Exists(path));
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, "prefs.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        var warning = Assert.Single(_log.Warnings);
+        Assert.Contains(aside, warning);
+
+        // The game carries on: the next save writes a healthy file.
+        store.SetInt("Level", 2);
+        Assert.True(store.Save());
+        Assert.Equal(2, PreferenceStore.InFolder(_folder.Path).GetInt("Level"));
+    }
+
+    [Fact]
+    public void A_failed_rename_leaves_the_previous_preferences_intact()
+    {
+        var fileSystem = new FailingFileSystem();
+        var store = PreferenceStore.InFolder(_folder.Path, fileSystem);
+        store.SetInt("BestScore", 120);
+        store.Save();
+
+        store.SetInt("BestScore", 999);
+        fileSystem.FailReplace = true;
+
+        Assert.False(store.Save());
+        Assert.Equal(120, PreferenceStore.InFolder(_folder.Path).GetInt("BestScore"));
+        Assert.Equal([_folder.File(PreferenceStore.FileName)], Directory.GetFiles(_folder.Path));
+        Assert.Single(_log.Errors);
+    }
+
+    [Fact]
+    public void The_static_store_is_written_on_quit_once_hooked()
+    {
+        Preferences.SaveOnQuit();
+        Preferences.SetInt("PlayGames", 4);
+
+        Application.Quit();
+
+        Assert.Equal(4, PreferenceStore.InFolder(_folder.Path).GetInt("PlayGames"));
+    }
+
+    [Fact]
+    public void Resetting_drops_the_static_store_so_the_next_use_opens_the_current_folder()
+    {
+        Preferences.SetInt("Level", 9);
+        StaticState.ResetAll();
+        using var other = new TempDataFolder();
+
+        Assert.Equal(1, Preferences.GetInt("Level", 1));
+        Assert.Equal(other.File(PreferenceStore.FileName), Preferences.Store.Path);
+    }
+}

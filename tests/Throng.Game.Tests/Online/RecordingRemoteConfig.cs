@@ -1,0 +1,46 @@
+using Throng.Engine.Platform;
+
+namespace Throng.Game.Tests.Online;
+
+/// <summary>A remote-configuration service that writes down every call made to it.</summary>
+internal sealed class RecordingRemoteConfig : IRemoteConfig
+{
+    public List<string> Calls { get; } = [];
+
+    public IReadOnlyDictionary<string, object>? Defaults { get; private set; }
+
+    public bool FetchSucceeds { get; set; } = true;
+
+    public bool DeveloperMode
+    {
+        get => false;
+        set => Calls.Add($"DeveloperMode={value}");
+    }
+
+    public void SetDefaults(IReadOnlyDictionary<string, object> defaults)
+    {
+        Calls.Add("SetDefaults");
+        Defaults = defaults;
+    }
+
+    public async Task<bool> FetchAsync(TimeSpan cacheExpiration)
+    {
+        Calls.Add($"Fetch({cacheExpiration.TotalSeconds})");
+        await Task.Yield();
+        return FetchSucceeds;
+    }
+
+    public bool Activate()
+    {
+        Calls.Add("Activate");
+        return true;
+    }
+
+    public string GetString(string key) => "";
+
+    public bool GetBool(string key) => false;
+
+    public long GetLong(string key) => 0;
+
+    public double GetDouble(string key) => 0;
+}
