@@ -1,14 +1,21 @@
 using Throng.Engine;
 using Throng.Engine.Desktop;
+using Throng.Engine.Platform;
+using Throng.Engine.Storage;
 using Throng.Game.Content;
 using Throng.Game.Content.Scenes;
 using Throng.Game.DevTools;
+using Throng.Game.Online;
+using Throng.Game.Progress;
 
 namespace Throng;
 
 /// <summary>Composes engine, backend and game for one run and returns the process exit code.</summary>
 public static class GameLauncher
 {
+    public const string RemoteConfigSection = "remoteConfig";
+    public const string PreferencesSection = "preferences";
+
     public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
     {
         var dataPath = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.Default();
@@ -34,10 +41,17 @@ public static class GameLauncher
                 Resources.ContentRoot = options.ContentRoot;
             }
 
+            ConfigureServices(options, dataPath);
             if (!GameBootstrap.Install(out var error))
             {
                 errors.WriteLine($"Throng: cannot start: {error}");
                 return 1;
+            }
+
+            if (options.Report)
+            {
+                DiagnosticsReport.AddSection(RemoteConfigSection, () => RemoteConfigReport.Build(ServiceClients.RemoteConfig));
+                DiagnosticsReport.AddSection(PreferencesSection, PreferencesReport.Build);
             }
 
             SceneManager.LoadSceneImmediate(SceneNames.Startup);
@@ -52,7 +66,23 @@ public static class GameLauncher
         }
         finally
         {
+            ServiceClients.Analytics.FlushAll();
             Log.Reset();
         }
+    }
+
+    // The host has just cleared every process-wide setting, so this runs after it is built.
+    private static void ConfigureServices(LaunchOptions options, string dataPath)
+    {
+        ServiceSettings.LoadFile(Path.Combine(dataPath, ServiceSettings.SettingsFileName));
+        if (options.Server != null)
+        {
+            ServiceSettings.ServerUrl = options.Server;
+        }
+
+        ServiceSettings.ServicesUnavailable = options.ServicesUnavailable;
+        Preferences.SaveOnQuit();
+        GetOrPush.WireSavePoints();
+        ServiceClients.Analytics.AttachToFrameLoop();
     }
 }

@@ -13,6 +13,12 @@ public sealed record LaunchOptions
 
     public bool Report { get; init; }
 
+    /// <summary>Base address of the game server; overrides the settings file in the data folder.</summary>
+    public string? Server { get; init; }
+
+    /// <summary>Run as if the online services could not start: no analytics reach the service.</summary>
+    public bool ServicesUnavailable { get; init; }
+
     /// <summary>Another content folder than the one beside the executable (tests, modding).</summary>
     public string? ContentRoot { get; init; }
 }

@@ -11,10 +11,12 @@ internal static class Program
         var seed = new Option<int>("--seed") { Description = "Seed for the game's random numbers (default 0), so a headless run repeats exactly." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, logs and analytics (default: $THRONG_DATA_DIR, else the platform's per-user data folder)." };
         var report = new Option<bool>("--report") { Description = "On exit, print one JSON object describing the run to standard output (logs go to standard error)." };
+        var server = new Option<string?>("--server") { Description = "Base address (http or https) of the game server; overrides \"server\" in settings.json in the data folder." };
+        var servicesUnavailable = new Option<bool>("--services-unavailable") { Description = "Run as if the online services could not start: analytics are dropped, remote values come from defaults or the kept values." };
 
         var root = new RootCommand("Throng: gather the biggest crowd in the city before the clock runs out.")
         {
-            headless, frames, seed, dataDir, report,
+            headless, frames, seed, dataDir, report, server, servicesUnavailable,
         };
 
         frames.Validators.Add(result =>
@@ -33,6 +35,8 @@ internal static class Program
                 Seed = parse.GetValue(seed),
                 DataDir = parse.GetValue(dataDir),
                 Report = parse.GetValue(report),
+                Server = parse.GetValue(server),
+                ServicesUnavailable = parse.GetValue(servicesUnavailable),
             },
             Console.Out,
             Console.Error));

@@ -5,14 +5,14 @@ using Throng.Game.Core;
 namespace Throng.Game.Content;
 
 /// <summary>
-/// Puts the game's content in place: the scenes of the build and the application record. The
+/// Puts the game's content in place: the scenes of the build, the application record and the skins pack. The
 /// executable, the headless tools and the tests all start the game through here.
 /// </summary>
 public static class GameBootstrap
 {
     public const string AppResource = "App";
 
-    /// <summary>Registers the scenes and loads the record; false (with the reason) when the record cannot be read.</summary>
+    /// <summary>Registers the scenes and loads the record and the skins; false (with the reason) when either cannot be read.</summary>
     public static bool Install(out string? error)
     {
         SceneManager.Register(SceneNames.StartupIndex, SceneNames.Startup, StartupScene.Build);
@@ -24,7 +24,7 @@ public static class GameBootstrap
         }
 
         Resources.Register(AppResource, app);
-        return true;
+        return SkinsContent.Install(out error);
     }
 
     /// <summary>Installs an already-built record instead of the content file (tests, tools).</summary>

@@ -1,0 +1,82 @@
+using System.Text.Json;
+using Throng.Engine;
+using Throng.Game.Progress;
+
+namespace Throng.Game.Content;
+
+/// <summary>
+/// Reads the skins list (Content/skins.json) into the "Skins" pack. Each skin's leader template
+/// is a small object tree named after it until the leader models arrive.
+/// </summary>
+public static class SkinsContent
+{
+    public const string ResourceName = "skins";
+
+    /// <summary>Registers the pack from the content file; false (with the reason) when it is missing or malformed.</summary>
+    public static bool Install(out string? error)
+    {
+        var text = Resources.Load<TextAsset>(ResourceName);
+        if (text == null)
+        {
+            error = $"Content/{ResourceName}.json is missing";
+            return false;
+        }
+
+        try
+        {
+            Resources.Register(SkinsDatabase.PackResource, Parse(text.text));
+            error = null;
+            return true;
+        }
+        catch (Exception exception) when (exception is JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
+        {
+            error = $"Content/{ResourceName}.json is malformed: {exception.Message}";
+            return false;
+        }
+    }
+
+    public static SkinsPack Parse(string json)
+    {
+        using var document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        var skins = new List<Skin>();
+        foreach (var entry in document.RootElement.GetProperty("skins").EnumerateArray())
+        {
+            var name = entry.GetProperty("name").GetString() ?? "";
+            skins.Add(new Skin(
+                name,
+                OptionalString(entry, "sound"),
+                LeaderTemplate(name),
+                OptionalString(entry, "preview"),
+                PreviewRect(entry),
+                OptionalString(entry, "miniIcon")));
+        }
+
+        return new SkinsPack([.. skins]);
+    }
+
+    private static string? OptionalString(JsonElement entry, string property) =>
+        entry.TryGetProperty(property, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+
+    private static SkinPreviewRect PreviewRect(JsonElement entry)
+    {
+        if (!entry.TryGetProperty("previewRect", out var rect))
+        {
+            return default;
+        }
+
+        if (rect.GetArrayLength() != 4)
+        {
+            throw new FormatException("previewRect takes four numbers: x, y, width, height");
+        }
+
+        return new SkinPreviewRect(rect[0].GetSingle(), rect[1].GetSingle(), rect[2].GetSingle(), rect[3].GetSingle());
+    }
+
+    private static Prefab LeaderTemplate(string skinName) => new($"Leader_{skinName}", () =>
+    {
+        var root = new GameObject(skinName);
+        new GameObject("Body").transform.SetParent(root.transform, worldPositionStays: false);
+        new GameObject("Head").transform.SetParent(root.transform, worldPositionStays: false);
+        return root;
+    });
+}
