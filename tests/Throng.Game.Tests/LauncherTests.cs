@@ -1,5 +1,11 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using Throng.Engine;
+using Throng.Engine.Platform;
+using Throng.Engine.Storage;
+using Throng.Game.Core;
+using Throng.Game.Online;
 
 namespace Throng.Game.Tests;
 
@@ -30,6 +36,97 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void WithoutAServerEveryModuleOfTheRecordCompletesAndTheServiceModuleLogsItsStartInOrder()
+    {
+        var (code, output, errors) = Run(300);
+
+        Assert.Equal(0, code);
+        var report = JsonNode.Parse(output)!.AsObject();
+        var modules = report["modules"]!.AsArray();
+        Assert.Equal(["ITaskSystem", "IFirebaseModule", "IAnalyticsModule", "IDatabaseLoader"], modules.Select(m => m!["interface"]!.GetValue<string>()));
+        Assert.All(modules, m => Assert.Equal(8, m!["status"]!.GetValue<int>() & 8));
+
+        string[] start = ["FirebaseModule:: BeginInitialize...", "FirebaseModule:: SubModulesInitialize...", "FirebaseModule:: CompleteInitialize"];
+        var lines = errors.Split('\n', StringSplitOptions.TrimEntries);
+        Assert.Equal(start, lines.Where(start.Contains));
+
+        var remote = report["remoteConfig"]!.AsObject();
+        Assert.Equal("120", remote["TimeMatch"]!["value"]!.GetValue<string>());
+        Assert.Equal("5", remote["AdsBonusUnitCount"]!["value"]!.GetValue<string>());
+        Assert.Equal("true", remote["IsFacebookOffer"]!["value"]!.GetValue<string>());
+        Assert.All(remote, entry => Assert.Equal("default", entry.Value!["source"]!.GetValue<string>()));
+        var offer = JsonNode.Parse(remote["FacebookOfferSetting"]!["value"]!.GetValue<string>())!.AsObject();
+        Assert.All(["ab", "Title", "Message"], field => Assert.False(string.IsNullOrEmpty(offer[field]!.GetValue<string>())));
+
+        var preferences = report["preferences"]!.AsObject();
+        Assert.Equal(1, preferences["Level"]!["value"]!.GetValue<int>());
+        Assert.False(preferences["HighQuality"]!["value"]!.GetValue<bool>());
+        Assert.Equal("absent", preferences["credentials"]!["AccessToken"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public void AStoredCredentialShowsAsPresentAndNeverReachesTheLogOrTheReport()
+    {
+        const string secret = "tok-7f3a9c1e5b2d";
+        Assert.True(CredentialStore.InFolder(_data).SetString("RefreshToken", secret));
+        var preferences = PreferenceStore.InFolder(_data);
+        preferences.SetString("UserName", "Mira");
+        Assert.True(preferences.Save());
+
+        var (code, output, errors) = Run(300);
+
+        Assert.Equal(0, code);
+        var report = JsonNode.Parse(output)!.AsObject()["preferences"]!;
+        Assert.Equal("present", report["credentials"]!["RefreshToken"]!.GetValue<string>());
+        Assert.Equal("Mira", report["UserName"]!["value"]!.GetValue<string>());
+        Assert.True(report["UserName"]!["stored"]!.GetValue<bool>());
+        Assert.DoesNotContain(secret, output);
+        Assert.DoesNotContain(secret, errors);
+        Assert.DoesNotContain(secret, File.ReadAllText(Path.Combine(_data, "logs", "throng.log")));
+    }
+
+    [Fact]
+    public void ServicesUnavailableDropsAnalyticsAndStillCompletes()
+    {
+        var (code, output, errors) = Run(300, servicesUnavailable: true);
+
+        Assert.Equal(0, code);
+        Assert.All(JsonNode.Parse(output)!["modules"]!.AsArray(), m => Assert.Equal(10, m!["status"]!.GetValue<int>()));
+        Assert.Equal(AnalyticStatus.Failed, ((FirebaseModule)App.GetModule<IFirebaseModule>()!).AnalyticStatus);
+        Assert.DoesNotContain("[Error]", errors);
+        Assert.False(File.Exists(Path.Combine(_data, AnalyticsSink.FolderName, AnalyticsReceivers.AnalyticsServiceName + ".jsonl")));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheServerComesFromTheSettingsFileUnlessTheCommandLineNamesOne(bool onCommandLine)
+    {
+        // Two listeners of our own, so the run's configuration fetch knocks on nothing else.
+        var fromFile = new TcpListener(IPAddress.Loopback, 0);
+        var fromOption = new TcpListener(IPAddress.Loopback, 0);
+        fromFile.Start();
+        fromOption.Start();
+        try
+        {
+            var fileUrl = $"http://127.0.0.1:{((IPEndPoint)fromFile.LocalEndpoint).Port}";
+            var optionUrl = $"http://127.0.0.1:{((IPEndPoint)fromOption.LocalEndpoint).Port}";
+            File.WriteAllText(Path.Combine(_data, ServiceSettings.SettingsFileName), $"{{\"server\": \"{fileUrl}\"}}");
+            var options = new LaunchOptions { Headless = true, Frames = 1, DataDir = _data, Server = onCommandLine ? optionUrl + "/" : null };
+
+            Assert.Equal(0, GameLauncher.Run(options, new StringWriter(), new StringWriter()));
+            Assert.Equal(onCommandLine ? optionUrl : fileUrl, ServiceSettings.ServerUrl);
+        }
+        finally
+        {
+            fromFile.Stop();
+            fromOption.Stop();
+            fromFile.Dispose();
+            fromOption.Dispose();
+        }
+    }
+
+    [Fact]
     public void AMalformedRecordEndsWithOneLineAndAnErrorCode()
     {
         var content = Path.Combine(_data, "content");
@@ -45,11 +142,11 @@ public sealed class LauncherTests : IDisposable
         Assert.DoesNotContain("   at ", errors);
     }
 
-    private (int Code, string Output, string Errors) Run(int frames, string? contentRoot = null)
+    private (int Code, string Output, string Errors) Run(int frames, string? contentRoot = null, bool servicesUnavailable = false)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var options = new LaunchOptions { Headless = true, Frames = frames, Report = true, DataDir = _data, ContentRoot = contentRoot };
+        var options = new LaunchOptions { Headless = true, Frames = frames, Report = true, DataDir = _data, ContentRoot = contentRoot, ServicesUnavailable = servicesUnavailable };
         var code = GameLauncher.Run(options, output, errors);
         return (code, output.ToString().Trim(), errors.ToString());
     }

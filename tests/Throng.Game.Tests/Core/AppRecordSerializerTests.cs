@@ -1,4 +1,6 @@
 using Throng.Game.Core;
+using Throng.Game.Online;
+using Throng.Game.Progress;
 using Throng.Game.Tasks;
 
 namespace Throng.Game.Tests.Core;
@@ -13,9 +15,9 @@ public sealed class AppRecordSerializerTests
         var app = AppRecordSerializer.Deserialize(json, out var error);
 
         Assert.Null(error);
-        var entry = Assert.Single(app!.Constructors);
-        Assert.True(entry.IsEnable);
-        Assert.Equal(typeof(ITaskSystem), entry.ModuleType);
+        Assert.Equal([typeof(ITaskSystem), typeof(IFirebaseModule), typeof(IAnalyticsModule), typeof(IDatabaseLoader)], app!.Constructors.Select(c => c.ModuleType));
+        Assert.All(app.Constructors, c => Assert.True(c.IsEnable));
+        var entry = app.Constructors[0];
         var constructor = Assert.IsType<DefaultConstructor>(entry.Constructor);
         var manager = Assert.IsType<TaskManager>(constructor._module);
         Assert.True(manager._dontDestroy);
@@ -23,6 +25,9 @@ public sealed class AppRecordSerializerTests
 
         var again = AppRecordSerializer.Deserialize(AppRecordSerializer.Serialize(app), out _);
         Assert.IsType<TaskManager>(((DefaultConstructor)again!.Constructors[0].Constructor!)._module);
+        var services = Assert.IsType<FirebaseModule>(((DefaultConstructor)again.Constructors[1].Constructor!)._module);
+        Assert.Equal(120, services.Configs.DefValues["TimeMatch"].GetValue());
+        Assert.Equal(true, services.Configs.DefValues["IsFacebookOffer"].GetValue());
     }
 
     [Theory]

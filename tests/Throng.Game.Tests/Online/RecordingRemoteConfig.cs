@@ -11,6 +11,14 @@ internal sealed class RecordingRemoteConfig : IRemoteConfig
 
     public bool FetchSucceeds { get; set; } = true;
 
+    /// <summary>Thrown by the fetch after it has gone asynchronous, as a broken client would.</summary>
+    public Exception? FetchFailure { get; set; }
+
+    /// <summary>When set, the fetch finishes on a pool thread after this long, as a network reply does.</summary>
+    public TimeSpan? ReplyDelay { get; set; }
+
+    public int? ActivatedOnThread { get; private set; }
+
     public bool DeveloperMode
     {
         get => false;
@@ -26,13 +34,27 @@ internal sealed class RecordingRemoteConfig : IRemoteConfig
     public async Task<bool> FetchAsync(TimeSpan cacheExpiration)
     {
         Calls.Add($"Fetch({cacheExpiration.TotalSeconds})");
-        await Task.Yield();
+        if (ReplyDelay is { } delay)
+        {
+            await Task.Delay(delay).ConfigureAwait(false);
+        }
+        else
+        {
+            await Task.Yield();
+        }
+
+        if (FetchFailure != null)
+        {
+            throw FetchFailure;
+        }
+
         return FetchSucceeds;
     }
 
     public bool Activate()
     {
         Calls.Add("Activate");
+        ActivatedOnThread = Environment.CurrentManagedThreadId;
         return true;
     }
 
