@@ -6,7 +6,7 @@ public sealed partial class NavCrowd : INavRangeBody
 {
     private const int MaxNeighbours = 8;
     private const float NeighbourCellSize = 2f;
-    private const float MaxLookAhead = 3f;
+    private const float MaxLookAhead = 1.5f;
     private const int SteeringBatchSize = 128;
     private const float ComfortFactor = 1.15f;
     private const float DodgeStrength = 2f;
