@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace Throng.Engine.Navigation;
+
+/// <summary>
+/// Path requests served first come, first served, under a budget of search iterations per
+/// update, so a frame never pays for many long searches at once; a request whose search does
+/// not fit stays pending into the next frames. Requests name their owner only; the endpoints are
+/// read when the search begins, so an owner re-aiming while queued keeps its place in line.
+/// </summary>
+internal sealed class NavMeshPathQueue
+{
+    public const int DefaultIterationsPerFrame = 250;
+
+    private readonly NavMeshPathSearch _search;
+    private readonly INavPathReceiver _receiver;
+    private Vector2[] _corners = new Vector2[16];
+    private int[] _ring = new int[64];
+    private int _head;
+    private int _current = -1;
+    private int _currentVersion;
+
+    public NavMeshPathQueue(NavMesh mesh, INavPathReceiver receiver)
+    {
+        _search = new NavMeshPathSearch(mesh);
+        _receiver = receiver;
+    }
+
+    public int IterationsPerFrame { get; set; } = DefaultIterationsPerFrame;
+
+    /// <summary>Requests waiting, the one being searched included.</summary>
+    public int Count { get; private set; }
+
+    public int MaxCorners
+    {
+        get => _corners.Length;
+        set => _corners = new Vector2[Math.Max(2, value)];
+    }
+
+    public void Enqueue(int owner)
+    {
+        var waiting = Count - (_current >= 0 ? 1 : 0);
+        if (waiting == _ring.Length)
+        {
+            Grow();
+        }
+
+        _ring[(_head + waiting) % _ring.Length] = owner;
+        Count++;
+    }
+
+    public void Update() => Update(IterationsPerFrame);
+
+    public void Update(int budget)
+    {
+        while (budget > 0)
+        {
+            if (_current < 0 && !BeginNext())
+            {
+                return;
+            }
+
+            if (!_search.Iterate(ref budget))
+            {
+                return;
+            }
+
+            var status = _search.WriteCorners(_corners, out var count);
+            var owner = _current;
+            _current = -1;
+            Count--;
+            _receiver.OnPathFound(owner, _currentVersion, status, _corners.AsSpan(0, count));
+        }
+    }
+
+    private bool BeginNext()
+    {
+        while (Count > 0)
+        {
+            var owner = _ring[_head];
+            _head = (_head + 1) % _ring.Length;
+            if (_receiver.TryBeginRequest(owner, out var request))
+            {
+                _current = owner;
+                _currentVersion = request.Version;
+                _search.Begin(request.From, request.FromPolygon, request.To, request.ToPolygon, request.AreaMask);
+                return true;
+            }
+
+            Count--;
+        }
+
+        return false;
+    }
+
+    private void Grow()
+    {
+        var waiting = Count - (_current >= 0 ? 1 : 0);
+        var larger = new int[_ring.Length * 2];
+        for (var i = 0; i < waiting; i++)
+        {
+            larger[i] = _ring[(_head + i) % _ring.Length];
+        }
+
+        _ring = larger;
+        _head = 0;
+    }
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+
+namespace Throng.Engine.Navigation;
+
+/// <summary>
+/// A* over the mesh's polygons that can stop after a number of iterations and resume later.
+/// Every buffer is sized to the mesh once; a generation stamp stands in for clearing them, so a
+/// search allocates nothing. One search at a time per instance.
+/// </summary>
+internal sealed class NavMeshPathSearch
+{
+    private readonly NavMesh _mesh;
+    private readonly float[] _cost;
+    private readonly int[] _parent;
+    private readonly int[] _parentLink;
+    private readonly Vector2[] _entry;
+    private readonly int[] _stamp;
+    private readonly bool[] _closed;
+    private readonly NavPolygonHeap _open;
+    private int[] _corridor = new int[64];
+    private Vector2[] _lefts = new Vector2[64];
+    private Vector2[] _rights = new Vector2[64];
+    private Vector2[] _corners = new Vector2[64];
+    private int _generation;
+    private Vector2 _start;
+    private Vector2 _end;
+    private int _startPolygon;
+    private int _endPolygon;
+    private int _areaMask;
+    private int _closest;
+    private float _closestDistance;
+
+    public NavMeshPathSearch(NavMesh mesh)
+    {
+        _mesh = mesh;
+        var count = mesh.PolygonCount;
+        _cost = new float[count];
+        _parent = new int[count];
+        _parentLink = new int[count];
+        _entry = new Vector2[count];
+        _stamp = new int[count];
+        _closed = new bool[count];
+        _open = new NavPolygonHeap(count);
+    }
+
+    public bool IsFinished { get; private set; } = true;
+
+    public void Begin(Vector2 start, int startPolygon, Vector2 end, int endPolygon, int areaMask)
+    {
+        _generation++;
+        _start = start;
+        _end = end;
+        _startPolygon = startPolygon;
+        _endPolygon = endPolygon;
+        _areaMask = areaMask;
+        _open.Clear();
+        _closest = startPolygon;
+        _closestDistance = Vector2.Distance(start, end);
+        Touch(startPolygon, 0f, -1, -1, start);
+        _open.Push(startPolygon, _closestDistance);
+        IsFinished = false;
+    }
+
+    /// <summary>Expands up to budget polygons (one iteration each); true once the search is over.</summary>
+    public bool Iterate(ref int budget)
+    {
+        var polygons = _mesh.Polygons;
+        var links = _mesh.Links;
+        while (!IsFinished && budget > 0)
+        {
+            if (_open.Count == 0)
+            {
+                IsFinished = true;
+                break;
+            }
+
+            budget--;
+            var current = _open.Pop();
+            _closed[current] = true;
+            if (current == _endPolygon)
+            {
+                _closest = current;
+                IsFinished = true;
+                break;
+            }
+
+            ref readonly var node = ref polygons[current];
+            for (var l = node.FirstLink; l < node.FirstLink + node.LinkCount; l++)
+            {
+                Relax(current, l, links[l], polygons);
+            }
+        }
+
+        return IsFinished;
+    }
+
+    /// <summary>Turns the finished search into corners: complete, or partial to the closest polygon reached.</summary>
+    public NavPathStatus WriteCorners(NavMeshPath path)
+    {
+        var count = PullCorners(out var status);
+        for (var i = 0; i < count; i++)
+        {
+            path.Add(_corners[i]);
+        }
+
+        return status;
+    }
+
+    /// <summary>As above into a fixed buffer; corners beyond its length are dropped.</summary>
+    public NavPathStatus WriteCorners(Span<Vector2> output, out int written)
+    {
+        var count = PullCorners(out var status);
+        written = Math.Min(count, output.Length);
+        _corners.AsSpan(0, written).CopyTo(output);
+        return status;
+    }
+
+    private void Relax(int current, int linkIndex, NavLink link, ReadOnlySpan<NavPolygon> polygons)
+    {
+        var next = link.Neighbour;
+        if (!NavAreas.InMask(polygons[next].Area, _areaMask))
+        {
+            return;
+        }
+
+        var fresh = _stamp[next] != _generation;
+        if (!fresh && _closed[next])
+        {
+            return;
+        }
+
+        var entry = next == _endPolygon ? _end : (link.Start + link.End) * 0.5f;
+        var cost = _cost[current] + Vector2.Distance(_entry[current], entry);
+        if (!fresh && cost >= _cost[next])
+        {
+            return;
+        }
+
+        Touch(next, cost, current, linkIndex, entry);
+        var remaining = Vector2.Distance(entry, _end);
+        if (remaining < _closestDistance)
+        {
+            _closestDistance = remaining;
+            _closest = next;
+        }
+
+        _open.PushOrUpdate(next, cost + remaining);
+    }
+
+    private void Touch(int polygon, float cost, int parent, int parentLink, Vector2 entry)
+    {
+        _parent[polygon] = parent;
+        _stamp[polygon] = _generation;
+        _closed[polygon] = false;
+        _cost[polygon] = cost;
+        _parentLink[polygon] = parentLink;
+        _entry[polygon] = entry;
+    }
+
+    private int PullCorners(out NavPathStatus status)
+    {
+        var target = _closest;
+        status = target == _endPolygon ? NavPathStatus.Complete : NavPathStatus.Partial;
+        var end = status == NavPathStatus.Complete
+            ? _end
+            : NavGeometry.ClosestPointOnConvex(_mesh.GetPolygonVertices(target), _end);
+        var steps = CollectCorridor(target);
+        EnsureCapacity(steps + 2);
+        var links = _mesh.Links;
+        _lefts[0] = _rights[0] = _start;
+        for (var i = 0; i < steps; i++)
+        {
+            var link = links[_corridor[i]];
+            _lefts[i + 1] = link.End;
+            _rights[i + 1] = link.Start;
+        }
+
+        _lefts[steps + 1] = _rights[steps + 1] = end;
+        return NavStringPuller.Pull(_lefts.AsSpan(0, steps + 2), _rights.AsSpan(0, steps + 2), _corners);
+    }
+
+    /// <summary>Links walked from the start polygon to target, in walking order; returns their count.</summary>
+    private int CollectCorridor(int target)
+    {
+        var steps = 0;
+        for (var polygon = target; polygon != _startPolygon;)
+        {
+            if (steps == _corridor.Length)
+            {
+                Array.Resize(ref _corridor, steps * 2);
+            }
+
+            var link = _parentLink[polygon];
+            _corridor[steps++] = link;
+            polygon = _parent[polygon];
+        }
+
+        Array.Reverse(_corridor, 0, steps);
+        return steps;
+    }
+
+    private void EnsureCapacity(int portals)
+    {
+        if (_lefts.Length < portals + 1)
+        {
+            var size = Math.Max(portals + 1, _lefts.Length * 2);
+            Array.Resize(ref _lefts, size);
+            Array.Resize(ref _rights, size);
+            Array.Resize(ref _corners, size);
+        }
+    }
+}

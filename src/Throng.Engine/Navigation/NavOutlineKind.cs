@@ -1,0 +1,8 @@
+namespace Throng.Engine.Navigation;
+
+internal enum NavOutlineKind
+{
+    Boundary,
+    Obstacle,
+    Region,
+}

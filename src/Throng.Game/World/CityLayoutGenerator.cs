@@ -1,0 +1,167 @@
+namespace Throng.Game.World;
+
+/// <summary>
+/// Lays out the city from a seed: blocks of houses on a street grid, a few plazas with a
+/// fountain, one park of trees, spawn points at crossings spread over the map. Its output is
+/// checked in as the city's layout file, so the map only changes when someone regenerates it.
+/// </summary>
+public static class CityLayoutGenerator
+{
+    public const int CitySeed = 20240611;
+    private const float HalfSize = 80f;
+    private const float EdgeStreet = 7f;
+    private const float Alley = 1f;
+
+    public static CityLayout Generate(int seed)
+    {
+        var random = new System.Random(seed);
+        var columns = Cuts(random);
+        var rows = Cuts(random);
+        var houses = new List<CityFootprint>();
+        var props = new List<CityFootprint>();
+        var plazas = new List<CityArea>();
+        var parks = new List<CityArea>();
+        var openBlocks = PickOpenBlocks(random, columns.Count, rows.Count);
+        for (var c = 0; c < columns.Count; c++)
+        {
+            for (var r = 0; r < rows.Count; r++)
+            {
+                var (x0, x1) = columns[c];
+                var (y0, y1) = rows[r];
+                switch (openBlocks.GetValueOrDefault((c, r)))
+                {
+                    case 'P': AddPlaza(random, plazas, props, x0, x1, y0, y1); break;
+                    case 'G': AddPark(random, parks, props, x0, x1, y0, y1); break;
+                    default: AddHouses(random, houses, x0, x1, y0, y1); break;
+                }
+            }
+        }
+
+        return new CityLayout
+        {
+            Name = "city",
+            Seed = seed,
+            MinX = -HalfSize,
+            MinY = -HalfSize,
+            MaxX = HalfSize,
+            MaxY = HalfSize,
+            Houses = houses,
+            Props = props,
+            Plazas = plazas,
+            Parks = parks,
+            SpawnPoints = SpawnPoints(columns, rows),
+        };
+    }
+
+    /// <summary>Block spans along one axis: blocks of 12–18 units with streets of 6–8 between.</summary>
+    private static List<(float, float)> Cuts(System.Random random)
+    {
+        var spans = new List<(float, float)>();
+        var at = -HalfSize + EdgeStreet;
+        while (true)
+        {
+            var size = Round(Between(random, 12f, 18f));
+            if (at + size > HalfSize - EdgeStreet)
+            {
+                break;
+            }
+
+            spans.Add((at, at + size));
+            at = Round(at + size + Between(random, 6f, 8f));
+        }
+
+        return spans;
+    }
+
+    private static Dictionary<(int, int), char> PickOpenBlocks(System.Random random, int columns, int rows)
+    {
+        var open = new Dictionary<(int, int), char>();
+        var parkColumn = random.Next(1, columns - 2);
+        var parkRow = random.Next(1, rows - 2);
+        open[(parkColumn, parkRow)] = 'G';
+        open[(parkColumn + 1, parkRow)] = 'G';
+        while (open.Count < 5)
+        {
+            var block = (random.Next(columns), random.Next(rows));
+            open.TryAdd(block, 'P');
+        }
+
+        return open;
+    }
+
+    private static void AddHouses(System.Random random, List<CityFootprint> houses, float x0, float x1, float y0, float y1)
+    {
+        var across = random.Next(1, 4);
+        var along = random.Next(1, 3);
+        var turned = random.NextDouble() < 0.15;
+        var xs = Split(random, x0, x1, across);
+        var ys = Split(random, y0, y1, along);
+        for (var i = 0; i < across; i++)
+        {
+            for (var j = 0; j < along; j++)
+            {
+                var width = xs[i + 1] - xs[i] - Alley;
+                var depth = ys[j + 1] - ys[j] - Alley;
+                var angle = turned ? Round(Between(random, -12f, 12f)) : 0f;
+                var shrink = turned ? 0.8f : 1f;
+                houses.Add(new CityFootprint(
+                    Round((xs[i] + xs[i + 1]) * 0.5f), Round((ys[j] + ys[j + 1]) * 0.5f),
+                    Round(width * shrink), Round(depth * shrink), angle, Round(Between(random, 4f, 20f))));
+            }
+        }
+    }
+
+    private static float[] Split(System.Random random, float from, float to, int parts)
+    {
+        var cuts = new float[parts + 1];
+        cuts[0] = from - (Alley * 0.5f);
+        cuts[parts] = to + (Alley * 0.5f);
+        for (var k = 1; k < parts; k++)
+        {
+            cuts[k] = Round(from + ((to - from) * (k + Between(random, -0.25f, 0.25f)) / parts));
+        }
+
+        return cuts;
+    }
+
+    private static void AddPlaza(System.Random random, List<CityArea> plazas, List<CityFootprint> props, float x0, float x1, float y0, float y1)
+    {
+        var (cx, cy) = (Round((x0 + x1) * 0.5f), Round((y0 + y1) * 0.5f));
+        plazas.Add(new CityArea($"plaza_{plazas.Count}", cx, cy, x1 - x0, y1 - y0));
+        props.Add(new CityFootprint(cx, cy, 3f, 3f, Round(Between(random, 0f, 45f)), 1.5f));
+    }
+
+    private static void AddPark(System.Random random, List<CityArea> parks, List<CityFootprint> props, float x0, float x1, float y0, float y1)
+    {
+        parks.Add(new CityArea($"park_{parks.Count}", Round((x0 + x1) * 0.5f), Round((y0 + y1) * 0.5f), x1 - x0, y1 - y0));
+        for (var x = x0 + 2.5f; x < x1 - 2f; x += 4f)
+        {
+            for (var y = y0 + 2.5f; y < y1 - 2f; y += 4f)
+            {
+                if (random.NextDouble() < 0.6)
+                {
+                    props.Add(new CityFootprint(Round(x + Between(random, -0.6f, 0.6f)), Round(y + Between(random, -0.6f, 0.6f)), 0.8f, 0.8f, Round(Between(random, 0f, 90f)), 5f));
+                }
+            }
+        }
+    }
+
+    /// <summary>Crossings of the streets between blocks, in a ring round the middle and at the corners.</summary>
+    private static List<CityPoint> SpawnPoints(List<(float, float)> columns, List<(float, float)> rows)
+    {
+        float Street(List<(float, float)> spans, int index) => Round((spans[index].Item2 + spans[index + 1].Item1) * 0.5f);
+        int first = 0, lastColumn = columns.Count - 2, lastRow = rows.Count - 2, midColumn = lastColumn / 2, midRow = lastRow / 2;
+        var picks = new[] { (first, first), (lastColumn, first), (first, lastRow), (lastColumn, lastRow), (midColumn, first), (midColumn, lastRow), (first, midRow), (lastColumn, midRow) };
+        var points = new List<CityPoint>();
+        foreach (var (c, r) in picks)
+        {
+            points.Add(new CityPoint(Street(columns, c), Street(rows, r)));
+        }
+
+        return points;
+    }
+
+    private static float Between(System.Random random, float min, float max) => min + ((float)random.NextDouble() * (max - min));
+
+    private static float Round(float value) => MathF.Round(value * 100f) / 100f;
+}

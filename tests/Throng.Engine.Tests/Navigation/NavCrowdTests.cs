@@ -1,0 +1,242 @@
+using System.Numerics;
+using Throng.Engine.Navigation;
+
+namespace Throng.Engine.Tests.Navigation;
+
+public sealed class NavCrowdTests : IDisposable
+{
+    private const float Frame = 1f / 30f;
+
+    public void Dispose() => StaticState.ResetAll();
+
+    [Fact]
+    public void CrowdedAgentsNeverStandOffTheMesh()
+    {
+        var input = TinyMaps.Get("overlapping");
+        var mesh = NavMeshBuilder.Build(input);
+        var crowd = new NavCrowd(mesh);
+        var random = new System.Random(3);
+        var leaders = new[] { new Vector3(1f, 0f, 1f), new Vector3(19f, 0f, 19f), new Vector3(10f, 0f, 10f) };
+        var agents = new List<int>();
+        for (var i = 0; i < 150; i++)
+        {
+            agents.Add(crowd.AddAgent(NavMeshPathTests.RandomWalkable(mesh, random), Settings(input.AgentRadius)));
+        }
+
+        for (var frame = 0; frame < 900; frame++)
+        {
+            if (frame % 90 == 0 && frame < 600)
+            {
+                for (var l = 0; l < leaders.Length; l++)
+                {
+                    leaders[l] = NavMeshPathTests.RandomWalkable(mesh, random);
+                }
+            }
+
+            if (frame % 8 == 0)
+            {
+                foreach (var agent in agents)
+                {
+                    crowd.SetDestination(agent, leaders[agent % leaders.Length]);
+                }
+            }
+
+            crowd.Step(Frame);
+            foreach (var agent in agents)
+            {
+                var position = crowd.GetPosition(agent);
+                var onMesh = mesh.FindNearestPoint(position, new Vector3(1e-3f), 0, NavAreas.AllAreas);
+                Assert.True(onMesh.Hit && onMesh.Distance < 1e-3f, $"agent {agent} at {position} in frame {frame}");
+                Assert.True(TinyMaps.IsWalkable(input, new Vector2(position.X, position.Z)), $"agent {agent} at {position} in frame {frame}");
+            }
+        }
+
+        // They got somewhere: with five seconds on the last goals, most of each crowd is packed round them.
+        var near = agents.Count(a => Vector3.Distance(crowd.GetPosition(a), leaders[a % leaders.Length]) < 4f);
+        Assert.True(near > agents.Count * 0.7, $"{near} of {agents.Count} near their goal");
+    }
+
+    [Fact]
+    public void SmallIterationBudgetKeepsThePathPendingOverSeveralFrames()
+    {
+        var mesh = NavMeshBuilder.Build(TinyMaps.Get("overlapping"));
+        var crowd = new NavCrowd(mesh) { PathfindingIterationsPerFrame = 1 };
+        var agent = crowd.AddAgent(new Vector3(1f, 0f, 1f), Settings(0.3f));
+
+        crowd.SetDestination(agent, new Vector3(19f, 0f, 19f));
+        var pendingFrames = 0;
+        while (crowd.IsPathPending(agent))
+        {
+            Assert.Equal(float.PositiveInfinity, crowd.GetRemainingDistance(agent));
+            crowd.Step(Frame);
+            pendingFrames++;
+            Assert.True(pendingFrames < 1000, "the path never arrived");
+        }
+
+        Assert.True(pendingFrames > 3, $"served in {pendingFrames} frames");
+        Assert.True(crowd.HasPath(agent));
+        Assert.Equal(NavPathStatus.Complete, crowd.GetPathStatus(agent));
+
+        crowd.PathfindingIterationsPerFrame = NavMeshPathQueue.DefaultIterationsPerFrame;
+        crowd.SetDestination(agent, new Vector3(1f, 0f, 19f));
+        crowd.Step(Frame);
+        Assert.False(crowd.IsPathPending(agent));
+    }
+
+    [Fact]
+    public void AgentWalksToItsDestinationAndStopsWithinStoppingDistance()
+    {
+        var mesh = NavMeshBuilder.Build(TinyMaps.Get("square"));
+        var crowd = new NavCrowd(mesh);
+        var settings = Settings(0.3f);
+        settings.StoppingDistance = 0.5f;
+        var agent = crowd.AddAgent(new Vector3(2f, 0f, 10f), settings);
+        crowd.SetDestination(agent, new Vector3(18f, 0f, 10f));
+
+        for (var frame = 0; frame < 300; frame++)
+        {
+            crowd.Step(Frame);
+        }
+
+        Assert.InRange(crowd.GetRemainingDistance(agent), 0f, 0.5f);
+        Assert.True(crowd.GetVelocity(agent).Length() < 0.05f);
+        Assert.True(Vector3.Distance(crowd.GetPosition(agent), new Vector3(18f, 0f, 10f)) <= 0.5f + 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(7f, 10f, 2f, 1f, 8f, 11f)]
+    [InlineData(5f, 5f, -100f, 0f, 0f, 5f)]
+    [InlineData(5f, 5f, 1f, 1f, 6f, 6f)]
+    public void MoveSlidesAlongWallsAndNeverLeavesTheMesh(float x, float z, float dx, float dz, float expectedX, float expectedZ)
+    {
+        var crowd = new NavCrowd(NavMeshBuilder.Build(TinyMaps.Get("square")));
+        var agent = crowd.AddAgent(new Vector3(x, 0f, z), Settings(0.3f));
+
+        crowd.Move(agent, new Vector3(dx, 0f, dz));
+
+        var position = crowd.GetPosition(agent);
+        Assert.Equal(expectedX, position.X, 3);
+        Assert.Equal(expectedZ, position.Z, 3);
+    }
+
+    [Fact]
+    public void WarpSnapsOntoTheMeshOrRefusesWhenNoneIsNear()
+    {
+        var crowd = new NavCrowd(NavMeshBuilder.Build(TinyMaps.Get("square")));
+        var agent = crowd.AddAgent(new Vector3(2f, 0f, 2f), Settings(0.3f));
+        crowd.SetDestination(agent, new Vector3(18f, 0f, 18f));
+
+        Assert.True(crowd.Warp(agent, new Vector3(10f, 0f, 11f)));
+        Assert.Equal(new Vector3(10f, 0f, 12f), crowd.GetPosition(agent));
+        Assert.False(crowd.IsPathPending(agent));
+        Assert.False(crowd.Warp(agent, new Vector3(60f, 0f, 60f)));
+        Assert.Equal(new Vector3(10f, 0f, 12f), crowd.GetPosition(agent));
+    }
+
+    [Fact]
+    public void AddingFarOffTheMeshIsRefusedWithAWarning()
+    {
+        var sink = new CapturingLogSink();
+        Log.AddSink(sink);
+        var crowd = new NavCrowd(NavMeshBuilder.Build(TinyMaps.Get("square")));
+
+        Assert.Equal(-1, crowd.AddAgent(new Vector3(60f, 0f, 60f), Settings(0.3f)));
+
+        Assert.Equal("NavCrowd::AddAgent() No navigation mesh near <60, 0, 60>", Assert.Single(sink.Warnings));
+    }
+
+    [Theory]
+    [InlineData(1f, 0.9f)]
+    [InlineData(0.001f, 0f)]
+    public void AgentsOnACollisionCourseKeepApart(float predictionTime, float minimumGap)
+    {
+        var crowd = new NavCrowd(NavMeshBuilder.Build(TinyMaps.Get("empty"))) { AvoidancePredictionTime = predictionTime };
+        var a = crowd.AddAgent(new Vector3(3f, 0f, 10f), Settings(0.4f));
+        var b = crowd.AddAgent(new Vector3(17f, 0f, 10f), Settings(0.4f));
+        crowd.SetDestination(a, new Vector3(17f, 0f, 10f));
+        crowd.SetDestination(b, new Vector3(3f, 0f, 10f));
+
+        var closest = float.MaxValue;
+        for (var frame = 0; frame < 200; frame++)
+        {
+            crowd.Step(Frame);
+            closest = MathF.Min(closest, Vector3.Distance(crowd.GetPosition(a), crowd.GetPosition(b)));
+        }
+
+        Assert.True(closest >= minimumGap * 0.8f, $"closest {closest}");
+        Assert.True(Vector3.Distance(crowd.GetPosition(a), new Vector3(17f, 0f, 10f)) < 0.5f, $"a at {crowd.GetPosition(a)} b at {crowd.GetPosition(b)} {crowd.GetPathStatus(a)} {crowd.GetRemainingDistance(a)}");
+    }
+
+    [Fact]
+    public void ParallelSteeringMatchesSingleThreadedSteering()
+    {
+        var parallel = Crowded(runInParallel: true);
+        var single = Crowded(runInParallel: false);
+
+        for (var id = 0; id < parallel.AgentCount; id++)
+        {
+            Assert.Equal(single.GetPosition(id), parallel.GetPosition(id));
+        }
+    }
+
+    [Fact]
+    public void RegisteredCrowdStepsInTheNavigationStage()
+    {
+        var crowd = new NavCrowd(NavMeshBuilder.Build(TinyMaps.Get("empty")));
+        var agent = crowd.AddAgent(new Vector3(2f, 0f, 2f), Settings(0.3f));
+        crowd.SetDestination(agent, new Vector3(18f, 0f, 2f));
+        crowd.RegisterInPlayerLoop();
+        Time.BeginFrame(0.1f);
+
+        PlayerLoop.Run(FrameStage.Navigation);
+        var afterOne = crowd.GetPosition(agent);
+        crowd.UnregisterFromPlayerLoop();
+        PlayerLoop.Run(FrameStage.Navigation);
+
+        Assert.True(afterOne.X > 2f);
+        Assert.Equal(afterOne, crowd.GetPosition(agent));
+    }
+
+    [Fact]
+    public void SteppingAllocatesNothingOnceWarm()
+    {
+        // On one thread so the count is this step's alone; the benchmark counts the parallel run.
+        var crowd = Crowded(runInParallel: false);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 30; frame++)
+        {
+            crowd.SetDestination(frame % crowd.AgentCount, new Vector3(15f, 0f, 15f));
+            crowd.Step(Frame);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static NavCrowd Crowded(bool runInParallel)
+    {
+        var mesh = NavMeshBuilder.Build(TinyMaps.Get("overlapping"));
+        var crowd = new NavCrowd(mesh) { RunInParallel = runInParallel };
+        var random = new System.Random(5);
+        for (var i = 0; i < 600; i++)
+        {
+            var agent = crowd.AddAgent(NavMeshPathTests.RandomWalkable(mesh, random), Settings(0.3f));
+            crowd.SetDestination(agent, new Vector3(i % 2 == 0 ? 1f : 19f, 0f, 10f));
+        }
+
+        for (var frame = 0; frame < 60; frame++)
+        {
+            crowd.Step(Frame);
+        }
+
+        return crowd;
+    }
+
+    private static NavAgentSettings Settings(float radius)
+    {
+        var settings = NavAgentSettings.Default;
+        settings.Radius = radius;
+        settings.Speed = 4f;
+        settings.Acceleration = 12f;
+        return settings;
+    }
+}

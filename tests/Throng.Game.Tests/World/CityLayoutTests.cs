@@ -1,0 +1,118 @@
+using System.Numerics;
+using Throng.Engine;
+using Throng.Engine.Navigation;
+using Throng.Game.World;
+
+namespace Throng.Game.Tests.World;
+
+public sealed class CityLayoutTests : IDisposable
+{
+    private static readonly string SourceCity = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Throng.Game", CityLayoutLoader.CityPath));
+
+    public void Dispose() => StaticState.ResetAll();
+
+    [Fact]
+    public void CheckedInCityIsWhatTheGeneratorMakes()
+    {
+        var generated = CityLayoutLoader.Serialize(CityLayoutGenerator.Generate(CityLayoutGenerator.CitySeed));
+
+        // THRONG_REGENERATE_CITY=1 rewrites the file after a deliberate change to the generator.
+        if (Environment.GetEnvironmentVariable("THRONG_REGENERATE_CITY") == "1")
+        {
+            File.WriteAllText(SourceCity, generated);
+        }
+
+        Assert.Equal(generated, File.ReadAllText(SourceCity));
+    }
+
+    [Fact]
+    public void ShippedCityHasSpreadReachableSpawnPointsOnTheMesh()
+    {
+        var city = CityLayoutLoader.LoadCity();
+        Assert.NotNull(city);
+        var mesh = NavMeshBuilder.Build(city.ToNavMeshInput(0.5f));
+        var path = new NavMeshPath();
+
+        Assert.Equal(new NavMeshBounds(new Vector3(-79.5f, 0f, -79.5f), new Vector3(79.5f, 0f, 79.5f)), mesh.Bounds);
+        Assert.True(city.Houses.Count > 100 && city.Plazas.Count >= 2 && city.Parks.Count >= 1);
+        Assert.True(city.SpawnPoints.Count >= 6);
+        foreach (var spawn in city.SpawnPoints)
+        {
+            var from = new Vector3(spawn.X, 0f, spawn.Y);
+            Assert.Equal(from, mesh.FindNearestPoint(from, new Vector3(0.01f), 0, NavAreas.WalkableMask).Position);
+            foreach (var other in city.SpawnPoints)
+            {
+                if (other != spawn)
+                {
+                    Assert.True(Vector2.Distance(new(spawn.X, spawn.Y), new(other.X, other.Y)) > 40f);
+                    Assert.True(mesh.CalculatePath(from, new Vector3(other.X, 0f, other.Y), new Vector3(0.1f), NavAreas.WalkableMask, path));
+                    Assert.Equal(NavPathStatus.Complete, path.Status);
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void StreetsBetweenBlocksStayWideEnough()
+    {
+        var city = CityLayoutGenerator.Generate(CityLayoutGenerator.CitySeed);
+        var mesh = NavMeshBuilder.Build(city.ToNavMeshInput(0.5f));
+
+        // An agent of radius 3 (a 6-unit street less a body each side) still crosses the map.
+        foreach (var spawn in city.SpawnPoints)
+        {
+            var hit = mesh.FindNearestPoint(new Vector3(spawn.X, 0f, spawn.Y), new Vector3(2.4f), 0, NavAreas.WalkableMask);
+            Assert.True(hit.Hit && hit.Distance < 1e-4f);
+            foreach (var house in city.Houses)
+            {
+                var gap = MathF.Max(MathF.Abs(spawn.X - house.X) - (house.Width * 0.5f), MathF.Abs(spawn.Y - house.Y) - (house.Depth * 0.5f));
+                Assert.True(gap >= 2.9f, $"spawn {spawn} is {gap} from {house}");
+            }
+        }
+    }
+
+    [Fact]
+    public void TinyLayoutBecomesMeshInputWithGrownHousesAndShrunkEdge()
+    {
+        var layout = new CityLayout
+        {
+            MinX = 0f, MinY = 0f, MaxX = 20f, MaxY = 10f,
+            Houses = [new CityFootprint(5f, 5f, 4f, 4f, 0f, 10f)],
+            Props = [new CityFootprint(15f, 5f, 2f, 2f, 45f, 1f)],
+        };
+        var mesh = NavMeshBuilder.Build(layout.ToNavMeshInput(0.5f));
+
+        var insideHouse = mesh.FindNearestPoint(new Vector3(5f, 0f, 6.9f), new Vector3(5f), 0, NavAreas.WalkableMask);
+        var insideProp = mesh.FindNearestPoint(new Vector3(15f, 0f, 5f), new Vector3(5f), 0, NavAreas.WalkableMask);
+        var pastEdge = mesh.FindNearestPoint(new Vector3(10f, 0f, -3f), new Vector3(5f), 0, NavAreas.WalkableMask);
+
+        Assert.Equal(new Vector3(5f, 0f, 7.5f), insideHouse.Position);
+        Assert.Equal(1.5f, Vector3.Distance(insideProp.Position, new Vector3(15f, 0f, 5f)), 3);
+        Assert.Equal(new Vector3(10f, 0f, 0.5f), pastEdge.Position);
+    }
+
+    [Theory]
+    [InlineData("{ not json", "CityLayoutLoader::Parse() Error, bad json in \"test\"")]
+    [InlineData("{ \"MinX\": 5, \"MaxX\": 1, \"MaxY\": 3 }", "CityLayoutLoader::Parse() Error, \"test\" has no map zone")]
+    [InlineData("{ \"MaxX\": 1, \"MaxY\": 3, \"Houses\": null }", "CityLayoutLoader::Parse() Error, \"test\" has an empty list")]
+    public void DamagedLayoutsAreLoggedAndGiveNoLayout(string json, string message)
+    {
+        var sink = new CapturingLogSink();
+        Log.AddSink(sink);
+
+        Assert.Null(CityLayoutLoader.Parse(json, "test"));
+
+        Assert.StartsWith(message, Assert.Single(sink.Errors));
+    }
+
+    [Fact]
+    public void MissingLayoutFileIsLoggedAndGivesNoLayout()
+    {
+        var sink = new CapturingLogSink();
+        Log.AddSink(sink);
+
+        Assert.Null(CityLayoutLoader.Load("/nonexistent/city.json"));
+
+        Assert.StartsWith("CityLayoutLoader::Load() Error, cannot read \"/nonexistent/city.json\"", Assert.Single(sink.Errors));
+    }
+}
