@@ -177,9 +177,15 @@ internal sealed class NavSlabDecomposition
             var delta = inside[owner] ? 1 : -1;
             switch ((NavOutlineKind)_ownerKinds[owner])
             {
-                case NavOutlineKind.Boundary: boundaryInside = !boundaryInside; break;
-                case NavOutlineKind.Obstacle: obstaclesInside += delta; break;
-                default: regionsInside += delta; break;
+                case NavOutlineKind.Boundary:
+                    boundaryInside = !boundaryInside;
+                    break;
+                case NavOutlineKind.Obstacle:
+                    obstaclesInside += delta;
+                    break;
+                default:
+                    regionsInside += delta;
+                    break;
             }
 
             if (k + 1 >= count || !boundaryInside || obstaclesInside > 0 || keys[k + 1] - keys[k] < Epsilon)

@@ -30,9 +30,15 @@ public static class CityLayoutGenerator
                 var (y0, y1) = rows[r];
                 switch (openBlocks.GetValueOrDefault((c, r)))
                 {
-                    case 'P': AddPlaza(random, plazas, props, x0, x1, y0, y1); break;
-                    case 'G': AddPark(random, parks, props, x0, x1, y0, y1); break;
-                    default: AddHouses(random, houses, x0, x1, y0, y1); break;
+                    case 'P':
+                        AddPlaza(random, plazas, props, x0, x1, y0, y1);
+                        break;
+                    case 'G':
+                        AddPark(random, parks, props, x0, x1, y0, y1);
+                        break;
+                    default:
+                        AddHouses(random, houses, x0, x1, y0, y1);
+                        break;
                 }
             }
         }

@@ -76,7 +76,10 @@ public sealed class CityLayoutTests : IDisposable
     {
         var layout = new CityLayout
         {
-            MinX = 0f, MinY = 0f, MaxX = 20f, MaxY = 10f,
+            MinX = 0f,
+            MinY = 0f,
+            MaxX = 20f,
+            MaxY = 10f,
             Houses = [new CityFootprint(5f, 5f, 4f, 4f, 0f, 10f)],
             Props = [new CityFootprint(15f, 5f, 2f, 2f, 45f, 1f)],
         };

@@ -1,0 +1,233 @@
+using System.Numerics;
+
+namespace Throng.Engine.Navigation;
+
+/// <summary>
+/// A scene object that walks the active navigation mesh. Its agent lives in the crowd as value
+/// data; after each navigation step the agent's position and facing are written back to the
+/// transform, so everything later in the frame sees this frame's positions.
+/// </summary>
+public sealed class NavMeshAgent : Behaviour
+{
+    private static readonly List<NavMeshAgent?> _byId = [];
+    private static readonly List<NavMeshAgent> _waiting = [];
+    private NavAgentSettings _settings = NavAgentSettings.Default;
+    private NavCrowd? _crowd;
+    private int _id = -1;
+
+    static NavMeshAgent() => StaticState.RegisterReset(() =>
+    {
+        _byId.Clear();
+        _waiting.Clear();
+    });
+
+    public float speed
+    {
+        get => _settings.Speed;
+        set => Change(ref _settings.Speed, value);
+    }
+
+    public float acceleration
+    {
+        get => _settings.Acceleration;
+        set => Change(ref _settings.Acceleration, value);
+    }
+
+    public float angularSpeed
+    {
+        get => _settings.AngularSpeed;
+        set => Change(ref _settings.AngularSpeed, value);
+    }
+
+    public float stoppingDistance
+    {
+        get => _settings.StoppingDistance;
+        set => Change(ref _settings.StoppingDistance, value);
+    }
+
+    public float radius
+    {
+        get => _settings.Radius;
+        set => Change(ref _settings.Radius, value);
+    }
+
+    public int areaMask
+    {
+        get => _settings.AreaMask;
+        set
+        {
+            _settings.AreaMask = value;
+            Push();
+        }
+    }
+
+    public bool isOnNavMesh => _crowd != null && _id >= 0;
+
+    public bool pathPending => isOnNavMesh && _crowd!.IsPathPending(_id);
+
+    public bool hasPath => isOnNavMesh && _crowd!.HasPath(_id);
+
+    public float remainingDistance => isOnNavMesh ? _crowd!.GetRemainingDistance(_id) : float.PositiveInfinity;
+
+    public Vector3 velocity => isOnNavMesh ? _crowd!.GetVelocity(_id) : Vector3.Zero;
+
+    public NavPathStatus pathStatus => isOnNavMesh ? _crowd!.GetPathStatus(_id) : NavPathStatus.Invalid;
+
+    /// <summary>Setting it asks for a path; the agent keeps its old path until the new one is found.</summary>
+    public Vector3 destination
+    {
+        get => isOnNavMesh ? _crowd!.GetDestination(_id) : transform.position;
+        set => SetDestination(value);
+    }
+
+    internal int AgentId => _id;
+
+    public bool SetDestination(Vector3 target) => isOnNavMesh && _crowd!.SetDestination(_id, target);
+
+    public void ResetPath()
+    {
+        if (isOnNavMesh)
+        {
+            _crowd!.ResetPath(_id);
+        }
+    }
+
+    /// <summary>Puts the agent at the mesh point nearest to position, dropping its path.</summary>
+    public bool Warp(Vector3 position)
+    {
+        if (!isOnNavMesh)
+        {
+            transform.position = position;
+            return false;
+        }
+
+        var warped = _crowd!.Warp(_id, position);
+        if (warped)
+        {
+            transform.position = _crowd.GetPosition(_id);
+        }
+
+        return warped;
+    }
+
+    /// <summary>Moves by an offset along the mesh, sliding along its edges; never off it.</summary>
+    public void Move(Vector3 offset)
+    {
+        if (isOnNavMesh)
+        {
+            _crowd!.Move(_id, offset);
+            transform.position = _crowd.GetPosition(_id);
+        }
+    }
+
+    internal static void JoinWaitingAgents()
+    {
+        for (var i = 0; i < _waiting.Count; i++)
+        {
+            _waiting[i].Join();
+        }
+
+        _waiting.Clear();
+    }
+
+    internal static void LeaveAll()
+    {
+        foreach (var agent in _byId)
+        {
+            if (agent != null)
+            {
+                agent.Leave();
+                _waiting.Add(agent);
+            }
+        }
+    }
+
+    internal static void SyncAllToTransforms()
+    {
+        var crowd = NavMeshSurface.ActiveCrowd;
+        if (crowd == null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _byId.Count; i++)
+        {
+            var agent = _byId[i];
+            if (agent != null)
+            {
+                agent.transform.SetPositionAndRotation(crowd.GetPosition(i), crowd.GetRotation(i));
+            }
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (NavMeshSurface.ActiveCrowd == null)
+        {
+            _waiting.Add(this);
+            return;
+        }
+
+        Join();
+    }
+
+    protected internal override void OnDisable()
+    {
+        _waiting.Remove(this);
+        Leave();
+    }
+
+    private void Join()
+    {
+        var crowd = NavMeshSurface.ActiveCrowd;
+        if (crowd == null || _id >= 0)
+        {
+            return;
+        }
+
+        var id = crowd.AddAgent(transform.position, _settings);
+        if (id < 0)
+        {
+            return;
+        }
+
+        _crowd = crowd;
+        _id = id;
+        while (_byId.Count <= id)
+        {
+            _byId.Add(null);
+        }
+
+        _byId[id] = this;
+        transform.position = crowd.GetPosition(id);
+    }
+
+    private void Leave()
+    {
+        if (_crowd != null && _id >= 0)
+        {
+            _crowd.RemoveAgent(_id);
+            if (_id < _byId.Count)
+            {
+                _byId[_id] = null;
+            }
+        }
+
+        _crowd = null;
+        _id = -1;
+    }
+
+    private void Change(ref float field, float value)
+    {
+        field = value;
+        Push();
+    }
+
+    private void Push()
+    {
+        if (isOnNavMesh)
+        {
+            _crowd!.Settings(_id) = _settings;
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+
+namespace Throng.Engine.Navigation;
+
+/// <summary>
+/// The scene's navigation data: builds the mesh from its input when enabled and makes it, and
+/// the crowd that walks it, the active navigation data until it is disabled. Agents enabled
+/// before the data is active join as soon as it is.
+/// </summary>
+public sealed class NavMeshSurface : Behaviour
+{
+    private static NavMeshSurface? _active;
+    private readonly Action _afterStep;
+    private NavMesh? _mesh;
+    private NavCrowd? _crowd;
+
+    static NavMeshSurface() => StaticState.RegisterReset(() => _active = null);
+
+    public NavMeshSurface() => _afterStep = AfterStep;
+
+    /// <summary>What the mesh is built from; set before the object wakes.</summary>
+    public NavMeshBuildInput? BuildInput { get; set; }
+
+    public NavMesh? navMesh => _mesh;
+
+    public NavCrowd? Crowd => _crowd;
+
+    /// <summary>Milliseconds the last build took.</summary>
+    public double BuildMilliseconds { get; private set; }
+
+    /// <summary>True while this surface's data is the active one.</summary>
+    public bool IsDataActive => _active == this;
+
+    public static NavMeshSurface? Active => _active;
+
+    public static NavMesh? ActiveMesh => _active?._mesh;
+
+    public static NavCrowd? ActiveCrowd => _active?._crowd;
+
+    /// <summary>True when some surface's navigation data is active.</summary>
+    public static bool IsAnyDataActive => _active != null;
+
+    protected internal override void OnEnable()
+    {
+        if (_mesh == null)
+        {
+            if (BuildInput == null)
+            {
+                Log.Error("NavMeshSurface::OnEnable() no build input, the scene has no navigation data!");
+                return;
+            }
+
+            var watch = Stopwatch.StartNew();
+            _mesh = NavMeshBuilder.Build(BuildInput);
+            BuildMilliseconds = watch.Elapsed.TotalMilliseconds;
+            _crowd = new NavCrowd(_mesh);
+        }
+
+        _active = this;
+        NavigationSettings.Apply();
+        _crowd!.RegisterInPlayerLoop();
+        PlayerLoop.Register(FrameStage.Navigation, _afterStep, order: 1);
+        NavMeshAgent.JoinWaitingAgents();
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_crowd == null)
+        {
+            return;
+        }
+
+        _crowd.UnregisterFromPlayerLoop();
+        PlayerLoop.Unregister(FrameStage.Navigation, _afterStep);
+        if (_active == this)
+        {
+            NavMeshAgent.LeaveAll();
+            _active = null;
+        }
+    }
+
+    private static void AfterStep() => NavMeshAgent.SyncAllToTransforms();
+}
