@@ -5,7 +5,7 @@ namespace Throng.Engine.Tests.Navigation;
 
 public sealed class NavMeshPathTests
 {
-    private static readonly Vector3 Snap = new(2f);
+    private static readonly Vector3 _snap = new(2f);
 
     [Fact]
     public void PathAroundASquareBendsExactlyAtItsCorners()
@@ -13,7 +13,7 @@ public sealed class NavMeshPathTests
         var mesh = NavMeshBuilder.Build(TinyMaps.Get("square"));
         var path = new NavMeshPath();
 
-        Assert.True(mesh.CalculatePath(new Vector3(2f, 0f, 10.5f), new Vector3(18f, 0f, 10.5f), Snap, NavAreas.WalkableMask, path));
+        Assert.True(mesh.CalculatePath(new Vector3(2f, 0f, 10.5f), new Vector3(18f, 0f, 10.5f), _snap, NavAreas.WalkableMask, path));
 
         Assert.Equal(NavPathStatus.Complete, path.Status);
         Assert.Equal(
@@ -37,7 +37,7 @@ public sealed class NavMeshPathTests
             var from = RandomWalkable(mesh, random);
             var to = RandomWalkable(mesh, random);
 
-            Assert.True(mesh.CalculatePath(from, to, Snap, NavAreas.WalkableMask, path));
+            Assert.True(mesh.CalculatePath(from, to, _snap, NavAreas.WalkableMask, path));
 
             Assert.Equal(NavPathStatus.Complete, path.Status);
             Assert.True(Vector3.Distance(from, path.Corners[0]) < 1e-4f);
@@ -55,7 +55,7 @@ public sealed class NavMeshPathTests
         var mesh = NavMeshBuilder.Build(TinyMaps.Get("walled"));
         var path = new NavMeshPath();
 
-        Assert.True(mesh.CalculatePath(new Vector3(2f, 0f, 2f), new Vector3(15f, 0f, 8f), Snap, NavAreas.WalkableMask, path));
+        Assert.True(mesh.CalculatePath(new Vector3(2f, 0f, 2f), new Vector3(15f, 0f, 8f), _snap, NavAreas.WalkableMask, path));
 
         Assert.Equal(NavPathStatus.Partial, path.Status);
         Assert.Equal(new Vector3(10f, 0f, 8f), path.Corners[^1]);
@@ -67,7 +67,7 @@ public sealed class NavMeshPathTests
         var mesh = NavMeshBuilder.Build(TinyMaps.Get("square"));
         var path = new NavMeshPath();
 
-        Assert.False(mesh.CalculatePath(new Vector3(2f, 0f, 2f), new Vector3(40f, 0f, 40f), Snap, NavAreas.WalkableMask, path));
+        Assert.False(mesh.CalculatePath(new Vector3(2f, 0f, 2f), new Vector3(40f, 0f, 40f), _snap, NavAreas.WalkableMask, path));
 
         Assert.Equal(NavPathStatus.Invalid, path.Status);
         Assert.Equal(0, path.CornerCount);
@@ -80,12 +80,12 @@ public sealed class NavMeshPathTests
         var path = new NavMeshPath();
         var from = new Vector3(1f, 0f, 1f);
         var to = new Vector3(19f, 0f, 19f);
-        mesh.CalculatePath(from, to, Snap, NavAreas.WalkableMask, path);
+        mesh.CalculatePath(from, to, _snap, NavAreas.WalkableMask, path);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 10; i++)
         {
-            mesh.CalculatePath(from, to, Snap, NavAreas.WalkableMask, path);
+            mesh.CalculatePath(from, to, _snap, NavAreas.WalkableMask, path);
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -7,7 +7,7 @@ namespace Throng.Game.Tests.World;
 
 public sealed class CityLayoutTests : IDisposable
 {
-    private static readonly string SourceCity = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Throng.Game", CityLayoutLoader.CityPath));
+    private static readonly string _sourceCity = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Throng.Game", CityLayoutLoader.CityPath));
 
     public void Dispose() => StaticState.ResetAll();
 
@@ -19,10 +19,10 @@ public sealed class CityLayoutTests : IDisposable
         // THRONG_REGENERATE_CITY=1 rewrites the file after a deliberate change to the generator.
         if (Environment.GetEnvironmentVariable("THRONG_REGENERATE_CITY") == "1")
         {
-            File.WriteAllText(SourceCity, generated);
+            File.WriteAllText(_sourceCity, generated);
         }
 
-        Assert.Equal(generated, File.ReadAllText(SourceCity));
+        Assert.Equal(generated, File.ReadAllText(_sourceCity));
     }
 
     [Fact]
