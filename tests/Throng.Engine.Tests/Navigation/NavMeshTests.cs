@@ -5,7 +5,7 @@ namespace Throng.Engine.Tests.Navigation;
 
 public sealed class NavMeshTests
 {
-    private static readonly Vector3 Everywhere = new(1000f, 1000f, 1000f);
+    private static readonly Vector3 _everywhere = new(1000f, 1000f, 1000f);
 
     [Theory]
     [MemberData(nameof(TinyMaps.All), MemberType = typeof(TinyMaps))]
@@ -17,7 +17,7 @@ public sealed class NavMeshTests
         for (var i = 0; i < 400; i++)
         {
             var point = new Vector2((float)((random.NextDouble() * 26) - 3), (float)((random.NextDouble() * 26) - 3));
-            var hit = mesh.FindNearestPoint(new Vector3(point.X, 0.5f, point.Y), Everywhere, 0, NavAreas.WalkableMask);
+            var hit = mesh.FindNearestPoint(new Vector3(point.X, 0.5f, point.Y), _everywhere, 0, NavAreas.WalkableMask);
             var expected = BruteForce.NearestWalkable(input, point);
 
             Assert.True(hit.Hit);
@@ -72,8 +72,8 @@ public sealed class NavMeshTests
         input.AreaRegions.Add(new NavAreaRegion(NavMeshBuildInput.Rectangle(new(8, -5), new(12, 25)), 2));
         var mesh = NavMeshBuilder.Build(input);
 
-        var walkableOnly = mesh.FindNearestPoint(new Vector3(11f, 0f, 5f), Everywhere, 0, NavAreas.WalkableMask);
-        var strip = mesh.FindNearestPoint(new Vector3(11f, 0f, 5f), Everywhere, 0, 1 << 2);
+        var walkableOnly = mesh.FindNearestPoint(new Vector3(11f, 0f, 5f), _everywhere, 0, NavAreas.WalkableMask);
+        var strip = mesh.FindNearestPoint(new Vector3(11f, 0f, 5f), _everywhere, 0, 1 << 2);
 
         Assert.Equal(12f, walkableOnly.Position.X, 4);
         Assert.Equal(new Vector3(11f, 0f, 5f), strip.Position);
