@@ -37,7 +37,7 @@ public readonly struct JobHandle
         _record.ThrowIfFaulted(_version);
     }
 
-    public static JobHandle CombineDependencies(JobHandle a, JobHandle b)
+    public static JobHandle Combine(JobHandle a, JobHandle b)
     {
         if (a.IsFinishedCleanly())
         {
@@ -53,33 +53,33 @@ public readonly struct JobHandle
         return record.Schedule(a, b, default);
     }
 
-    public static JobHandle CombineDependencies(JobHandle a, JobHandle b, JobHandle c)
+    public static JobHandle Combine(JobHandle a, JobHandle b, JobHandle c)
     {
         if (a.IsFinishedCleanly())
         {
-            return CombineDependencies(b, c);
+            return Combine(b, c);
         }
 
         if (b.IsFinishedCleanly())
         {
-            return CombineDependencies(a, c);
+            return Combine(a, c);
         }
 
         if (c.IsFinishedCleanly())
         {
-            return CombineDependencies(a, b);
+            return Combine(a, b);
         }
 
         var record = RecordPool<CombineRecord>.Rent();
         return record.Schedule(a, b, c);
     }
 
-    public static JobHandle CombineDependencies(ReadOnlySpan<JobHandle> handles)
+    public static JobHandle Combine(ReadOnlySpan<JobHandle> handles)
     {
         var combined = default(JobHandle);
         foreach (var handle in handles)
         {
-            combined = CombineDependencies(combined, handle);
+            combined = Combine(combined, handle);
         }
 
         return combined;

@@ -1,7 +1,7 @@
 namespace Throng.Engine.Jobs;
 
 internal sealed class ParallelForJobRecord<T> : JobRecord
-    where T : struct, IJobParallelFor
+    where T : struct, IParallelJob
 {
     private T _job;
     private int _length;

@@ -5,13 +5,13 @@ namespace Throng.Engine.Jobs;
 /// failing when it fills. Values of one key come back newest first. The parallel writer adds
 /// from many jobs at once; reads and Clear happen when no writer runs.
 /// </summary>
-public readonly struct NativeMultiHashMap<TKey, TValue> : IDisposable
+public readonly struct NativeMultiValueHashMap<TKey, TValue> : IDisposable
     where TKey : unmanaged, IEquatable<TKey>
     where TValue : unmanaged
 {
     private readonly UnsafeHashMap<TKey, TValue> _map;
 
-    public NativeMultiHashMap(int capacity) => _map = new UnsafeHashMap<TKey, TValue>(capacity);
+    public NativeMultiValueHashMap(int capacity) => _map = new UnsafeHashMap<TKey, TValue>(capacity);
 
     public bool IsCreated => _map.IsCreated;
 
@@ -22,18 +22,18 @@ public readonly struct NativeMultiHashMap<TKey, TValue> : IDisposable
 
     public void Add(in TKey key, in TValue value) => _map.TryAdd(key, value, unique: false);
 
-    public bool TryGetFirstValue(in TKey key, out TValue value, out NativeMultiHashMapIterator<TKey> iterator)
+    public bool TryGetFirstValue(in TKey key, out TValue value, out MultiValueIterator<TKey> iterator)
     {
         var entry = _map.FindFirst(key);
-        iterator = new NativeMultiHashMapIterator<TKey>(key, entry);
+        iterator = new MultiValueIterator<TKey>(key, entry);
         value = entry >= 0 ? _map.ValueAt(entry) : default;
         return entry >= 0;
     }
 
-    public bool TryGetNextValue(out TValue value, ref NativeMultiHashMapIterator<TKey> iterator)
+    public bool TryGetNextValue(out TValue value, ref MultiValueIterator<TKey> iterator)
     {
         var entry = iterator.Entry >= 0 ? _map.FindNext(iterator.Key, iterator.Entry) : -1;
-        iterator = new NativeMultiHashMapIterator<TKey>(iterator.Key, entry);
+        iterator = new MultiValueIterator<TKey>(iterator.Key, entry);
         value = entry >= 0 ? _map.ValueAt(entry) : default;
         return entry >= 0;
     }

@@ -1,9 +1,9 @@
 namespace Throng.Engine.Jobs;
 
-public static class IJobParallelForExtensions
+public static class IParallelJobExtensions
 {
     public static JobHandle Schedule<T>(this T job, int length, int batchSize, JobHandle dependsOn = default)
-        where T : struct, IJobParallelFor
+        where T : struct, IParallelJob
     {
         ArgumentOutOfRangeException.ThrowIfNegative(length);
         ArgumentOutOfRangeException.ThrowIfLessThan(batchSize, 1);
@@ -12,7 +12,7 @@ public static class IJobParallelForExtensions
 
     /// <summary>Runs every index at once on the calling thread.</summary>
     public static void Run<T>(this T job, int length)
-        where T : struct, IJobParallelFor
+        where T : struct, IParallelJob
     {
         for (var i = 0; i < length; i++)
         {

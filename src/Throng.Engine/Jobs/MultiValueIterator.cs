@@ -1,10 +1,10 @@
 namespace Throng.Engine.Jobs;
 
 /// <summary>Where a walk over one key's values stands.</summary>
-public readonly struct NativeMultiHashMapIterator<TKey>
+public readonly struct MultiValueIterator<TKey>
     where TKey : unmanaged
 {
-    internal NativeMultiHashMapIterator(TKey key, int entry)
+    internal MultiValueIterator(TKey key, int entry)
     {
         Key = key;
         Entry = entry;
