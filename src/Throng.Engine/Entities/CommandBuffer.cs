@@ -14,7 +14,12 @@ public readonly unsafe struct CommandBuffer : IDisposable
 {
     private readonly CommandBufferData* _data;
 
-    public CommandBuffer(int initialBytes = 4096) => _data = CommandBufferData.Create(initialBytes);
+    public CommandBuffer()
+        : this(4096)
+    {
+    }
+
+    public CommandBuffer(int initialBytes) => _data = CommandBufferData.Create(initialBytes);
 
     public bool IsCreated => _data != null;
 

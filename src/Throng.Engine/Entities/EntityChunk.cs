@@ -22,14 +22,14 @@ public readonly unsafe struct EntityChunk : IEquatable<EntityChunk>
         where T : unmanaged, IValueComponent => IndexOf(handle.TypeIndex) >= 0;
 
     /// <summary>The chunk's array of T, one item per entity; empty when the chunk has no T.</summary>
-    public Span<T> GetComponent<T>(ComponentHandle<T> handle)
+    public Span<T> GetValues<T>(ComponentHandle<T> handle)
         where T : unmanaged, IValueComponent
     {
         var index = IndexOf(handle.TypeIndex);
         return index < 0 ? default : new Span<T>(_data->Buffer + _data->ValueOffsets[index], _data->Count);
     }
 
-    public T* GetComponentDataPtr<T>(ComponentHandle<T> handle)
+    public T* GetValuesPointer<T>(ComponentHandle<T> handle)
         where T : unmanaged, IValueComponent
     {
         var index = IndexOf(handle.TypeIndex);
