@@ -9,12 +9,15 @@ internal static class JobScheduler
 {
     // PERF: a worker spins this many rounds before it sleeps, so back-to-back jobs of one
     // frame do not pay a thread wake-up each.
-    private const int SpinRoundsBeforeSleep = 200;
+    private const int SpinRoundsBeforeSleep = 2000;
 
-    private static readonly object _lock = new();
+    // PERF: the queue is guarded by a spin lock, not a monitor: with every worker polling it,
+    // a monitor parks the losers in the kernel and a job then waits for them to wake.
+    private static int _queueLock;
     private static JobRecord[] _tickets = new JobRecord[256];
     private static int _head;
     private static int _count;
+    private static readonly object _sleepLock = new();
     private static int _sleeping;
     private static readonly Thread[] _workers = StartWorkers();
 
@@ -24,17 +27,23 @@ internal static class JobScheduler
 
     public static void Enqueue(JobRecord record, int tickets)
     {
-        lock (_lock)
+        SpinLock32.Enter(ref _queueLock);
+        for (var i = 0; i < tickets; i++)
         {
-            for (var i = 0; i < tickets; i++)
-            {
-                PushTicket(record);
-            }
+            PushTicket(record);
+        }
 
-            var wake = Math.Min(tickets, _sleeping);
-            for (var i = 0; i < wake; i++)
+        SpinLock32.Exit(ref _queueLock);
+
+        // Pairs with the sleeper's increment-then-check: either it sees the tickets or we see it.
+        // PERF: wake one sleeper only; each woken worker wakes up to two more while tickets remain, so
+        // the scheduling thread never pays for a dozen kernel wake-ups.
+        Interlocked.MemoryBarrier();
+        if (Volatile.Read(ref _sleeping) > 0)
+        {
+            lock (_sleepLock)
             {
-                Monitor.Pulse(_lock);
+                Monitor.Pulse(_sleepLock);
             }
         }
     }
@@ -97,8 +106,8 @@ internal static class JobScheduler
     {
         for (var round = 0; round < SpinRoundsBeforeSleep; round++)
         {
-            Thread.SpinWait(20);
-            if (Volatile.Read(ref _count) > 0 && TryTakeTicket(out ticket))
+            Thread.SpinWait(8);
+            if (TryTakeTicket(out ticket))
             {
                 return true;
             }
@@ -110,33 +119,37 @@ internal static class JobScheduler
 
     private static bool SleepForTicket(out JobRecord ticket)
     {
-        lock (_lock)
+        lock (_sleepLock)
         {
-            while (_count == 0)
+            Interlocked.Increment(ref _sleeping);
+            while (Volatile.Read(ref _count) == 0)
             {
-                _sleeping++;
-                Monitor.Wait(_lock);
-                _sleeping--;
+                Monitor.Wait(_sleepLock);
             }
 
-            ticket = PopTicket();
-            return true;
+            Interlocked.Decrement(ref _sleeping);
+            for (var wake = 0; wake < 2 && Volatile.Read(ref _count) > 1 + wake && Volatile.Read(ref _sleeping) > wake; wake++)
+            {
+                Monitor.Pulse(_sleepLock);
+            }
         }
+
+        return TryTakeTicket(out ticket);
     }
 
     private static bool TryTakeTicket(out JobRecord ticket)
     {
-        lock (_lock)
+        if (Volatile.Read(ref _count) == 0)
         {
-            if (_count == 0)
-            {
-                ticket = null!;
-                return false;
-            }
-
-            ticket = PopTicket();
-            return true;
+            ticket = null!;
+            return false;
         }
+
+        SpinLock32.Enter(ref _queueLock);
+        var found = _count > 0;
+        ticket = found ? PopTicket() : null!;
+        SpinLock32.Exit(ref _queueLock);
+        return found;
     }
 
     private static void PushTicket(JobRecord record)
