@@ -15,7 +15,7 @@ internal sealed unsafe class ChunkJobRecord<T> : JobRecord
     private int* _firstEntityIndices;
     private int _capacity;
     private int _chunkCount;
-    private bool _singleThreaded;
+    private int _chunksPerBatch;
 
     ~ChunkJobRecord()
     {
@@ -26,17 +26,21 @@ internal sealed unsafe class ChunkJobRecord<T> : JobRecord
     public JobHandle Schedule(in T job, EntityQuery query, bool singleThreaded, JobHandle dependsOn)
     {
         _job = job;
-        _singleThreaded = singleThreaded;
         TakeSnapshot(query);
-        var batches = singleThreaded ? Math.Min(1, _chunkCount) : _chunkCount;
+
+        // PERF: a few batches per thread keep the threads busy to the end while sparing them a
+        // contended claim for every small chunk.
+        var threads = JobScheduler.WorkerCount + 1;
+        _chunksPerBatch = singleThreaded ? Math.Max(1, _chunkCount) : Math.Max(1, _chunkCount / (threads * 4));
+        var batches = (_chunkCount + _chunksPerBatch - 1) / _chunksPerBatch;
         return Launch(batches, dependsOn, default, default);
     }
 
     protected override void ExecuteBatch(int batch)
     {
         var job = _job;
-        var first = _singleThreaded ? 0 : batch;
-        var end = _singleThreaded ? _chunkCount : batch + 1;
+        var first = batch * _chunksPerBatch;
+        var end = Math.Min(_chunkCount, first + _chunksPerBatch);
         for (var i = first; i < end; i++)
         {
             job.Execute(_chunks[i], i, _firstEntityIndices[i]);

@@ -20,6 +20,7 @@ internal abstract class JobRecord
     private int _nextBatch;
     private int _batchCount;
     private int _holds;
+    private int _ticketsLeft;
     private Exception? _exception;
 
     public bool IsFinished(int version) => _version != version || _finished;
@@ -36,9 +37,19 @@ internal abstract class JobRecord
         }
     }
 
-    /// <summary>Runs batches until none is left. Called once per ticket the scheduler queued.</summary>
+    /// <summary>
+    /// Runs batches until none is left. Called once per ticket the scheduler queued. While
+    /// batches remain unclaimed, each ticket taken puts out one more, so helpers join as fast as
+    /// threads pick tickets up and a small job is not fought over by every worker at once.
+    /// </summary>
     public void RunTicket()
     {
+        if (Volatile.Read(ref _nextBatch) < _batchCount - 1 && Interlocked.Decrement(ref _ticketsLeft) >= 0)
+        {
+            Interlocked.Increment(ref _holds);
+            JobScheduler.Enqueue(this, 1);
+        }
+
         while (true)
         {
             var batch = Interlocked.Increment(ref _nextBatch) - 1;
@@ -151,9 +162,9 @@ internal abstract class JobRecord
             return;
         }
 
-        var tickets = Math.Min(_batchCount, JobScheduler.WorkerCount + 1);
-        Interlocked.Add(ref _holds, tickets);
-        JobScheduler.Enqueue(this, tickets);
+        Volatile.Write(ref _ticketsLeft, Math.Min(_batchCount, JobScheduler.WorkerCount + 1) - 1);
+        Interlocked.Increment(ref _holds);
+        JobScheduler.Enqueue(this, 1);
         ReleaseHold();
     }
 
