@@ -29,19 +29,25 @@ public abstract class CommandBufferSystem : EntitySystem
             return;
         }
 
-        CompleteProducers();
+        try
+        {
+            CompleteProducers();
+        }
+        catch
+        {
+            // A failed producer may have recorded half of its changes; applying them later
+            // would leave the world in a state no frame ever asked for.
+            DisposePending();
+            throw;
+        }
+
         PlaybackPending();
     }
 
     internal override void ReleaseInternals()
     {
         CompleteProducers();
-        foreach (var buffer in _pending)
-        {
-            buffer.Dispose();
-        }
-
-        _pending.Clear();
+        DisposePending();
     }
 
     private void CompleteProducers()
@@ -63,12 +69,17 @@ public abstract class CommandBufferSystem : EntitySystem
         }
         finally
         {
-            foreach (var buffer in _pending)
-            {
-                buffer.Dispose();
-            }
-
-            _pending.Clear();
+            DisposePending();
         }
+    }
+
+    private void DisposePending()
+    {
+        foreach (var buffer in _pending)
+        {
+            buffer.Dispose();
+        }
+
+        _pending.Clear();
     }
 }

@@ -62,13 +62,18 @@ public sealed class CommandBufferSystemTests : IDisposable
     }
 
     [Fact]
-    public void AFailedProducerSurfacesAtPlayback()
+    public void AFailedProducerSurfacesAtPlaybackAndItsFrameOfCommandsIsDropped()
     {
+        var unit = Manager.CreateEntity(typeof(Position), typeof(Team));
         var commands = _world.GetExistingSystem<BeginFrameCommandBufferSystem>()!;
-        commands.CreateCommandBuffer();
+        var buffer = commands.CreateCommandBuffer();
+        buffer.SetSharedComponent(unit, new Team(3));
         commands.AddProducer(new Failing().Schedule());
 
         Assert.Throws<InvalidOperationException>(() => PlayerLoop.Run(FrameStage.BeginFrame));
+        PlayerLoop.Run(FrameStage.BeginFrame);
+
+        Assert.Equal(new Team(0), Manager.GetSharedComponent<Team>(unit));
     }
 
     private struct SlowRecruit : IJob
