@@ -1,0 +1,7 @@
+namespace Throng.Engine.Entities;
+
+public enum AccessMode
+{
+    ReadWrite,
+    ReadOnly,
+}

@@ -1,0 +1,10 @@
+namespace Throng.Engine.Entities;
+
+internal enum CommandKind
+{
+    DestroyEntity,
+    AddComponent,
+    SetComponent,
+    RemoveComponent,
+    SetSharedComponent,
+}

@@ -1,0 +1,9 @@
+namespace Throng.Engine.Entities;
+
+internal enum ComponentKind
+{
+    Value,
+    Tag,
+    Shared,
+    Managed,
+}

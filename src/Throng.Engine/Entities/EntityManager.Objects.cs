@@ -1,0 +1,48 @@
+namespace Throng.Engine.Entities;
+
+public sealed partial class EntityManager
+{
+    /// <summary>Attaches a managed object (a transform, a scene component) under its own runtime type.</summary>
+    public void AttachObject(Entity entity, object component) =>
+        SetAttachedObject(entity, ComponentType.ReadWrite(component.GetType()), component);
+
+    /// <summary>Attaches an object under the given class type, adding that type when the entity lacks it.</summary>
+    public void SetAttachedObject(Entity entity, ComponentType type, object? component)
+    {
+        if (ComponentTypeRegistry.GetInfo(type.TypeIndex).Kind != ComponentKind.Managed)
+        {
+            throw new ArgumentException($"{type} is not a class type.", nameof(type));
+        }
+
+        AddComponent(entity, type.TypeIndex);
+        ref var location = ref Locate(entity);
+        var managedIndex = location.Chunk!.Archetype.IndexOfManaged(type.TypeIndex);
+        location.Chunk.Managed[managedIndex][location.IndexInChunk] = component;
+    }
+
+    public T? GetAttachedObject<T>(Entity entity)
+        where T : class
+    {
+        ref var location = ref Locate(entity);
+        var managedIndex = location.Chunk!.Archetype.IndexOfManaged(ComponentTypeRegistry.GetTypeIndex<T>());
+        if (managedIndex < 0)
+        {
+            throw new InvalidOperationException($"{entity} has no {typeof(T).Name}.");
+        }
+
+        return (T?)location.Chunk.Managed[managedIndex][location.IndexInChunk];
+    }
+
+    internal AttachedObjects<T> GetChunkAttachedObjects<T>(EntityChunk archetypeChunk)
+        where T : class
+    {
+        var chunk = ChunkOf(archetypeChunk);
+        var managedIndex = chunk.Archetype.IndexOfManaged(ComponentTypeRegistry.GetTypeIndex<T>());
+        if (managedIndex < 0)
+        {
+            throw new InvalidOperationException($"The chunk has no {typeof(T).Name}.");
+        }
+
+        return new AttachedObjects<T>(chunk.Managed[managedIndex], chunk.Count);
+    }
+}

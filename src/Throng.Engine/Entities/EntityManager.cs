@@ -1,0 +1,124 @@
+namespace Throng.Engine.Entities;
+
+/// <summary>
+/// Makes, changes and destroys the entities of one world. Every method here is for the main
+/// thread, and structural changes (create, destroy, add, remove, shared values, enabled) may
+/// only happen while no job reads the world; jobs ask for changes through command buffers.
+/// </summary>
+public sealed partial class EntityManager : IDisposable
+{
+    private readonly List<Archetype> _archetypes = [];
+    private readonly Dictionary<int[], Archetype> _archetypesByTypes = new(IntArrayComparer.Instance);
+    private readonly List<Chunk?> _chunksById = [];
+    private readonly Stack<int> _freeChunkIds = new();
+    private readonly List<EntityQuery> _queries = [];
+    private SharedComponentStore?[] _sharedStores = new SharedComponentStore?[16];
+    private EntityLocation[] _locations = new EntityLocation[1024];
+    private int _slotCount;
+    private int _firstFree = -1;
+    private bool _disposed;
+
+    internal EntityManager()
+    {
+        EmptyArchetype = GetOrCreateArchetype([]);
+    }
+
+    public int EntityCount { get; private set; }
+
+    internal IReadOnlyList<Archetype> Archetypes => _archetypes;
+
+    private Archetype EmptyArchetype { get; }
+
+    public bool Exists(Entity entity) =>
+        (uint)entity.Index < (uint)_slotCount && entity.Version != 0 &&
+        _locations[entity.Index].Version == entity.Version && _locations[entity.Index].Chunk != null;
+
+    public EntityArchetype CreateArchetype(params ComponentType[] types) => new(GetOrCreateArchetype(ToTypeSet(types)));
+
+    public Entity CreateEntity() => CreateEntityIn(EmptyArchetype);
+
+    public Entity CreateEntity(EntityArchetype archetype) => CreateEntityIn(archetype.Archetype);
+
+    public Entity CreateEntity(params ComponentType[] types) => CreateEntityIn(GetOrCreateArchetype(ToTypeSet(types)));
+
+    public void DestroyEntity(Entity entity)
+    {
+        ref var location = ref Locate(entity);
+        RemoveFromChunk(location.Chunk!, location.IndexInChunk);
+        location.Chunk = null;
+        location.Version++;
+        location.NextFree = _firstFree;
+        _firstFree = entity.Index;
+        EntityCount--;
+    }
+
+    public EntityQuery CreateEntityQuery(params ComponentType[] all) => CreateEntityQuery(new QueryDescription { All = all });
+
+    public EntityQuery CreateEntityQuery(QueryDescription description)
+    {
+        var query = new EntityQuery(this, description);
+        _queries.Add(query);
+        return query;
+    }
+
+    public ComponentHandle<T> GetComponentHandle<T>(bool isReadOnly)
+        where T : unmanaged, IValueComponent => new(isReadOnly);
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        foreach (var archetype in _archetypes)
+        {
+            archetype.Dispose();
+        }
+
+        _archetypes.Clear();
+        _chunksById.Clear();
+    }
+
+    private Entity CreateEntityIn(Archetype archetype)
+    {
+        var index = AllocateSlot();
+        ref var location = ref _locations[index];
+        var entity = new Entity(index, location.Version);
+        Array.Clear(archetype.SharedScratch);
+        var chunk = GetChunkWithSpace(archetype, archetype.SharedScratch);
+        location.Chunk = chunk;
+        location.IndexInChunk = AddToChunk(chunk, entity);
+        EntityCount++;
+        return entity;
+    }
+
+    private int AllocateSlot()
+    {
+        if (_firstFree >= 0)
+        {
+            var free = _firstFree;
+            _firstFree = _locations[free].NextFree;
+            return free;
+        }
+
+        if (_slotCount == _locations.Length)
+        {
+            Array.Resize(ref _locations, _locations.Length * 2);
+        }
+
+        _locations[_slotCount].Version = 1;
+        return _slotCount++;
+    }
+
+    private ref EntityLocation Locate(Entity entity)
+    {
+        if (!Exists(entity))
+        {
+            throw new InvalidOperationException($"{entity} does not exist.");
+        }
+
+        return ref _locations[entity.Index];
+    }
+}

@@ -1,0 +1,107 @@
+using Throng.Engine.Entities;
+
+namespace Throng.Engine.Tests.Entities;
+
+public sealed class SystemGroupTests : IDisposable
+{
+    private readonly World _world = new("test");
+
+    public SystemGroupTests()
+    {
+        StaticState.ResetAll();
+        LoggingSystem.Log.Clear();
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void SortingHonoursBeforeAfterAndBothEnds()
+    {
+        var group = _world.CreateSystem<SimulationGroup>();
+        foreach (var system in new EntitySystem[]
+                 {
+                     _world.CreateSystem<Latest>(), _world.CreateSystem<Alpha>(), _world.CreateSystem<Beta>(),
+                     _world.CreateSystem<Earliest>(), _world.CreateSystem<Gamma>(),
+                 })
+        {
+            group.AddSystem(system);
+        }
+
+        group.Update();
+
+        Assert.Equal(["Earliest", "Gamma", "Alpha", "Beta", "Latest"], LoggingSystem.Log);
+    }
+
+    [Fact]
+    public void AnOrderingCycleIsReportedByName()
+    {
+        var group = _world.CreateSystem<SimulationGroup>();
+        group.AddSystem(_world.CreateSystem<LoopA>());
+        group.AddSystem(_world.CreateSystem<LoopB>());
+
+        var error = Assert.Throws<InvalidOperationException>(group.SortSystems);
+
+        Assert.Contains("LoopA, LoopB", error.Message);
+    }
+
+    [Fact]
+    public void ASystemAddedLaterJoinsAfterResorting()
+    {
+        var group = _world.CreateSystem<SimulationGroup>();
+        group.AddSystem(_world.CreateSystem<Alpha>());
+        group.Update();
+
+        group.AddSystem(_world.CreateSystem<Gamma>());
+        group.Update();
+
+        Assert.Equal(["Alpha", "Gamma", "Alpha"], LoggingSystem.Log);
+    }
+
+    [Fact]
+    public void TheDefaultWorldCreatesUnmarkedSystemsInTheirGroupsAndRunsThemAtTheirStages()
+    {
+        using var world = DefaultWorldBuilder.Create("default", typeof(SystemGroupTests).Assembly.GetTypes());
+
+        Assert.Same(world, World.Default);
+        Assert.Null(world.GetExistingSystem<Alpha>());
+        Assert.Contains(world.GetExistingSystem<AutoInTransform>(), world.GetExistingSystem<TransformGroup>()!.Systems);
+        Assert.IsType<BeginFrameCommandBufferSystem>(world.GetExistingSystem<InitializationGroup>()!.Systems[0]);
+
+        PlayerLoop.Run(FrameStage.BeginFrame);
+        Assert.Equal(["AutoInInitialization"], LoggingSystem.Log);
+        PlayerLoop.Run(FrameStage.Simulation);
+        Assert.Equal(["AutoInInitialization", "AutoInTransform"], LoggingSystem.Log);
+
+        StaticState.ResetAll();
+        Assert.Null(World.Default);
+        Assert.False(world.IsCreated);
+        PlayerLoop.Run(FrameStage.Simulation);
+        Assert.Equal(2, LoggingSystem.Log.Count);
+    }
+
+    [Fact]
+    public void AJobSystemRunsOnlyWhileItsQueryMatchesAndChainsOntoTheWorldDependency()
+    {
+        var system = _world.CreateSystem<MoveSystem>();
+        system.Update();
+        Assert.Equal(0, system.Runs);
+
+        var entity = _world.EntityManager.CreateEntity(typeof(Position), typeof(Velocity));
+        _world.EntityManager.SetComponent(entity, new Velocity { Value = System.Numerics.Vector3.One });
+        system.Update();
+        system.Update();
+        _world.CompleteDependency();
+
+        Assert.Equal(2, system.Runs);
+        Assert.Equal(new System.Numerics.Vector3(2), _world.EntityManager.GetComponent<Position>(entity).Value);
+    }
+
+    [Fact]
+    public void SystemsAreCreatedOncePerWorld()
+    {
+        var first = _world.GetOrCreateSystem<Alpha>();
+
+        Assert.Same(first, _world.GetOrCreateSystem<Alpha>());
+        Assert.Throws<InvalidOperationException>(() => _world.CreateSystem<Alpha>());
+    }
+}

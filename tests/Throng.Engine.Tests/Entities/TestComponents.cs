@@ -1,0 +1,29 @@
+using System.Numerics;
+using Throng.Engine.Entities;
+
+namespace Throng.Engine.Tests.Entities;
+
+internal struct Position : IValueComponent
+{
+    public Vector3 Value;
+}
+
+internal struct Velocity : IValueComponent
+{
+    public Vector3 Value;
+}
+
+internal struct Marked : IValueComponent
+{
+}
+
+internal readonly record struct Team(byte Index) : ISharedComponent;
+
+internal readonly record struct Doomed(bool Value) : ISharedComponent;
+
+internal sealed class Attachment
+{
+    public Attachment(string name) => Name = name;
+
+    public string Name { get; }
+}

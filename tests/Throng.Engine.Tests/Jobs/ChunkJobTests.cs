@@ -1,0 +1,56 @@
+using Throng.Engine.Entities;
+using Throng.Engine.Jobs;
+using Throng.Engine.Tests.Entities;
+
+namespace Throng.Engine.Tests.Jobs;
+
+public sealed class ChunkJobTests : IDisposable
+{
+    private readonly World _world = new("test");
+
+    private EntityManager Manager => _world.EntityManager;
+
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EachChunkRunsOnceAndItsFirstEntityIndexMatchesTheQueryOrder(bool parallel)
+    {
+        var query = Manager.CreateEntityQuery(typeof(Position), typeof(Team));
+        for (var i = 0; i < 3000; i++)
+        {
+            var entity = Manager.CreateEntity(typeof(Position), typeof(Team));
+            Manager.SetSharedComponent(entity, new Team((byte)(i % 4)));
+            Manager.SetEnabled(entity, i % 10 != 0);
+        }
+
+        using var expected = query.ToEntityArray();
+        using var seen = new NativeArray<Entity>(expected.Length);
+        var job = new CopyEntitiesInQueryOrder { Into = seen };
+        var handle = parallel ? job.ScheduleParallel(query) : job.Schedule(query);
+        handle.Complete();
+
+        Assert.Equal(2700, expected.Length);
+        Assert.Equal(expected.AsSpan().ToArray(), seen.AsSpan().ToArray());
+    }
+
+    private struct CopyEntitiesInQueryOrder : IChunkJob
+    {
+        public NativeArray<Entity> Into;
+
+        public void Execute(EntityChunk chunk, int chunkIndex, int firstEntityIndex)
+        {
+            var entities = chunk.GetEntities();
+            for (var i = 0; i < entities.Length; i++)
+            {
+                if (Into[firstEntityIndex + i] != Entity.Null)
+                {
+                    throw new InvalidOperationException("an entity slot was written twice");
+                }
+
+                Into[firstEntityIndex + i] = entities[i];
+            }
+        }
+    }
+}
