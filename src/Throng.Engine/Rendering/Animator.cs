@@ -1,0 +1,52 @@
+namespace Throng.Engine.Rendering;
+
+/// <summary>
+/// Parameters an animated figure is posed from: integers (a unit's "State"), floats, bools and
+/// triggers (a leader's "Shot"). A trigger stays set until someone consumes or resets it, so a
+/// trigger fired between two reads is never lost and is acted on once.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    private readonly Dictionary<string, int> _integers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+
+    /// <summary>The pose being shown, by name; empty until something plays one.</summary>
+    public string currentStateName { get; private set; } = string.Empty;
+
+    /// <summary>Seconds spent in the current state, scaled by <see cref="speed"/>.</summary>
+    public float stateTime { get; private set; }
+
+    public float speed { get; set; } = 1f;
+
+    public void SetInteger(string name, int value) => _integers[name] = value;
+
+    public int GetInteger(string name) => _integers.GetValueOrDefault(name);
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public float GetFloat(string name) => _floats.GetValueOrDefault(name);
+
+    public void SetBool(string name, bool value) => _bools[name] = value;
+
+    public bool GetBool(string name) => _bools.GetValueOrDefault(name);
+
+    public void SetTrigger(string name) => _triggers.Add(name);
+
+    public void ResetTrigger(string name) => _triggers.Remove(name);
+
+    public bool IsTriggerSet(string name) => _triggers.Contains(name);
+
+    /// <summary>True once per firing: clears the trigger as it reports it.</summary>
+    public bool ConsumeTrigger(string name) => _triggers.Remove(name);
+
+    /// <summary>Switches to <paramref name="stateName"/> from its start.</summary>
+    public void Play(string stateName)
+    {
+        currentStateName = stateName;
+        stateTime = 0f;
+    }
+
+    protected internal override void Update() => stateTime += Time.deltaTime * speed;
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Throng.Engine.Rendering;
+
+namespace Throng.Engine.Tests.Rendering;
+
+/// <summary>A fresh headless host plus small builders for cameras and renderers.</summary>
+public abstract class RenderingFixture : IDisposable
+{
+    protected RenderingFixture() => Host = new HostBuilder().Build();
+
+    protected EngineHost Host { get; }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    protected static Camera AddMainCamera(Vector3 position, Vector3 lookAt)
+    {
+        var gameObject = new GameObject("camera") { tag = Camera.MainCameraTag };
+        gameObject.transform.position = position;
+        gameObject.transform.LookAt(lookAt);
+        return gameObject.AddComponent<Camera>();
+    }
+
+    protected static MeshRenderer AddRenderer(Vector3 position, Material? material = null, MeshKind mesh = MeshKind.Box)
+    {
+        var gameObject = new GameObject("body");
+        gameObject.transform.position = position;
+        var renderer = gameObject.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh;
+        renderer.sharedMaterial = material;
+        return renderer;
+    }
+}
