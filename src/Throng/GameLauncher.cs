@@ -48,8 +48,20 @@ public static class GameLauncher
                 return 1;
             }
 
+            if (options.Scene != null)
+            {
+                if (!SceneManager.TryGetDefinition(options.Scene, out _))
+                {
+                    errors.WriteLine($"Throng: no scene named \"{options.Scene}\" (try: {DevScenes.Names}).");
+                    return 1;
+                }
+
+                StartupScene.RedirectTo = options.Scene;
+            }
+
             if (options.Report)
             {
+                DiagnosticsReport.AddSection(NavMeshReport.Section, NavMeshReport.Build);
                 DiagnosticsReport.AddSection(RemoteConfigSection, () => RemoteConfigReport.Build(ServiceClients.RemoteConfig));
                 DiagnosticsReport.AddSection(PreferencesSection, PreferencesReport.Build);
             }

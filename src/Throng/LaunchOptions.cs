@@ -13,6 +13,9 @@ public sealed record LaunchOptions
 
     public bool Report { get; init; }
 
+    /// <summary>A scene to go to once the start-up scene has built the registry (developer scenes such as "world").</summary>
+    public string? Scene { get; init; }
+
     /// <summary>Base address of the game server; overrides the settings file in the data folder.</summary>
     public string? Server { get; init; }
 

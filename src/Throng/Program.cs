@@ -12,11 +12,12 @@ internal static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, logs and analytics (default: $THRONG_DATA_DIR, else the platform's per-user data folder)." };
         var report = new Option<bool>("--report") { Description = "On exit, print one JSON object describing the run to standard output (logs go to standard error)." };
         var server = new Option<string?>("--server") { Description = "Base address (http or https) of the game server; overrides \"server\" in settings.json in the data folder." };
+        var scene = new Option<string?>("--scene") { Description = "Go straight to a named scene once the module registry is built (developer scenes: world)." };
         var servicesUnavailable = new Option<bool>("--services-unavailable") { Description = "Run as if the online services could not start: analytics are dropped, remote values come from defaults or the kept values." };
 
         var root = new RootCommand("Throng: gather the biggest crowd in the city before the clock runs out.")
         {
-            headless, frames, seed, dataDir, report, server, servicesUnavailable,
+            headless, frames, seed, dataDir, report, server, servicesUnavailable, scene,
         };
 
         frames.Validators.Add(result =>
@@ -37,6 +38,7 @@ internal static class Program
                 Report = parse.GetValue(report),
                 Server = parse.GetValue(server),
                 ServicesUnavailable = parse.GetValue(servicesUnavailable),
+                Scene = parse.GetValue(scene),
             },
             Console.Out,
             Console.Error));

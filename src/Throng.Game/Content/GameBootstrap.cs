@@ -1,6 +1,7 @@
 using Throng.Engine;
 using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
+using Throng.Game.DevTools;
 
 namespace Throng.Game.Content;
 
@@ -16,6 +17,7 @@ public static class GameBootstrap
     public static bool Install(out string? error)
     {
         SceneManager.Register(SceneNames.StartupIndex, SceneNames.Startup, StartupScene.Build);
+        DevScenes.Register();
 
         var app = AppRecordSerializer.LoadFromResources(out error);
         if (app == null)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Throng.Engine;
 using Throng.Engine.Navigation;
+using Throng.Engine.Rendering;
 using Throng.Game.World;
 
 namespace Throng.Game.Content.Scenes;
@@ -20,21 +21,38 @@ public static class CityBuilder
     public static CityObjects Build(CityLayout layout)
     {
         DefineTags();
+        var materials = new CityMaterials();
         var map = new GameObject("Map") { tag = MapZoneTag };
         var ground = Child("Ground", map.transform);
         ground.transform.position = new Vector3((layout.MinX + layout.MaxX) * 0.5f, 0f, (layout.MinY + layout.MaxY) * 0.5f);
-        ground.transform.localScale = new Vector3(layout.MaxX - layout.MinX, 0.1f, layout.MaxY - layout.MinY);
+        ground.transform.localScale = new Vector3(layout.MaxX - layout.MinX, 1f, layout.MaxY - layout.MinY);
+        Draw(ground, MeshKind.Ground, materials.Ground, castShadows: false);
+
+        var areas = Child("Areas", map.transform);
+        foreach (var plaza in layout.Plazas)
+        {
+            Patch(areas.transform, plaza, materials.Plaza, 0.01f);
+        }
+
+        foreach (var park in layout.Parks)
+        {
+            Patch(areas.transform, park, materials.Park, 0.02f);
+        }
 
         var houses = Child("Houses", map.transform);
         for (var i = 0; i < layout.Houses.Count; i++)
         {
-            Place(Child($"House_{i}", houses.transform), layout.Houses[i]);
+            var house = Child($"House_{i}", houses.transform);
+            Place(house, layout.Houses[i]);
+            Draw(house, MeshKind.Box, materials.House, castShadows: true);
         }
 
         var props = Child("Props", map.transform);
         for (var i = 0; i < layout.Props.Count; i++)
         {
-            Place(Child($"Prop_{i}", props.transform), layout.Props[i]);
+            var prop = Child($"Prop_{i}", props.transform);
+            Place(prop, layout.Props[i]);
+            Draw(prop, MeshKind.Sphere, materials.Prop, castShadows: true);
         }
 
         var spawnPoints = Child("SpawnPoints", map.transform);
@@ -61,6 +79,22 @@ public static class CityBuilder
         var child = new GameObject(name);
         child.transform.SetParent(parent, worldPositionStays: false);
         return child;
+    }
+
+    private static void Patch(Transform parent, CityArea area, Material material, float height)
+    {
+        var patch = Child(area.Name, parent);
+        patch.transform.position = new Vector3(area.X, height, area.Y);
+        patch.transform.localScale = new Vector3(area.Width, 1f, area.Depth);
+        Draw(patch, MeshKind.Quad, material, castShadows: false);
+    }
+
+    private static void Draw(GameObject gameObject, MeshKind mesh, Material material, bool castShadows)
+    {
+        var renderer = gameObject.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh;
+        renderer.sharedMaterial = material;
+        renderer.castShadows = castShadows;
     }
 
     private static void Place(GameObject gameObject, CityFootprint footprint)

@@ -6,9 +6,18 @@ namespace Throng.Game.Content.Scenes;
 /// <summary>Build index 0: the object that builds the module registry when it wakes.</summary>
 public static class StartupScene
 {
+    static StartupScene() => StaticState.RegisterReset(() => RedirectTo = null);
+
+    /// <summary>When set, the run goes on to this scene as soon as the registry is built.</summary>
+    public static string? RedirectTo { get; set; }
+
     public static void Build(Scene scene)
     {
         var invoker = new GameObject(nameof(AppInvoker)).AddComponent<AppInvoker>();
         invoker.AppRecord = Resources.Load<App>(GameBootstrap.AppResource);
+        if (RedirectTo != null)
+        {
+            invoker.gameObject.AddComponent<StartupRedirect>().SceneName = RedirectTo;
+        }
     }
 }
