@@ -65,6 +65,7 @@ public sealed partial class Text
                 var width = metrics.MeasureWidth(_text.AsSpan(i, j - i), size);
                 if (_wrap && c != ' ' && line.X > 0f && line.X + width > rect.width)
                 {
+                    TrimTrailingSpaces(ref line, metrics, size);
                     FinishLine(ref line, rect.width);
                     line.SoftBreak = true;
                 }
@@ -100,6 +101,36 @@ public sealed partial class Text
 
         _runs.Add(new TextRun(start, length, runColor, line.X, line.Index * line.Height, width, line.Index));
         line.X += width;
+    }
+
+    /// <summary>Spaces before a wrap are not part of the line, or centred and right-aligned lines would sit off.</summary>
+    private void TrimTrailingSpaces(ref LineCursor line, IFontMetrics metrics, float size)
+    {
+        while (_runs.Count > line.FirstRun)
+        {
+            var last = _runs[^1];
+            var kept = last.length;
+            while (kept > 0 && _text[last.start + kept - 1] == ' ')
+            {
+                kept--;
+            }
+
+            if (kept == last.length)
+            {
+                return;
+            }
+
+            var trimmed = metrics.MeasureWidth(_text.AsSpan(last.start + kept, last.length - kept), size);
+            line.X -= trimmed;
+            if (kept == 0)
+            {
+                _runs.RemoveAt(_runs.Count - 1);
+                continue;
+            }
+
+            _runs[^1] = last with { length = kept, width = last.width - trimmed };
+            return;
+        }
     }
 
     /// <summary>Shifts the line's runs for horizontal alignment and starts the next line.</summary>
