@@ -20,7 +20,7 @@ public sealed partial class EventSystem : Behaviour
 
     public static EventSystem? current => _current;
 
-    public Selectable? currentSelectedGameObject => _selected;
+    public Selectable? currentSelected => _selected;
 
     public Selectable? hovered => _hovered;
 

@@ -11,18 +11,47 @@ namespace Throng.Engine.UI;
 /// </summary>
 public abstract class Selectable : Behaviour
 {
+    private const SelectionState NotApplied = (SelectionState)(-1);
+
     private bool _groupInteractable = true;
     private ScreenRect _rect;
-    private SelectionState _appliedState = (SelectionState)(-1);
+    private SelectionState _appliedState = NotApplied;
+    private Graphic? _targetGraphic;
+    private ColorBlock _colors = ColorBlock.defaultBlock;
+    private SpriteState _spriteState;
 
     public bool interactable { get; set; } = true;
 
     /// <summary>The graphic whose tint shows the state; defaults to a graphic on the same object.</summary>
-    public Graphic? targetGraphic { get; set; }
+    public Graphic? targetGraphic
+    {
+        get => _targetGraphic;
+        set
+        {
+            _targetGraphic = value;
+            _appliedState = NotApplied;
+        }
+    }
 
-    public ColorBlock colors { get; set; } = ColorBlock.defaultBlock;
+    public ColorBlock colors
+    {
+        get => _colors;
+        set
+        {
+            _colors = value;
+            _appliedState = NotApplied;
+        }
+    }
 
-    public SpriteState spriteState { get; set; }
+    public SpriteState spriteState
+    {
+        get => _spriteState;
+        set
+        {
+            _spriteState = value;
+            _appliedState = NotApplied;
+        }
+    }
 
     /// <summary>Whether Tab and the arrows stop here.</summary>
     public bool navigable { get; set; } = true;
@@ -121,16 +150,16 @@ public abstract class Selectable : Behaviour
     internal void ApplyState()
     {
         var state = currentState;
-        if (state == _appliedState || targetGraphic == null)
+        if (state == _appliedState || _targetGraphic == null)
         {
             return;
         }
 
         _appliedState = state;
-        targetGraphic.Tint = colors.For(state);
-        if (targetGraphic is Image image)
+        _targetGraphic.Tint = _colors.For(state);
+        if (_targetGraphic is Image image)
         {
-            image.StateSprite = spriteState.For(state);
+            image.StateSprite = _spriteState.For(state);
         }
     }
 }

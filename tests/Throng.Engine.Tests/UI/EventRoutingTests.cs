@@ -94,7 +94,7 @@ public sealed class EventRoutingTests : IDisposable
         _tree.Click(new(420, 220));
         _tree.Press(Key.Tab);
         _tree.Press(Key.Tab);
-        Assert.Equal("ok", _tree.Events.currentSelectedGameObject?.gameObject.name);
+        Assert.Equal("ok", _tree.Events.currentSelected?.gameObject.name);
         window.Close();
         _tree.Click(new(50, 50));
 

@@ -60,12 +60,12 @@ public sealed class KeyboardFocusTests : IDisposable
 
         topLeft.Select();
         _tree.Press(key);
-        Assert.Equal(expected, _tree.Events.currentSelectedGameObject?.gameObject.name);
+        Assert.Equal(expected, _tree.Events.currentSelected?.gameObject.name);
 
         topLeft.Select();
         _tree.Frame(s => s.SetGamepadButton(pad, true));
         _tree.Frame(s => s.SetGamepadButton(pad, false));
-        Assert.Equal(expected, _tree.Events.currentSelectedGameObject?.gameObject.name);
+        Assert.Equal(expected, _tree.Events.currentSelected?.gameObject.name);
     }
 
     [Fact]
@@ -76,12 +76,12 @@ public sealed class KeyboardFocusTests : IDisposable
 
         button.interactable = false;
         _tree.Frame();
-        Assert.Null(_tree.Events.currentSelectedGameObject);
+        Assert.Null(_tree.Events.currentSelected);
 
         button.interactable = true;
         button.Select();
         button.gameObject.SetActive(false);
-        Assert.Null(_tree.Events.currentSelectedGameObject);
+        Assert.Null(_tree.Events.currentSelected);
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public sealed class KeyboardFocusTests : IDisposable
 
         window.Open();
         _tree.Frame();
-        Assert.Null(_tree.Events.currentSelectedGameObject);
+        Assert.Null(_tree.Events.currentSelected);
 
         _tree.Press(Key.Escape);
         Assert.False(window.isOpen);
@@ -109,7 +109,7 @@ public sealed class KeyboardFocusTests : IDisposable
         for (var i = 0; i < steps; i++)
         {
             _tree.Press(Key.Tab, shift);
-            names.Add(_tree.Events.currentSelectedGameObject?.gameObject.name ?? "none");
+            names.Add(_tree.Events.currentSelected?.gameObject.name ?? "none");
         }
 
         return names;
