@@ -140,18 +140,44 @@ public sealed class EventRoutingTests : IDisposable
     }
 
     [Fact]
-    public void The_state_tint_lands_on_the_target_graphic_in_the_draw_list()
+    public void The_state_look_lands_on_the_target_graphic_in_the_draw_list()
     {
         var button = Button("button", new(0, 0), new(100, 100));
+        var image = (Image)button.targetGraphic!;
+        image.sprite = "button";
         button.colors = button.colors with { highlighted = new Color(1, 1, 0) };
+        button.spriteState = new SpriteState(null, "button_pressed", null, "button_off");
 
         _tree.Frame(s => s.SetPointer(new(50, 50)));
         _tree.Canvas.Rebuild();
         Assert.Equal(new Color(1, 1, 0), _tree.Canvas.drawItems[0].color);
+        Assert.Equal("button", image.activeSprite);
 
+        _tree.Frame(s => s.SetMouseButton(MouseButton.Left, true));
+        Assert.Equal("button_pressed", image.activeSprite);
+        _tree.Frame(s => s.SetMouseButton(MouseButton.Left, false));
+
+        button.interactable = false;
         _tree.Frame(s => s.SetPointer(new(500, 500)));
         _tree.Canvas.Rebuild();
-        Assert.Equal(Color.white, _tree.Canvas.drawItems[0].color);
+        Assert.Equal(ColorBlock.defaultBlock.disabled, _tree.Canvas.drawItems[0].color);
+        Assert.Equal("button_off", image.activeSprite);
+    }
+
+    [Fact]
+    public void A_canvas_with_a_higher_sorting_order_is_on_top_whatever_the_creation_order()
+    {
+        Button("low", new(0, 0), new(100, 100));
+        var overlay = new GameObject("overlay canvas").AddComponent<Canvas>();
+        Button("high", new(0, 0), new(100, 100), overlay.transform);
+
+        overlay.sortingOrder = -1;
+        _tree.Click(new(50, 50));
+        overlay.sortingOrder = 1;
+        _tree.Click(new(50, 50));
+
+        Assert.Equal(["low", "high"], _clicks);
+        Assert.Equal([_tree.Canvas, overlay], Canvas.activeCanvases.ToArray());
     }
 
     [Fact]
@@ -160,6 +186,9 @@ public sealed class EventRoutingTests : IDisposable
         var slider = _tree.Control<Slider>("slider", new(100, 100), new(200, 20));
         var fill = _tree.Element("fill", Vector2.Zero, new(200, 20), slider.transform).gameObject.AddComponent<Image>();
         slider.fillImage = fill;
+        var handle = _tree.Element("handle", Vector2.Zero, new(10, 20), slider.transform);
+        handle.pivot = new(0.5f, 0f);
+        slider.handleRect = handle;
         var values = new List<float>();
         slider.onValueChanged.AddListener(values.Add);
 
@@ -174,6 +203,7 @@ public sealed class EventRoutingTests : IDisposable
 
         Assert.Equal([0.25f, 1f, 0.9f], values);
         Assert.Equal(0.9f, fill.fillAmount);
+        Assert.Equal(100 + (0.9f * 200) - 5, handle.rect.x, 3);
     }
 
     [Fact]

@@ -18,6 +18,7 @@ public sealed class InputFieldTests : IDisposable
         _field = _tree.Control<InputField>("nickname", new(100, 100), new(300, 40));
         _label = _tree.Element("text", Vector2.Zero, new(300, 40), _field.transform).gameObject.AddComponent<Text>();
         _field.textComponent = _label;
+        _field.placeholder = _tree.Element("hint", Vector2.Zero, new(300, 40), _field.transform).gameObject.AddComponent<Text>();
         _field.onEndEdit.AddListener(_ended.Add);
         _field.onValueChanged.AddListener(_changed.Add);
         _tree.Click(new(150, 120));
@@ -40,6 +41,7 @@ public sealed class InputFieldTests : IDisposable
 
         Assert.Equal("i!g Crow", _field.text);
         Assert.Equal("i!g Crow", _label.text);
+        Assert.False(_field.placeholder!.enabled);
         Assert.Equal(2, _field.caretPosition);
         Assert.Equal(["Crowd", "Big Crowd", "Big Crow", "ig Crow", "i!g Crow"], _changed);
     }
@@ -58,6 +60,7 @@ public sealed class InputFieldTests : IDisposable
         _tree.Press(Key.A, control: true);
         _tree.Press(Key.Backspace);
         Assert.Equal(string.Empty, _field.text);
+        Assert.True(_field.placeholder!.enabled);
     }
 
     [Fact]
