@@ -67,6 +67,8 @@ public sealed class EngineHost : IDisposable
 
     private void RunOneFrame()
     {
+        // Last frame's presses become held keys before the backend reports this frame's events.
+        Input.Input.BeginFrame();
         _backend?.BeginFrame();
         if (_backend?.CloseRequested == true)
         {
