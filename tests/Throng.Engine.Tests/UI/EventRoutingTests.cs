@@ -229,7 +229,6 @@ public sealed class EventRoutingTests : IDisposable
         Throng.Engine.Input.Input.State.SetPointer(new(50, 50));
         Throng.Engine.Input.Input.State.SetMouseButton(MouseButton.Left, true);
         _tree.Host.RunFrames(1);
-        Throng.Engine.Input.Input.BeginFrame();
         Throng.Engine.Input.Input.State.SetMouseButton(MouseButton.Left, false);
         _tree.Host.RunFrames(1);
 
