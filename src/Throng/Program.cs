@@ -13,11 +13,12 @@ internal static class Program
         var report = new Option<bool>("--report") { Description = "On exit, print one JSON object describing the run to standard output (logs go to standard error)." };
         var server = new Option<string?>("--server") { Description = "Base address (http or https) of the game server; overrides \"server\" in settings.json in the data folder." };
         var scene = new Option<string?>("--scene") { Description = "Go straight to a named scene once the module registry is built (developer scenes: world)." };
+        var language = new Option<string?>("--language") { Description = "Interface language (en or ru); remembered like the choice in the settings." };
         var servicesUnavailable = new Option<bool>("--services-unavailable") { Description = "Run as if the online services could not start: analytics are dropped, remote values come from defaults or the kept values." };
 
         var root = new RootCommand("Throng: gather the biggest crowd in the city before the clock runs out.")
         {
-            headless, frames, seed, dataDir, report, server, servicesUnavailable, scene,
+            headless, frames, seed, dataDir, report, server, servicesUnavailable, scene, language,
         };
 
         frames.Validators.Add(result =>
@@ -39,6 +40,7 @@ internal static class Program
                 Server = parse.GetValue(server),
                 ServicesUnavailable = parse.GetValue(servicesUnavailable),
                 Scene = parse.GetValue(scene),
+                Language = parse.GetValue(language),
             },
             Console.Out,
             Console.Error));
