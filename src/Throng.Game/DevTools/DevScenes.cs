@@ -13,5 +13,6 @@ public static class DevScenes
     public static void Register()
     {
         SceneManager.Register(FirstIndex, WorldScene.Name, WorldScene.Build);
+        WorldPopulation.Install();
     }
 }
