@@ -69,6 +69,9 @@ public sealed partial class Unit3D_navMesh : Behaviour, IUnit, IUnitUpdateHandle
 
     public Entity Entity => _entity;
 
+    /// <summary>Where the unit was placed when it was last enabled.</summary>
+    public Vector3 SpawnPosition { get; private set; }
+
     public bool CanTarget(IPlayerController controller)
     {
         if (Player == null)
@@ -149,6 +152,7 @@ public sealed partial class Unit3D_navMesh : Behaviour, IUnit, IUnitUpdateHandle
         if (world != null && _navMeshAgent != null)
         {
             _navMeshAgent.Warp(world.GetRandomPoint3D());
+            SpawnPosition = transform.position;
             _target = world.GetRandomPoint3D();
             _navMeshAgent.SetDestination(_target);
         }

@@ -20,16 +20,16 @@ public sealed partial class WorldGenerator : IWorldGenerator
     public const string MapZoneTag = "MapZone";
 
     [JsonInclude, JsonPropertyName("_spawnStartCount")]
-    private int _spawnStartCount;
+    internal int _spawnStartCount;
 
     [JsonInclude, JsonPropertyName("_maxUnit")]
-    private int _maxUnit;
+    internal int _maxUnit;
 
     [JsonInclude, JsonPropertyName("_spawnNextCooldown")]
-    private SpawnCooldown _spawnNextCooldown = new(3f, 6f);
+    internal SpawnCooldown _spawnNextCooldown = new(3f, 6f);
 
     [JsonInclude, JsonPropertyName("_spawnCount")]
-    private int _spawnCount;
+    internal int _spawnCount;
 
     private ModuleStatus _status;
     private Transform? _mapZone;

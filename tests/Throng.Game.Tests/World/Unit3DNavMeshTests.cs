@@ -9,15 +9,15 @@ namespace Throng.Game.Tests.World;
 
 public sealed class Unit3DNavMeshTests : WorldTestBase
 {
-    private static readonly Color Red = new(1f, 0f, 0f);
-    private static readonly Color Blue = new(0f, 0f, 1f);
+    private static readonly Color _red = new(1f, 0f, 0f);
+    private static readonly Color _blue = new(0f, 0f, 1f);
 
     [Fact]
     public void A_neutral_unit_has_no_team_and_any_leader_may_go_for_it()
     {
         StartPopulation();
         var unit = AsUnit(Generator.Units[0]);
-        var leader = AddLeader(0, Red, new Vector2(5f, 5f));
+        var leader = AddLeader(0, _red, new Vector2(5f, 5f));
 
         Assert.Equal(TeamTagComponent.Neutral, unit.TeamIndex);
         Assert.Null(unit.TeamName);
@@ -32,8 +32,8 @@ public sealed class Unit3DNavMeshTests : WorldTestBase
     public void Only_a_bigger_crowd_may_go_for_a_unit_of_another_crowd(int ownSize, int otherSize, bool expected)
     {
         StartPopulation();
-        var own = AddLeader(0, Red, new Vector2(5f, 5f));
-        var other = AddLeader(1, Blue, new Vector2(25f, 5f), "Blue");
+        var own = AddLeader(0, _red, new Vector2(5f, 5f));
+        var other = AddLeader(1, _blue, new Vector2(25f, 5f), "Blue");
         own.TeamSize = ownSize;
         other.TeamSize = otherSize;
         var unit = Generator.Units[0];
@@ -49,8 +49,8 @@ public sealed class Unit3DNavMeshTests : WorldTestBase
     public void Joining_the_own_leader_again_changes_nothing_and_another_leader_takes_the_unit_over()
     {
         StartPopulation();
-        var first = AddLeader(0, Red, new Vector2(5f, 5f));
-        var second = AddLeader(1, Blue, new Vector2(25f, 5f), "Blue");
+        var first = AddLeader(0, _red, new Vector2(5f, 5f));
+        var second = AddLeader(1, _blue, new Vector2(25f, 5f), "Blue");
         var unit = AsUnit(Generator.Units[0]);
 
         unit.ForceUpdateTeam(0);
@@ -86,7 +86,7 @@ public sealed class Unit3DNavMeshTests : WorldTestBase
     public void A_unit_runs_faster_the_farther_it_is_behind_its_leader(float distance, float factor)
     {
         StartPopulation();
-        var leader = AddLeader(0, Red, new Vector2(5f, 5f));
+        var leader = AddLeader(0, _red, new Vector2(5f, 5f));
         var unit = AsUnit(Generator.Units[0]);
         unit.ForceUpdateTeam(0);
         unit.GetComponent<NavMeshAgent>()!.Warp(new Vector3(5f + distance, 0f, 5f));
@@ -101,7 +101,7 @@ public sealed class Unit3DNavMeshTests : WorldTestBase
     public void The_path_to_the_leader_is_refreshed_at_most_every_quarter_second()
     {
         StartPopulation();
-        var leader = AddLeader(0, Red, new Vector2(5f, 5f));
+        var leader = AddLeader(0, _red, new Vector2(5f, 5f));
         var unit = AsUnit(Generator.Units[0]);
         unit.ForceUpdateTeam(0);
         unit.OnUpdate(10f);
@@ -147,7 +147,7 @@ public sealed class Unit3DNavMeshTests : WorldTestBase
     {
         StartPopulation();
         Host.RunFrames(1);
-        AddLeader(0, Red, new Vector2(8f, 8f));
+        AddLeader(0, _red, new Vector2(8f, 8f));
 
         Generator.SpawnUnits(new Vector2(8f, 8f), 0, 1);
         Host.RunFrames(1);
@@ -158,8 +158,8 @@ public sealed class Unit3DNavMeshTests : WorldTestBase
 
         var effect = fresh.GetComponent<ParticleBurst>()!;
         Assert.True(effect.isPlaying);
-        Assert.Equal(Red, effect.startColor);
-        Assert.Equal(Red, fresh.GetComponent<MeshRenderer>()!.GetDrawColor());
+        Assert.Equal(_red, effect.startColor);
+        Assert.Equal(_red, fresh.GetComponent<MeshRenderer>()!.GetDrawColor());
     }
 
     [Fact]
@@ -168,19 +168,19 @@ public sealed class Unit3DNavMeshTests : WorldTestBase
         StartPopulation();
         Host.RunFrames(1);
         Match!.Begin();
-        AddLeader(0, Red, new Vector2(8f, 8f));
+        AddLeader(0, _red, new Vector2(8f, 8f));
         var first = AsUnit(Generator.Units[0]);
         first.ForceUpdateTeam(0);
-        Assert.Equal(Red, first.GetComponent<ParticleBurst>()!.startColor);
+        Assert.Equal(_red, first.GetComponent<ParticleBurst>()!.startColor);
 
         // Next match: team slot 0 now belongs to a team of another colour.
         Match.Begin();
-        AddLeader(0, Blue, new Vector2(8f, 8f), "Blue");
+        AddLeader(0, _blue, new Vector2(8f, 8f), "Blue");
         var second = AsUnit(Generator.Units[1]);
         second.ForceUpdateTeam(0);
 
-        Assert.Equal(Blue, second.GetComponent<ParticleBurst>()!.startColor);
-        Assert.Equal(Blue, second.GetComponent<MeshRenderer>()!.GetDrawColor());
+        Assert.Equal(_blue, second.GetComponent<ParticleBurst>()!.startColor);
+        Assert.Equal(_blue, second.GetComponent<MeshRenderer>()!.GetDrawColor());
     }
 
     [Fact]
