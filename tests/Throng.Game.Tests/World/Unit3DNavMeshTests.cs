@@ -213,4 +213,35 @@ public sealed class Unit3DNavMeshTests : WorldTestBase
 
         Assert.False(manager.Exists(entity));
     }
+
+    [Fact]
+    public void Per_frame_unit_updates_allocate_nothing()
+    {
+        StartPopulation();
+        AddLeader(0, _red, new Vector2(5f, 5f));
+        var units = Generator.Units.Select(AsUnit).ToArray();
+        for (var i = 0; i < units.Length; i += 2)
+        {
+            units[i].ForceUpdateTeam(0);
+        }
+
+        void UpdateAll(float time)
+        {
+            foreach (var unit in units)
+            {
+                unit.OnUpdateTeam(unit.TeamIndex);
+                unit.OnUpdate(time);
+                _ = Generator.GetRandomPoint3D();
+            }
+        }
+
+        UpdateAll(100f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 1; frame <= 50; frame++)
+        {
+            UpdateAll(100f + frame);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
