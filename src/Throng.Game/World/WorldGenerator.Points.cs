@@ -62,6 +62,12 @@ public sealed partial class WorldGenerator
         return query == null ? point : query.FindNearestPoint(point, halfExtents, AgentTypeId, WalkableAreaMask).Position;
     }
 
+    private void ReleaseQuery()
+    {
+        _query = null;
+        _hasQuery = false;
+    }
+
     // The engine keeps one mesh per loaded scene rather than one navigation world for the
     // process, so the query follows the active mesh when a new scene replaces it.
     private NavMesh? Query()

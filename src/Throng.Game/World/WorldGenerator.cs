@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Text;
 using System.Text.Json.Serialization;
 using Throng.Engine;
 using Throng.Engine.Navigation;
@@ -59,6 +60,7 @@ public sealed partial class WorldGenerator : IWorldGenerator
     {
         _status = ModuleStatus.Enable | ModuleStatus.ProcessingInitialize;
         _nextSpawn = -1f;
+        Application.quitting += ReleaseQuery;
         var tasks = App.GetModule<ITaskSystem>();
         if (tasks == null)
         {
@@ -70,6 +72,8 @@ public sealed partial class WorldGenerator : IWorldGenerator
     }
 
     public void SetEnable(bool value) => _status.SetEnable(value);
+
+    public void GetDetails(StringBuilder builder, out GameObject? root) => root = null;
 
     public void Dispose()
     {
