@@ -16,6 +16,8 @@ public static class UnitTemplate
 
     public static Prefab Create()
     {
+        // Recruited units move to this layer; it exists from the moment units can be made.
+        Unit3D_navMesh.BotsLayerNumber();
         var material = new Material(Shader.Find("Lit"), "Minion") { color = Grey };
         return new Prefab(WorldGenerator.UnitId, () => Build(material));
     }

@@ -62,7 +62,8 @@ public sealed class Unit3DNavMeshTests : WorldTestBase
         Assert.Equal((1, 1), (first.Attached, first.Detached));
         Assert.Equal(1, second.Attached);
         Assert.Same(second, unit.Player);
-        Assert.Equal(LayerMask.NameToLayer(Unit3D_navMesh.BotsLayer), unit.gameObject.layer);
+        Assert.True(unit.gameObject.layer > 0);
+        Assert.Equal(Unit3D_navMesh.BotsLayer, LayerMask.LayerToName(unit.gameObject.layer));
         Assert.Equal(1, unit.GetComponent<VertexAnimation>()!.currentClipIndex);
     }
 
