@@ -69,6 +69,7 @@ public static class GameLauncher
                 DiagnosticsReport.AddSection(NavMeshReport.Section, NavMeshReport.Build);
                 DiagnosticsReport.AddSection(RemoteConfigSection, () => RemoteConfigReport.Build(ServiceClients.RemoteConfig));
                 DiagnosticsReport.AddSection(PreferencesSection, PreferencesReport.Build);
+                UnitsReport.AddTo();
             }
 
             SceneManager.LoadSceneImmediate(SceneNames.Startup);
