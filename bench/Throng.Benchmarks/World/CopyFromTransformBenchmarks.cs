@@ -45,6 +45,7 @@ public class CopyFromTransformBenchmarks
             transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.001f);
             var entity = manager.CreateEntity(archetype);
             manager.SetAttachedObject(entity, typeof(Transform), transform);
+            _transforms.Add(transform);
         }
 
         _system = _world.CreateSystem<CopyFromTransformSystem>();
@@ -55,6 +56,21 @@ public class CopyFromTransformBenchmarks
     {
         _world.Dispose();
         _host.Dispose();
+    }
+
+    private readonly List<Transform> _transforms = [];
+
+    /// <summary>The floor: reading every transform's world placement on the main thread, which jobs cannot do for us.</summary>
+    [Benchmark(Baseline = true)]
+    public float ReadTransformsOnly()
+    {
+        var sum = 0f;
+        foreach (var transform in _transforms)
+        {
+            sum += transform.position.X + transform.rotation.W;
+        }
+
+        return sum;
     }
 
     [Benchmark]

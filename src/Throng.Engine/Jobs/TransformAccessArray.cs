@@ -26,15 +26,16 @@ public sealed unsafe class TransformAccessArray : IDisposable
 
     public int Length => _length;
 
-    public Transform this[int index] =>
-        (uint)index < (uint)_length ? _transforms[index]! : throw new IndexOutOfRangeException();
+    /// <summary>The transform at <paramref name="index"/>; null for a slot that has none yet.</summary>
+    public Transform? this[int index] =>
+        (uint)index < (uint)_length ? _transforms[index] : throw new IndexOutOfRangeException();
 
     /// <summary>The placements taken at the last scheduling, in list order. Complete the job first.</summary>
     public ReadOnlySpan<TransformPlacement> Snapshot => new(_snapshot, _snapshot == null ? 0 : _length);
 
-    public void Add(Transform transform)
+    /// <summary>Appends a transform. A null keeps the slot (so indices stay in step with a parallel list) and reads as the origin.</summary>
+    public void Add(Transform? transform)
     {
-        ArgumentNullException.ThrowIfNull(transform);
         if (_length == _transforms.Length)
         {
             Array.Resize(ref _transforms, _length * 2);
@@ -90,8 +91,15 @@ public sealed unsafe class TransformAccessArray : IDisposable
         var parentScale = Vector3.One;
         for (var i = 0; i < _length; i++)
         {
-            var transform = _transforms[i]!;
+            var transform = _transforms[i];
             ref var placement = ref _snapshot[i];
+            if (transform == null)
+            {
+                placement.Position = Vector3.Zero;
+                placement.Rotation = Quaternion.Identity;
+                continue;
+            }
+
             var ownParent = transform.parent;
             if (ownParent == null)
             {

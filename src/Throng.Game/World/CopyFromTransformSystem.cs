@@ -14,9 +14,10 @@ namespace Throng.Game.World;
 [InGroup(typeof(TransformGroup))]
 public sealed class CopyFromTransformSystem : JobSchedulingSystem
 {
-    // PERF: copying one placement is a few nanoseconds, so batches are large: below a thousand
-    // or so, claiming batches and waking workers costs more than the copying saves.
-    private const int CollectBatchSize = 2048;
+    // PERF: copying one placement takes a few nanoseconds, so spreading the copy only pays for
+    // very large counts. Measured over 10,000 objects, five batches of 2,048 made the whole frame
+    // about twice as slow as one batch: waking and waiting for workers cost more than it saved.
+    private const int CollectBatchSize = 16_384;
 
     private readonly TransformAccessArray _transforms = new();
     private EntityQuery _query = null!;
@@ -122,6 +123,7 @@ public sealed class CopyFromTransformSystem : JobSchedulingSystem
 
         var manager = EntityManager;
         var next = 0;
+        var complete = true;
         for (var c = 0; c < chunkCount; c++)
         {
             var chunk = _chunks[c];
@@ -130,11 +132,14 @@ public sealed class CopyFromTransformSystem : JobSchedulingSystem
             var attached = chunk.GetAttachedObjects<Transform>(manager);
             for (var i = 0; i < attached.Length; i++)
             {
-                _transforms.Add(attached[i]!);
+                var transform = attached[i];
+                complete &= transform != null;
+                _transforms.Add(transform);
             }
         }
 
-        _gatheredCount = entityCount;
+        // An entity made now and given its transform later must be looked at again next frame.
+        _gatheredCount = complete ? entityCount : -1;
     }
 
     /// <summary>PERF: the stash lives across frames and only grows, instead of a fresh block every frame.</summary>

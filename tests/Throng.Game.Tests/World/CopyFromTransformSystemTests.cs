@@ -72,6 +72,24 @@ public sealed class CopyFromTransformSystemTests : EntityWorldTestBase
     }
 
     [Fact]
+    public void AnEntityGivenItsTransformAFrameLateFollowsItFromThen()
+    {
+        CreateMarked(new GameObject("early").transform, extraLayout: false);
+        var late = Manager.CreateEntity(typeof(CopyTransformFrom), typeof(Translation), typeof(Rotation), typeof(Transform));
+        Host.RunFrames(1);
+        EntityWorld.CompleteDependency();
+        Assert.Equal(Vector3.Zero, Manager.GetComponent<Translation>(late).Value);
+
+        var transform = new GameObject("late").transform;
+        transform.position = new Vector3(3, 0, 4);
+        Manager.SetAttachedObject(late, typeof(Transform), transform);
+        Host.RunFrames(1);
+        EntityWorld.CompleteDependency();
+
+        Assert.Equal(transform.position, Manager.GetComponent<Translation>(late).Value);
+    }
+
+    [Fact]
     public void WithoutAMarkedEntityNothingIsScheduledAndUnmarkedEntitiesAreLeftAlone()
     {
         var transform = new GameObject("plain").transform;
