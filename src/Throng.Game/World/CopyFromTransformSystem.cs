@@ -15,8 +15,8 @@ namespace Throng.Game.World;
 public sealed class CopyFromTransformSystem : JobSchedulingSystem
 {
     // PERF: copying one placement takes a few nanoseconds, so spreading the copy only pays for
-    // very large counts. Measured over 10,000 objects, five batches of 2,048 made the whole frame
-    // about twice as slow as one batch: waking and waiting for workers cost more than it saved.
+    // very large counts. Over 10,000 objects, five batches of 2,048 measured slower than a
+    // single batch: waking and waiting for workers cost more than the split saved.
     private const int CollectBatchSize = 16_384;
 
     private readonly TransformAccessArray _transforms = new();
