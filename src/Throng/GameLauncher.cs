@@ -1,3 +1,4 @@
+using Throng.Demo;
 using Throng.Engine;
 using Throng.Engine.Desktop;
 using Throng.Engine.Platform;
@@ -7,6 +8,7 @@ using Throng.Game.Content.Scenes;
 using Throng.Game.DevTools;
 using Throng.Game.Online;
 using Throng.Game.Progress;
+using Throng.Game.World;
 
 namespace Throng;
 
@@ -15,11 +17,12 @@ public static class GameLauncher
 {
     public const string RemoteConfigSection = "remoteConfig";
     public const string PreferencesSection = "preferences";
+    public const string RenderSection = "render";
 
     public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
     {
         var dataPath = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.Default();
-        IHostBackend? backend = null;
+        DesktopBackend? backend = null;
         if (!options.Headless)
         {
             if (!DesktopBackend.HasDisplay())
@@ -28,7 +31,13 @@ public static class GameLauncher
                 return 1;
             }
 
-            backend = new DesktopBackend(1280, 720, "Throng");
+            backend = new DesktopBackend(new DesktopOptions
+            {
+                Width = options.WindowWidth,
+                Height = options.WindowHeight,
+                ScreenshotPath = options.Screenshot,
+                ScreenshotFrame = options.Frames ?? 1,
+            });
         }
 
         using var host = new EngineHost(new HostOptions { Frames = options.Frames, Seed = options.Seed, ManualClock = options.Headless, DataPath = dataPath }, backend);
@@ -48,6 +57,23 @@ public static class GameLauncher
                 return 1;
             }
 
+            if (backend != null)
+            {
+                RenderSkinPictures(backend);
+            }
+
+            if (options.DemoFigures > 0)
+            {
+                var figures = options.DemoFigures;
+                WorldScene.Populate += _ =>
+                {
+                    if (CityLayoutLoader.LoadCity() is { } layout)
+                    {
+                        DemoPopulation.Spawn(layout, figures);
+                    }
+                };
+            }
+
             if (options.Scene != null)
             {
                 if (!SceneManager.TryGetDefinition(options.Scene, out _))
@@ -64,6 +90,10 @@ public static class GameLauncher
                 DiagnosticsReport.AddSection(NavMeshReport.Section, NavMeshReport.Build);
                 DiagnosticsReport.AddSection(RemoteConfigSection, () => RemoteConfigReport.Build(ServiceClients.RemoteConfig));
                 DiagnosticsReport.AddSection(PreferencesSection, PreferencesReport.Build);
+                if (backend != null)
+                {
+                    DiagnosticsReport.AddSection(RenderSection, () => RenderReport.Build(backend));
+                }
             }
 
             SceneManager.LoadSceneImmediate(SceneNames.Startup);
@@ -80,6 +110,17 @@ public static class GameLauncher
         {
             ServiceClients.Analytics.FlushAll();
             Log.Reset();
+        }
+    }
+
+    private static void RenderSkinPictures(DesktopBackend backend)
+    {
+        foreach (var skin in Resources.Load<SkinsPack>(SkinsDatabase.PackResource)?.Skins ?? [])
+        {
+            if (skin.Prefab != null)
+            {
+                backend.RenderSkinPictures(skin.Prefab, skin.Preview, skin.MiniIcon);
+            }
         }
     }
 

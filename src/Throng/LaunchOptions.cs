@@ -22,6 +22,17 @@ public sealed record LaunchOptions
     /// <summary>Run as if the online services could not start: no analytics reach the service.</summary>
     public bool ServicesUnavailable { get; init; }
 
+    /// <summary>Window size in pixels (the window stays resizable).</summary>
+    public int WindowWidth { get; init; } = 1280;
+
+    public int WindowHeight { get; init; } = 720;
+
+    /// <summary>Save the last frame (frame --frames, else the first) as a PNG here and exit.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Fill the world scene with this many stand-in figures, team crowds and leaders.</summary>
+    public int DemoFigures { get; init; }
+
     /// <summary>Another content folder than the one beside the executable (tests, modding).</summary>
     public string? ContentRoot { get; init; }
 }

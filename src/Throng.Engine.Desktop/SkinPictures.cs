@@ -1,0 +1,81 @@
+using System.Numerics;
+using Raylib_cs;
+using Throng.Engine.Rendering;
+
+namespace Throng.Engine.Desktop;
+
+/// <summary>
+/// Pictures of each skin's leader for the menus, rendered once at start-up from the skin's
+/// template into textures kept by name. The template is built, drawn alone and destroyed at once.
+/// </summary>
+public sealed class SkinPictures : IDisposable
+{
+    public const int PreviewWidth = 256;
+    public const int PreviewHeight = 384;
+    public const int IconSize = 96;
+
+    private static readonly Raylib_cs.Color _previewBackground = new(58, 66, 82, 255);
+    private static readonly Raylib_cs.Color _iconBackground = new(40, 46, 58, 255);
+
+    private readonly Dictionary<string, RenderTexture2D> _pictures = new(StringComparer.Ordinal);
+    private readonly List<Renderer> _renderers = [];
+
+    public int Count => _pictures.Count;
+
+    /// <summary>The picture named <paramref name="name"/> (a skin's preview or mini icon name).</summary>
+    public bool TryGet(string name, out Texture2D texture)
+    {
+        var found = _pictures.TryGetValue(name, out var target);
+        texture = target.Texture;
+        return found;
+    }
+
+    public void Dispose()
+    {
+        foreach (var target in _pictures.Values)
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+
+        _pictures.Clear();
+    }
+
+    internal void Render(SceneDrawer drawer, Prefab template, string? previewName, string? iconName)
+    {
+        var root = template.Instantiate();
+        root.transform.position = Vector3.Zero;
+        root.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        try
+        {
+            root.GetComponentsInChildren(_renderers);
+            if (previewName != null)
+            {
+                Draw(drawer, previewName, PreviewWidth, PreviewHeight, _previewBackground, new Vector3(1.6f, 2.4f, -6.2f), new Vector3(0f, 1.1f, 0f));
+            }
+
+            if (iconName != null)
+            {
+                Draw(drawer, iconName, IconSize, IconSize, _iconBackground, new Vector3(0.6f, 2.4f, -3.4f), new Vector3(0f, 1.6f, 0f));
+            }
+        }
+        finally
+        {
+            _renderers.Clear();
+            EngineObject.DestroyImmediate(root);
+        }
+    }
+
+    private void Draw(SceneDrawer drawer, string name, int width, int height, Raylib_cs.Color background, Vector3 eye, Vector3 target)
+    {
+        if (!_pictures.TryGetValue(name, out var texture))
+        {
+            texture = Raylib.LoadRenderTexture(width, height);
+            _pictures[name] = texture;
+        }
+
+        Raylib.BeginTextureMode(texture);
+        Raylib.ClearBackground(background);
+        drawer.DrawObjects(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_renderers), eye, target);
+        Raylib.EndTextureMode();
+    }
+}

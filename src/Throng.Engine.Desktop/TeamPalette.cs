@@ -1,0 +1,26 @@
+namespace Throng.Engine.Desktop;
+
+/// <summary>
+/// The six team colours and the neutral grey. Picked from a colour-blind-safe set: every pair
+/// differs in lightness as well as hue, so teams stay apart for red–green and blue–yellow
+/// colour blindness and in a grey-scale screenshot.
+/// </summary>
+public static class TeamPalette
+{
+    public static readonly Color Neutral = FromRgb(0x9A, 0x9A, 0x9A);
+
+    /// <summary>Team 0 is the human player's.</summary>
+    public static readonly Color[] Teams =
+    [
+        FromRgb(0x00, 0x72, 0xB2), // blue
+        FromRgb(0xE6, 0x9F, 0x00), // orange
+        FromRgb(0x00, 0x9E, 0x73), // bluish green
+        FromRgb(0xCC, 0x79, 0xA7), // reddish purple
+        FromRgb(0xF0, 0xE4, 0x42), // yellow
+        FromRgb(0xD5, 0x5E, 0x00), // vermilion
+    ];
+
+    public static Color Team(int index) => Teams[((index % Teams.Length) + Teams.Length) % Teams.Length];
+
+    private static Color FromRgb(byte r, byte g, byte b) => new(r / 255f, g / 255f, b / 255f);
+}
