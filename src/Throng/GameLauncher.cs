@@ -74,6 +74,11 @@ public static class GameLauncher
                 };
             }
 
+            if (options.Language != null && !SelectLanguage(options.Language, errors))
+            {
+                return 1;
+            }
+
             if (options.Scene != null)
             {
                 if (!SceneManager.TryGetDefinition(options.Scene, out _))
@@ -122,6 +127,22 @@ public static class GameLauncher
                 backend.RenderSkinPictures(skin.Prefab, skin.Preview, skin.MiniIcon);
             }
         }
+    }
+
+    private static bool SelectLanguage(string language, TextWriter errors)
+    {
+        var known = LocalizationManager.languages;
+        foreach (var table in known)
+        {
+            if (string.Equals(table.code, language, StringComparison.OrdinalIgnoreCase) || string.Equals(table.name, language, StringComparison.OrdinalIgnoreCase))
+            {
+                LocalizationManager.CurrentLanguage = table.code;
+                return true;
+            }
+        }
+
+        errors.WriteLine($"Throng: no language \"{language}\" (try: {string.Join(", ", known.Select(l => l.code))}).");
+        return false;
     }
 
     // The host has just cleared every process-wide setting, so this runs after it is built.
