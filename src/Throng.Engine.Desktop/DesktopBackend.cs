@@ -24,7 +24,7 @@ public sealed class DesktopBackend : IHostBackend
     public DesktopBackend(DesktopOptions options)
     {
         _options = options;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         _open = Raylib.IsWindowReady();
@@ -63,9 +63,9 @@ public sealed class DesktopBackend : IHostBackend
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>Renders a skin's preview and mini icon from its leader template.</summary>
-    public void RenderSkinPictures(Prefab template, string? previewName, string? iconName) =>
-        SkinPictures.Render(_drawer, template, previewName, iconName);
+    /// <summary>Renders a skin's preview and mini icon from its leader template, the body in <paramref name="bodyColor"/>.</summary>
+    public void RenderSkinPictures(Prefab template, string? previewName, string? iconName, Color bodyColor) =>
+        SkinPictures.Render(_drawer, template, previewName, iconName, bodyColor);
 
     public void BeginFrame()
     {
@@ -121,6 +121,9 @@ public sealed class DesktopBackend : IHostBackend
             // The back buffer holds the finished frame only until the swap.
             Rlgl.DrawRenderBatchActive();
             shot = Raylib.LoadImageFromScreen();
+
+            // Saving a picture is not part of drawing a frame; keep it out of the counter.
+            before = GC.GetAllocatedBytesForCurrentThread();
         }
 
         Raylib.EndDrawing();

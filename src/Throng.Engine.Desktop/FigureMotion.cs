@@ -17,7 +17,7 @@ internal sealed class FigureMotion
     private const int SweepInterval = 120;
 
     private readonly Dictionary<Renderer, State> _states = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Renderer> _stale = [];
+    private readonly List<Renderer> _stale = new(256);
     private int _frame;
 
     public void BeginFrame()
@@ -32,6 +32,12 @@ internal sealed class FigureMotion
     /// <summary>The stride index (0..StrideCount-1) and a small hop for <paramref name="renderer"/> this frame.</summary>
     public (int Stride, float Hop) Pose(Renderer renderer, Vector3 position, float deltaTime)
     {
+        // A still picture (a skin's preview) has no motion to track.
+        if (deltaTime <= 0f)
+        {
+            return (FigureMeshes.NeutralStride, 0f);
+        }
+
         ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(_states, renderer, out var existed);
         if (!existed)
         {

@@ -3,7 +3,11 @@ using Raylib_cs;
 
 namespace Throng.Engine.Desktop;
 
-/// <summary>Collects boxes (each with its own placement) into one mesh, so a posed figure is one draw.</summary>
+/// <summary>
+/// Collects boxes (each with its own placement) into one indexed mesh, so a posed figure is
+/// one draw. PERF: software GL shades every vertex on the drawing thread, so figures leave out
+/// the bottom faces (the camera is always above them) and share corners through indices.
+/// </summary>
 internal sealed class MeshBuilder
 {
     // Corner order of each face, counter-clockwise seen from outside, with the face's normal.
@@ -19,6 +23,10 @@ internal sealed class MeshBuilder
 
     private readonly List<Vector3> _positions = [];
     private readonly List<Vector3> _normals = [];
+    private readonly List<ushort> _indices = [];
+    private readonly bool _withBottoms;
+
+    public MeshBuilder(bool withBottoms = false) => _withBottoms = withBottoms;
 
     /// <summary>A box of half size <paramref name="half"/> centred on <paramref name="centre"/>, turned by <paramref name="rotation"/> about <paramref name="pivot"/>.</summary>
     public MeshBuilder Box(Vector3 centre, Vector3 half, Quaternion rotation = default, Vector3 pivot = default)
@@ -30,10 +38,14 @@ internal sealed class MeshBuilder
 
         foreach (var (normal, a, b, c, d) in _faces)
         {
+            if (normal.Y < 0f && !_withBottoms)
+            {
+                continue;
+            }
+
             var n = Vector3.Transform(normal, rotation);
             Vector3 Place(Vector3 corner) => pivot + Vector3.Transform(centre + (corner * half) - pivot, rotation);
-            Triangle(Place(a), Place(b), Place(c), n);
-            Triangle(Place(a), Place(c), Place(d), n);
+            Quad(Place(a), Place(b), Place(c), Place(d), n);
         }
 
         return this;
@@ -49,28 +61,40 @@ internal sealed class MeshBuilder
     public unsafe Mesh Upload()
     {
         var count = _positions.Count;
-        var mesh = new Mesh(count, count / 3);
+        var mesh = new Mesh(count, _indices.Count / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
+        mesh.AllocIndices();
         var vertices = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
+        var indices = mesh.IndicesAs<ushort>();
         for (var i = 0; i < count; i++)
         {
             vertices[i] = _positions[i];
             normals[i] = _normals[i];
         }
 
+        for (var i = 0; i < _indices.Count; i++)
+        {
+            indices[i] = _indices[i];
+        }
+
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
 
-    private void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal)
+    private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
     {
+        var first = (ushort)_positions.Count;
         _positions.Add(a);
         _positions.Add(b);
         _positions.Add(c);
-        _normals.Add(normal);
-        _normals.Add(normal);
-        _normals.Add(normal);
+        _positions.Add(d);
+        for (var i = 0; i < 4; i++)
+        {
+            _normals.Add(normal);
+        }
+
+        _indices.AddRange([first, (ushort)(first + 1), (ushort)(first + 2), first, (ushort)(first + 2), (ushort)(first + 3)]);
     }
 }

@@ -1,13 +1,13 @@
 namespace Throng.Engine.Desktop;
 
 /// <summary>
-/// The six team colours and the neutral grey. Picked from a colour-blind-safe set: every pair
-/// differs in lightness as well as hue, so teams stay apart for red–green and blue–yellow
-/// colour blindness and in a grey-scale screenshot.
+/// The six team colours and the neutral grey. Picked from a colour-blind-safe set, with the
+/// grey light enough that no team colour passes for it: under simulated protanopia,
+/// deuteranopia and tritanopia every pair stays clearly apart.
 /// </summary>
 public static class TeamPalette
 {
-    public static readonly Color Neutral = FromRgb(0x9A, 0x9A, 0x9A);
+    public static readonly Color Neutral = FromRgb(0xC8, 0xC8, 0xC8);
 
     /// <summary>Team 0 is the human player's.</summary>
     public static readonly Color[] Teams =

@@ -1,4 +1,3 @@
-using Throng.Demo;
 using Throng.Engine;
 using Throng.Engine.Desktop;
 using Throng.Engine.Platform;
@@ -8,7 +7,6 @@ using Throng.Game.Content.Scenes;
 using Throng.Game.DevTools;
 using Throng.Game.Online;
 using Throng.Game.Progress;
-using Throng.Game.World;
 
 namespace Throng;
 
@@ -62,16 +60,9 @@ public static class GameLauncher
                 RenderSkinPictures(backend);
             }
 
-            if (options.DemoFigures > 0)
+            if (options.PopulateWorld != null)
             {
-                var figures = options.DemoFigures;
-                WorldScene.Populate += _ =>
-                {
-                    if (CityLayoutLoader.LoadCity() is { } layout)
-                    {
-                        DemoPopulation.Spawn(layout, figures);
-                    }
-                };
+                WorldScene.Populate += options.PopulateWorld;
             }
 
             if (options.Language != null && !SelectLanguage(options.Language, errors))
@@ -124,7 +115,7 @@ public static class GameLauncher
         {
             if (skin.Prefab != null)
             {
-                backend.RenderSkinPictures(skin.Prefab, skin.Preview, skin.MiniIcon);
+                backend.RenderSkinPictures(skin.Prefab, skin.Preview, skin.MiniIcon, TeamPalette.Team(0));
             }
         }
     }

@@ -1,3 +1,5 @@
+using Throng.Game.Content.Scenes;
+
 namespace Throng;
 
 /// <summary>What the command line asked for.</summary>
@@ -33,8 +35,8 @@ public sealed record LaunchOptions
     /// <summary>Save the last frame (frame --frames, else the first) as a PNG here and exit.</summary>
     public string? Screenshot { get; init; }
 
-    /// <summary>Fill the world scene with this many stand-in figures, team crowds and leaders.</summary>
-    public int DemoFigures { get; init; }
+    /// <summary>Run after the world scene has built its city, to add figures to it (the demo crowd, tests).</summary>
+    public Action<CityObjects>? PopulateWorld { get; init; }
 
     /// <summary>Another content folder than the one beside the executable (tests, modding).</summary>
     public string? ContentRoot { get; init; }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Throng.Demo;
 
 namespace Throng;
 
@@ -64,7 +65,7 @@ internal static class Program
                 WindowWidth = width,
                 WindowHeight = height,
                 Screenshot = parse.GetValue(screenshot),
-                DemoFigures = parse.GetValue(demoFigures),
+                PopulateWorld = parse.GetValue(demoFigures) is > 0 and var figures ? _ => DemoPopulation.Spawn(figures) : null,
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),
                 Seed = parse.GetValue(seed),

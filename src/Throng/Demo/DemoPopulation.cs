@@ -19,8 +19,13 @@ internal static class DemoPopulation
     private const float NeutralShare = 0.35f;
     private static readonly int _colorId = Shader.PropertyToID(Material.ColorProperty);
 
-    public static void Spawn(CityLayout layout, int figures)
+    public static void Spawn(int figures)
     {
+        if (CityLayoutLoader.LoadCity() is not { } layout)
+        {
+            return;
+        }
+
         var plaza = layout.Plazas.Count > 1 ? layout.Plazas[1] : new CityArea("centre", 0f, 0f, 10f, 10f);
         var focus = new Vector3(plaza.X, 0f, plaza.Y);
         var root = new GameObject("Demo Population");
