@@ -53,19 +53,18 @@ public sealed record SkinLook(Vector3 Body, SkinLook.Part[] Parts)
         return new SkinLook(body, [.. parts]);
     }
 
-    /// <summary>Puts the body renderer and the parts under <paramref name="root"/>.</summary>
-    public void Dress(GameObject root, GameObject body)
+    /// <summary>Gives <paramref name="body"/> the posed renderer, its proportions and the parts.</summary>
+    public void Dress(GameObject body)
     {
         body.AddComponent<SkinnedMeshRenderer>();
         body.transform.localScale = Body;
         foreach (var part in Parts)
         {
+            // Under the body, a part's place follows the body's proportions; its size stays its own.
             var child = new GameObject(part.Name);
-            child.transform.SetParent(root.transform, worldPositionStays: false);
-
-            // Parts sit on the body, so they follow its proportions.
-            child.transform.localPosition = part.At * Body;
-            child.transform.localScale = part.Size;
+            child.transform.SetParent(body.transform, worldPositionStays: false);
+            child.transform.localPosition = part.At;
+            child.transform.localScale = part.Size / Body;
             var renderer = child.AddComponent<MeshRenderer>();
             renderer.mesh = part.Mesh;
             renderer.sharedMaterial = new Material(Shader.Find(PartShader), part.Name) { color = part.Color };

@@ -80,7 +80,7 @@ public static class SkinsContent
         var body = new GameObject("Body");
         body.transform.SetParent(root.transform, worldPositionStays: false);
         new GameObject("Head").transform.SetParent(root.transform, worldPositionStays: false);
-        look.Dress(root, body);
+        look.Dress(body);
         return root;
     });
 }

@@ -126,7 +126,7 @@ internal static class DemoPopulation
             return;
         }
 
-        camera.transform.position = focus + new Vector3(0f, 30f, -27f);
+        camera.transform.position = focus + new Vector3(0f, 21f, -19f);
         camera.transform.LookAt(focus + new Vector3(0f, 0f, 1f));
 
         // Show the see-through houses: those just in front of the crowd lose most of their cover.
