@@ -33,6 +33,17 @@ internal sealed class RaylibInputFeeder
 
     private static void FeedKeys(InputState state)
     {
+        // A tap shorter than a frame is down and up again before we look; raylib's queue of
+        // presses still has it, and a press followed by a release both count this frame.
+        for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+        {
+            var key = RaylibKeyMap.ToKey((KeyboardKey)pressed);
+            if (key != Key.None)
+            {
+                state.SetKey(key, true);
+            }
+        }
+
         foreach (var (key, raylib) in RaylibKeyMap.Keys)
         {
             state.SetKey(key, Raylib.IsKeyDown(raylib));

@@ -8,6 +8,8 @@ internal static class RaylibKeyMap
 {
     public static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
 
+    private static readonly Key[] _byRaylib = BuildReverse();
+
     public static readonly (Input.GamepadButton Button, Raylib_cs.GamepadButton Raylib)[] GamepadButtons =
     [
         (Input.GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
@@ -25,6 +27,27 @@ internal static class RaylibKeyMap
         (Input.GamepadButton.LeftStick, Raylib_cs.GamepadButton.LeftThumb),
         (Input.GamepadButton.RightStick, Raylib_cs.GamepadButton.RightThumb),
     ];
+
+    /// <summary>The game's key for a raylib key code; <see cref="Key.None"/> for keys the game does not read.</summary>
+    public static Key ToKey(KeyboardKey raylib) =>
+        (int)raylib >= 0 && (int)raylib < _byRaylib.Length ? _byRaylib[(int)raylib] : Key.None;
+
+    private static Key[] BuildReverse()
+    {
+        var highest = 0;
+        foreach (var (_, raylib) in Keys)
+        {
+            highest = Math.Max(highest, (int)raylib);
+        }
+
+        var byRaylib = new Key[highest + 1];
+        foreach (var (key, raylib) in Keys)
+        {
+            byRaylib[(int)raylib] = key;
+        }
+
+        return byRaylib;
+    }
 
     private static (Key, KeyboardKey)[] BuildKeys()
     {

@@ -3,14 +3,14 @@ using Raylib_cs;
 namespace Throng.Engine.Desktop;
 
 /// <summary>
-/// The interface's TrueType font, rasterised once at a large size with the glyphs the game's
-/// languages need (Latin, Cyrillic, common punctuation) and mipmapped so small labels stay clean.
-/// Falls back to raylib's built-in font when the system has no TrueType font.
+/// The interface's TrueType font with the glyphs the game's languages need (Latin, Cyrillic,
+/// common punctuation), rasterised at a few sizes so every label is drawn from a face only a
+/// little larger than itself and stays crisp. Falls back to raylib's built-in font when the
+/// system has no TrueType font.
 /// </summary>
 internal sealed class UiFont : IDisposable
 {
-    /// <summary>Rasterised size: the largest interface text at 1080p is about this tall, so glyphs are only ever scaled down.</summary>
-    public const int AtlasSize = 64;
+    private static readonly int[] _sizes = [16, 20, 24, 30, 36, 44, 56, 72];
 
     private static readonly (int First, int Last)[] _ranges =
     [
@@ -25,45 +25,64 @@ internal sealed class UiFont : IDisposable
         (0x2190, 0x2193), // arrows
     ];
 
-    private Font _font;
-    private readonly bool _owned;
+    private readonly UiFontFace[] _faces;
 
     public UiFont()
     {
-        var path = SystemFont.Find();
-        if (path != null)
-        {
-            var font = Raylib.LoadFontEx(path, AtlasSize, Codepoints(), Codepoints().Length);
-            if (Raylib.IsFontValid(font))
-            {
-                _font = font;
-                _owned = true;
-                Raylib.GenTextureMipmaps(ref _font.Texture);
-                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
-            }
-        }
-
-        if (!_owned)
-        {
-            _font = Raylib.GetFontDefault();
-        }
-
-        Metrics = new RaylibFontMetrics(_font);
+        _faces = Load(SystemFont.Find());
+        Metrics = new RaylibFontMetrics(this);
     }
-
-    public Font Font => _font;
 
     public RaylibFontMetrics Metrics { get; }
 
+    /// <summary>The smallest face at least <paramref name="pixelSize"/> tall, so glyphs are only scaled down.</summary>
+    public UiFontFace Face(float pixelSize)
+    {
+        foreach (var face in _faces)
+        {
+            if (face.BaseSize >= pixelSize)
+            {
+                return face;
+            }
+        }
+
+        return _faces[^1];
+    }
+
     public void Dispose()
     {
-        if (_owned)
+        foreach (var face in _faces)
         {
-            Raylib.UnloadFont(_font);
+            face.Dispose();
         }
     }
 
-    internal static int[] Codepoints()
+    private static UiFontFace[] Load(string? path)
+    {
+        if (path != null)
+        {
+            var codepoints = Codepoints();
+            var faces = new List<UiFontFace>();
+            foreach (var size in _sizes)
+            {
+                var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+                if (Raylib.IsFontValid(font))
+                {
+                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                    faces.Add(new UiFontFace(font, owned: true));
+                }
+            }
+
+            if (faces.Count > 0)
+            {
+                return [.. faces];
+            }
+        }
+
+        return [new UiFontFace(Raylib.GetFontDefault(), owned: false)];
+    }
+
+    private static int[] Codepoints()
     {
         var codepoints = new List<int>();
         foreach (var (first, last) in _ranges)

@@ -21,6 +21,7 @@ internal sealed class UiTextDrawer(UiFont font)
             return;
         }
 
+        var face = font.Face(size);
         var glyphTop = (font.Metrics.LineHeight(size) - size) * 0.5f;
         var source = text.text.AsSpan();
         foreach (var run in runs)
@@ -42,7 +43,7 @@ internal sealed class UiTextDrawer(UiFont font)
             var position = new Vector2(MathF.Round(run.x), MathF.Round(run.y + glyphTop));
             fixed (int* codepoints = _codepoints)
             {
-                Raylib.DrawTextCodepoints(font.Font, codepoints, count, position, size, 0f, color);
+                Raylib.DrawTextCodepoints(face.Font, codepoints, count, position, size, 0f, color);
             }
         }
     }
