@@ -15,18 +15,21 @@ public sealed class UiGalleryWindow : IDisposable
     public const int FrameLimit = 3000;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("throng-ui-").FullName;
+    private readonly DesktopBackend _backend;
     private readonly EngineHost _host;
     private readonly string _windowId;
 
     public UiGalleryWindow()
     {
-        var backend = new DesktopBackend(new DesktopOptions());
-        _host = new EngineHost(new HostOptions { ManualClock = true, DataPath = _folder }, backend);
+        _backend = new DesktopBackend(new DesktopOptions());
+        _host = new EngineHost(new HostOptions { ManualClock = true, DataPath = _folder }, _backend);
         SceneManager.Register(new SceneDefinition(0, UiGalleryScene.Name, UiGalleryScene.Build));
         SceneManager.LoadSceneImmediate(UiGalleryScene.Name);
         _windowId = Xdotool("search", "--name", "^Throng$").StandardOutput.ReadToEnd().Trim().Split('\n')[0];
         Assert.False(string.IsNullOrEmpty(_windowId), "xdotool found no window titled Throng");
     }
+
+    public RenderStats Stats => _backend.Stats;
 
     public void Pump(int frames) => _host.RunFrames(frames);
 
@@ -63,16 +66,7 @@ public sealed class UiGalleryWindow : IDisposable
             Assert.True(import.ExitCode == 0, $"import could not read the window: {import.StandardError.ReadToEnd()}");
         }
 
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            Raylib.ImageCrop(ref image, area);
-            return Picture.FromImage(image);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        return UiPictureCrop.Load(path, area);
     }
 
     public void Dispose()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Throng.Engine;
+using Throng.Engine.Desktop;
 using Throng.Engine.UI;
 using Throng.Game.Frontend;
 
@@ -18,8 +19,11 @@ public sealed class UiWindowTests
     private static readonly Vector3 _text = Rgb(UiPalette.Text);
     private static readonly Vector3 _muted = Rgb(UiPalette.MutedText);
 
+    // The translucent selection blue over the field's own colour.
+    private static readonly Vector3 _selection = new(37f, 73f, 127f);
+
     [WindowFact]
-    public void AClickTogglesTheFadingPanelAndTypedTextShowsInTheFieldAndEndsTheEdit()
+    public void RealClicksAndTypingFadeThePanelFillAndSelectTheNicknameAndEndTheEditWithTheTypedText()
     {
         using var window = new UiGalleryWindow();
         window.Pump(30);
@@ -37,13 +41,19 @@ public sealed class UiWindowTests
         window.Send(
             10,
             $"mousemove --window {{window}} {NicknameField} mousedown 1 sleep 0.1 mouseup 1",
-            "type --delay 40 Rook42",
-            "keydown Return sleep 0.1 keyup Return");
+            "type --delay 40 RookЁж42",
+            "keydown ctrl+a sleep 0.1 keyup ctrl+a");
+        var selected = window.Capture("field-selected", _nicknameText);
+        window.Send(10, "keydown Return sleep 0.1 keyup Return");
         var fieldAfter = window.Capture("field-after", _nicknameText);
+        window.Pump(RenderStats.SteadyFrames);
 
-        Assert.Equal("Rook42", ended);
+        Assert.Equal("RookЁж42", ended);
         Assert.True(panelAfter.DifferingShare(panelBefore) > 0.5, $"the fading panel changed in only {panelAfter.DifferingShare(panelBefore):P0} of its pixels");
         Assert.Equal(0, window.Capture("consent-after", _consent).DifferingShare(consentBefore));
+        Assert.True(selected.Count(_selection, 6) > 1000, $"selection highlight pixels after Ctrl+A: {selected.Count(_selection, 6)}");
+        Assert.Equal(0, fieldAfter.Count(_selection, 6));
+        Assert.Equal(0, window.Stats.SteadyAllocatedBytesPerFrame);
 
         // The muted placeholder gives way to the typed name in the text colour.
         var counts = $"placeholder colour {fieldBefore.Count(_muted, 12)} then {fieldAfter.Count(_muted, 12)}, text colour {fieldBefore.Count(_text, 12)} then {fieldAfter.Count(_text, 12)}";
