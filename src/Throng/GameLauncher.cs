@@ -65,6 +65,11 @@ public static class GameLauncher
                 WorldScene.Populate += options.PopulateWorld;
             }
 
+            if (options.Language != null && !SelectLanguage(options.Language, errors))
+            {
+                return 1;
+            }
+
             if (options.Scene != null)
             {
                 if (!SceneManager.TryGetDefinition(options.Scene, out _))
@@ -85,6 +90,7 @@ public static class GameLauncher
                 {
                     DiagnosticsReport.AddSection(RenderSection, () => RenderReport.Build(backend));
                 }
+                UnitsReport.AddTo();
             }
 
             SceneManager.LoadSceneImmediate(SceneNames.Startup);
@@ -113,6 +119,22 @@ public static class GameLauncher
                 backend.RenderSkinPictures(skin.Prefab, skin.Preview, skin.MiniIcon, TeamPalette.Team(0));
             }
         }
+    }
+
+    private static bool SelectLanguage(string language, TextWriter errors)
+    {
+        var known = LocalizationManager.languages;
+        foreach (var table in known)
+        {
+            if (string.Equals(table.code, language, StringComparison.OrdinalIgnoreCase) || string.Equals(table.name, language, StringComparison.OrdinalIgnoreCase))
+            {
+                LocalizationManager.CurrentLanguage = table.code;
+                return true;
+            }
+        }
+
+        errors.WriteLine($"Throng: no language \"{language}\" (try: {string.Join(", ", known.Select(l => l.code))}).");
+        return false;
     }
 
     // The host has just cleared every process-wide setting, so this runs after it is built.

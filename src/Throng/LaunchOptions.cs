@@ -15,6 +15,9 @@ public sealed record LaunchOptions
 
     public bool Report { get; init; }
 
+    /// <summary>Interface language by code or name (en, ru); kept as the player's choice.</summary>
+    public string? Language { get; init; }
+
     /// <summary>A scene to go to once the start-up scene has built the registry (developer scenes such as "world").</summary>
     public string? Scene { get; init; }
 

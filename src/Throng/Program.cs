@@ -17,11 +17,12 @@ internal static class Program
         var window = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save frame N (--frames N, else the first) as a PNG at this path, then exit." };
         var demoFigures = new Option<int>("--demo-figures") { Description = "Developer: fill the world scene with N stand-in figures, six team crowds and their leaders." };
+        var language = new Option<string?>("--language") { Description = "Interface language (en or ru); remembered like the choice in the settings." };
         var servicesUnavailable = new Option<bool>("--services-unavailable") { Description = "Run as if the online services could not start: analytics are dropped, remote values come from defaults or the kept values." };
 
         var root = new RootCommand("Throng: gather the biggest crowd in the city before the clock runs out.")
         {
-            headless, frames, seed, dataDir, report, server, servicesUnavailable, scene, window, screenshot, demoFigures,
+            headless, frames, seed, dataDir, report, server, servicesUnavailable, scene, window, screenshot, demoFigures, language,
         };
 
         window.Validators.Add(result =>
@@ -73,6 +74,7 @@ internal static class Program
                 Server = parse.GetValue(server),
                 ServicesUnavailable = parse.GetValue(servicesUnavailable),
                 Scene = parse.GetValue(scene),
+                Language = parse.GetValue(language),
             },
             Console.Out,
             Console.Error);

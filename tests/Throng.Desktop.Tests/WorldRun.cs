@@ -4,14 +4,15 @@ using Throng.Engine;
 using Throng.Engine.Desktop;
 using Throng.Engine.Rendering;
 using Throng.Game.Content.Scenes;
+using Throng.Game.DevTools;
 using Throng.Game.Progress;
 
 namespace Throng.Desktop.Tests;
 
 /// <summary>
-/// One run of the real game in a window: the world scene with a fixed seed, standing grey
-/// figures and, when asked, a team's figures and its leader, seen steeply from above the
-/// central plaza. Leaves the last frame's picture and the run's report.
+/// One run of the real game in a window: the world scene with a fixed seed and, in place of
+/// its wandering population, standing grey figures and, when asked, a team's figures and its
+/// leader, seen steeply from above the central plaza. Leaves the last frame's picture and the run's report.
 /// </summary>
 public sealed class WorldRun
 {
@@ -66,6 +67,9 @@ public sealed class WorldRun
 
     private static Vector3 Populate(int figuresPerGroup, bool withTeam)
     {
+        // The scene's own wanderers would walk in and out of view; these pictures hold only the test's figures.
+        EngineObject.DestroyImmediate(GameObject.Find(nameof(WorldPopulator)));
+
         var camera = GameObject.FindWithTag(Camera.MainCameraTag)!;
         camera.transform.position = Focus + new Vector3(0f, 40f, -8f);
         camera.transform.LookAt(Focus);

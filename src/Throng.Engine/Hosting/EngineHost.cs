@@ -78,6 +78,10 @@ public sealed class EngineHost : IDisposable
         Time.realtimeSinceStartup = (float)_clock.Now;
         _loop.RunFrame(frame);
         _backend?.EndFrame();
+
+        // This frame's presses become held keys, so whatever reports the next frame's events
+        // (the backend, or a test between frames) starts from clean edges.
+        Input.Input.BeginFrame();
         FramesRun++;
     }
 

@@ -28,6 +28,9 @@ public static class ServiceSettings
     /// <summary>How long a remote-configuration fetch may take before it counts as failed.</summary>
     public static TimeSpan FetchTimeout { get; set; } = DefaultFetchTimeout;
 
+    /// <summary>The game's social-network page the offer invites to ("socialPage" in the settings file); none by default.</summary>
+    public static string? SocialPageUrl { get; set; }
+
     /// <summary>Reads {"server": "http://host:port"} from a settings file; a missing or bad file changes nothing.</summary>
     public static void LoadFile(string path)
     {
@@ -39,11 +42,19 @@ public static class ServiceSettings
             }
 
             using var document = JsonDocument.Parse(File.ReadAllBytes(path));
-            if (document.RootElement.ValueKind == JsonValueKind.Object &&
-                document.RootElement.TryGetProperty("server", out var server) &&
-                server.ValueKind == JsonValueKind.String)
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return;
+            }
+
+            if (document.RootElement.TryGetProperty("server", out var server) && server.ValueKind == JsonValueKind.String)
             {
                 ServerUrl = server.GetString();
+            }
+
+            if (document.RootElement.TryGetProperty("socialPage", out var page) && page.ValueKind == JsonValueKind.String)
+            {
+                SocialPageUrl = page.GetString();
             }
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException)
@@ -56,6 +67,7 @@ public static class ServiceSettings
     {
         ServicesUnavailable = false;
         _serverUrl = null;
+        SocialPageUrl = null;
         FetchTimeout = DefaultFetchTimeout;
     }
 

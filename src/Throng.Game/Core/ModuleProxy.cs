@@ -8,5 +8,8 @@ public sealed class ModuleProxy<TInterfaceModule>
 
     public TInterfaceModule? Get() => _module ??= App.GetModule<TInterfaceModule>();
 
+    /// <summary>Forgets the cached module; static proxies call this from their reset hook.</summary>
+    public void Forget() => _module = null;
+
     public static explicit operator TInterfaceModule?(ModuleProxy<TInterfaceModule> proxy) => proxy.Get();
 }

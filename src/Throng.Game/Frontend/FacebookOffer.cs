@@ -1,0 +1,142 @@
+using System.Collections;
+using System.Text.Json;
+using Throng.Engine;
+using Throng.Engine.Platform;
+using Throng.Engine.UI;
+using Throng.Game.Core;
+using Throng.Game.Online;
+using Throng.Game.Progress;
+
+namespace Throng.Game.Frontend;
+
+/// <summary>
+/// The main menu's invitation to the game's social-network page: at most once per run, a limited
+/// number of times in all, and only while remote configuration switches it on.
+/// </summary>
+public sealed class FacebookOffer : Behaviour
+{
+    public const string OfferEvent = "facebook_offer";
+    public const string IsOpenParam = "is_open";
+    public const string AbParam = "ab";
+    public const string NotFound = "not_found";
+    public const string IsFacebookOfferKey = "IsFacebookOffer";
+    public const string FacebookOfferSettingKey = "FacebookOfferSetting";
+
+    private static bool _isShow;
+
+    internal Window? _facebookOffer;
+    internal Text? _title;
+    internal Text? _message;
+    internal string _abFacebook = NotFound;
+
+    static FacebookOffer() => StaticState.RegisterReset(() => _isShow = false);
+
+    public static int CountLeftShow
+    {
+        get => GetOrPush.CountLeftShow;
+        set => GetOrPush.CountLeftShow = value;
+    }
+
+    /// <summary>True once the offer has been shown in this run.</summary>
+    public static bool IsShown => _isShow;
+
+    public string AbVariant => _abFacebook;
+
+    public void Configure(Window window, Text title, Text message)
+    {
+        _facebookOffer = window;
+        _title = title;
+        _message = message;
+    }
+
+    public void Close()
+    {
+        Report(isOpen: false);
+        _facebookOffer?.Close();
+    }
+
+    public void GoIt()
+    {
+        CountLeftShow = 0;
+        Report(isOpen: true);
+        _facebookOffer?.Close();
+        var page = ServiceSettings.SocialPageUrl;
+        if (string.IsNullOrEmpty(page))
+        {
+            Log.Warning("FacebookOffer::GoIt() no social page address is configured");
+            return;
+        }
+
+        BrowserPages.Open(page);
+    }
+
+    protected override void Start() => StartCoroutine(ShowWhenDue());
+
+    private IEnumerator ShowWhenDue()
+    {
+        var end = Time.time + 1f;
+        while (Time.time < end)
+        {
+            yield return null;
+        }
+
+        var count = CountLeftShow;
+        if (count <= 0 || _isShow)
+        {
+            yield break;
+        }
+
+        var firebase = App.GetModule<IFirebaseModule>();
+        if (firebase == null || !firebase.Configs.GetBool(IsFacebookOfferKey))
+        {
+            yield break;
+        }
+
+        if (!TryReadSetting(firebase.Configs.GetString(FacebookOfferSettingKey)))
+        {
+            yield break;
+        }
+
+        _isShow = true;
+        CountLeftShow = count - 1;
+        _facebookOffer?.Open();
+    }
+
+    private bool TryReadSetting(string json)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning($"FacebookOffer::Start() \"{FacebookOfferSettingKey}\" is not a JSON object, the offer is skipped");
+                return false;
+            }
+
+            _abFacebook = ReadString(root, "ab") ?? NotFound;
+            SetText(_title, ReadString(root, "Title"));
+            SetText(_message, ReadString(root, "Message"));
+            return true;
+        }
+        catch (JsonException)
+        {
+            Log.Warning($"FacebookOffer::Start() \"{FacebookOfferSettingKey}\" is not a JSON object, the offer is skipped");
+            return false;
+        }
+    }
+
+    private void Report(bool isOpen) =>
+        App.GetModule<IAnalyticsModule>()?.BeginEvent().AddParam(IsOpenParam, isOpen).AddParam(AbParam, _abFacebook).Push(OfferEvent);
+
+    private static string? ReadString(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+
+    private static void SetText(Text? label, string? value)
+    {
+        if (label != null)
+        {
+            label.text = value ?? string.Empty;
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Throng.Engine.Input;
+using Throng.Engine.Tests.UI;
+using Throng.Engine.UI;
+using EngineInput = Throng.Engine.Input.Input;
+
+namespace Throng.Engine.Tests.Input;
+
+public sealed class InputTests
+{
+    public InputTests() => StaticState.ResetAll();
+
+    [Fact]
+    public void Key_edges_last_one_frame_and_a_repeat_counts_as_a_new_press()
+    {
+        var state = EngineInput.State;
+        state.SetKey(Key.Backspace, true);
+        Assert.Equal((true, true, false), (state.GetKey(Key.Backspace), state.GetKeyDown(Key.Backspace), state.GetKeyUp(Key.Backspace)));
+
+        EngineInput.BeginFrame();
+        state.SetKey(Key.Backspace, true);
+        Assert.Equal((true, false), (state.GetKey(Key.Backspace), state.GetKeyDown(Key.Backspace)));
+
+        EngineInput.BeginFrame();
+        state.RepeatKey(Key.Backspace);
+        Assert.True(state.GetKeyDown(Key.Backspace));
+
+        EngineInput.BeginFrame();
+        state.SetKey(Key.Backspace, false);
+        Assert.Equal((false, false, true), (state.GetKey(Key.Backspace), state.GetKeyDown(Key.Backspace), state.GetKeyUp(Key.Backspace)));
+
+        EngineInput.BeginFrame();
+        state.RepeatKey(Key.Backspace);
+        Assert.False(state.GetKeyDown(Key.Backspace));
+    }
+
+    [Fact]
+    public void Typed_characters_keep_their_order_drop_control_characters_and_clear_each_frame()
+    {
+        var state = EngineInput.State;
+        foreach (var c in "a\bб\n ")
+        {
+            state.AddTypedCharacter(c);
+        }
+
+        Assert.Equal("aб ", state.typedCharacters.ToString());
+        EngineInput.BeginFrame();
+        Assert.Equal(0, state.typedCharacters.Length);
+    }
+
+    [Fact]
+    public void The_strongest_provider_wins_an_axis_and_any_provider_holds_a_button()
+    {
+        var keys = new KeyboardProvider().BindAxis("Horizontal", Key.A, Key.D).BindAxis("Horizontal", Key.LeftArrow, Key.RightArrow).BindButton("Fire", Key.Space);
+        var pad = new GamepadProvider().BindAxis("Horizontal", GamepadAxis.LeftStickX).BindButton("Fire", GamepadButton.South);
+        EngineInput.AddProvider(keys);
+        EngineInput.AddProvider(pad);
+        var state = EngineInput.State;
+        state.gamepadConnected = true;
+
+        state.SetGamepadAxis(GamepadAxis.LeftStickX, 0.4f);
+        Assert.Equal(0.4f, EngineInput.GetAxis("Horizontal"));
+
+        state.SetKey(Key.A, true);
+        Assert.Equal(-1f, EngineInput.GetAxis("Horizontal"));
+
+        state.SetKey(Key.RightArrow, true);
+        Assert.Equal(0.4f, EngineInput.GetAxis("Horizontal"));
+
+        state.SetGamepadAxis(GamepadAxis.LeftStickX, 0.1f);
+        Assert.Equal(0f, EngineInput.GetAxis("Horizontal"));
+
+        Assert.False(EngineInput.GetButton("Fire"));
+        state.SetGamepadButton(GamepadButton.South, true);
+        Assert.True(EngineInput.GetButton("Fire"));
+        Assert.Equal(0f, EngineInput.GetAxis("Unbound"));
+    }
+
+    [Fact]
+    public void Named_buttons_report_the_frame_they_went_down_and_up()
+    {
+        var script = new ScriptedProvider();
+        EngineInput.AddProvider(script);
+        var seen = new List<(bool Down, bool Held, bool Up)>();
+        foreach (var held in new[] { false, true, true, false, false })
+        {
+            EngineInput.BeginFrame();
+            script.SetButton("Jump", held);
+            seen.Add((EngineInput.GetButtonDown("Jump"), EngineInput.GetButton("Jump"), EngineInput.GetButtonUp("Jump")));
+        }
+
+        Assert.Equal([(false, false, false), (true, true, false), (false, true, false), (false, false, true), (false, false, false)], seen);
+    }
+
+    [Fact]
+    public void An_on_screen_joystick_feeds_its_axes_while_dragged_and_recentres_on_release()
+    {
+        using var tree = new UiTree(1920, 1080);
+        var stick = tree.Control<OnScreenJoystick>("stick", new(100, 400), new(200, 200));
+        stick.radius = 50f;
+
+        tree.Frame(s =>
+        {
+            // Centre of the stick on screen is (300, 750) at scale 1.5; 37.5 px is half the radius.
+            s.SetPointer(new(337.5f, 750f));
+            s.SetMouseButton(MouseButton.Left, true);
+        });
+        Assert.Equal((0.5f, 0f), (EngineInput.GetAxis("Horizontal"), EngineInput.GetAxis("Vertical")));
+
+        tree.Frame(s => s.SetPointer(new(300f, 300f)));
+        Assert.Equal((0f, 1f), (EngineInput.GetAxis("Horizontal"), EngineInput.GetAxis("Vertical")));
+
+        tree.Frame(s => s.SetMouseButton(MouseButton.Left, false));
+        Assert.Equal(Vector2.Zero, stick.value);
+        Assert.Equal(0f, EngineInput.GetAxis("Vertical"));
+    }
+}

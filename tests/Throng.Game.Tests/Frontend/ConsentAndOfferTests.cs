@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using Throng.Engine;
+using Throng.Engine.Platform;
+using Throng.Engine.UI;
+using Throng.Game.Frontend;
+using Throng.Game.Progress;
+using Throng.Game.Tests.Support;
+using static Throng.Game.Frontend.ShowController;
+
+namespace Throng.Game.Tests.Frontend;
+
+public sealed class ConsentAndOfferTests : GameTestBase
+{
+    private const string Setting = "{\"ab\":\"b\",\"Title\":\"Join us\",\"Message\":\"New skins every week\"}";
+    private readonly FrontendFixture _services = new();
+    private readonly TempDataFolder _folder = new();
+
+    public ConsentAndOfferTests()
+    {
+        _services.Install();
+        _services[FacebookOffer.IsFacebookOfferKey] = "true";
+        _services[FacebookOffer.FacebookOfferSettingKey] = Setting;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void ConsentIsAskedUntilAnsweredUnlessDebugging()
+    {
+        Assert.Equal(StateAnimation.Show, Consent().CurrentState);
+        Consent().GetComponent<GDPR_view>()!.Agree();
+        Assert.Equal(1, GetOrPush.GDPR_consent);
+
+        Assert.Equal(StateAnimation.Hide, Consent().CurrentState);
+        Assert.Equal(StateAnimation.Show, Consent(debug: true).CurrentState);
+
+        Consent(debug: true).GetComponent<GDPR_view>()!.Close();
+        Assert.Equal(0, GetOrPush.GDPR_consent);
+        Assert.Equal(StateAnimation.Hide, Consent().CurrentState);
+    }
+
+    [Fact]
+    public void TheOfferShowsAfterASecondAtMostOncePerRun()
+    {
+        var (first, window, title) = Offer();
+        Host.RunFrames(30);
+        Assert.False(window.isOpen);
+
+        Host.RunFrames(40);
+        Assert.True(window.isOpen);
+        Assert.Equal("Join us", title.text);
+        Assert.Equal(2, FacebookOffer.CountLeftShow);
+
+        first.Close();
+        Assert.Equal(["facebook_offer(is_open=False,ab=b)"], _services.EngineEvents);
+        var (_, again, _) = Offer();
+        Host.RunFrames(90);
+        Assert.False(again.isOpen);
+        Assert.Equal(2, FacebookOffer.CountLeftShow);
+    }
+
+    [Fact]
+    public void AcceptingStopsTheOfferForGoodAndOpensOnlyTheConfiguredPage()
+    {
+        var opened = new List<string>();
+        BrowserPages.opener = new RecordingOpener(opened);
+        ServiceSettings.SocialPageUrl = "https://example.org/throng";
+        GetOrPush.CountLeftShow = 1;
+        var (offer, window, _) = Offer();
+        Host.RunFrames(70);
+        Assert.True(window.isOpen);
+
+        offer.GoIt();
+
+        Assert.Equal(0, FacebookOffer.CountLeftShow);
+        Assert.False(window.isOpen);
+        Assert.Equal(["https://example.org/throng"], opened);
+        Assert.Equal(["facebook_offer(is_open=True,ab=b)"], _services.EngineEvents);
+    }
+
+    [Theory]
+    [InlineData("{\"Title\":\"t\"}", true, "not_found")]
+    [InlineData("[1, 2]", false, "not_found")]
+    [InlineData("not json", false, "not_found")]
+    public void TheSettingDecidesTheVariantOrSkipsTheOffer(string setting, bool opens, string ab)
+    {
+        _services[FacebookOffer.FacebookOfferSettingKey] = setting;
+        var (offer, window, _) = Offer();
+        Host.RunFrames(70);
+
+        Assert.Equal(opens, window.isOpen);
+        Assert.Equal(ab, offer.AbVariant);
+        Assert.Equal(opens ? 2 : 3, FacebookOffer.CountLeftShow);
+        Assert.Equal(opens ? 0 : 1, LogSink.Warnings.Count(w => w.StartsWith("FacebookOffer::", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void TheRemoteSwitchOrAnEmptyCountSkipTheOfferSilently()
+    {
+        _services[FacebookOffer.IsFacebookOfferKey] = "false";
+        var (_, window, _) = Offer();
+        Host.RunFrames(70);
+        Assert.False(window.isOpen);
+
+        _services[FacebookOffer.IsFacebookOfferKey] = "true";
+        GetOrPush.CountLeftShow = 0;
+        var (_, second, _) = Offer();
+        Host.RunFrames(70);
+        Assert.False(second.isOpen);
+        Assert.Empty(LogSink.Warnings);
+    }
+
+    private static ShowController Consent(bool debug = false)
+    {
+        var gameObject = new GameObject("consent");
+        gameObject.SetActive(false);
+        var show = gameObject.AddComponent<ShowController>();
+        show.Configure(gameObject.AddComponent<CanvasGroup>(), StateAnimation.None, StateAnimation.None, 0.2f, 0.2f);
+        gameObject.AddComponent<GDPR_view>().IsDebug = debug;
+        gameObject.SetActive(true);
+        return show;
+    }
+
+    private static (FacebookOffer Offer, Window Window, Text Title) Offer()
+    {
+        var windowObject = new GameObject("offer window");
+        windowObject.SetActive(false);
+        var window = windowObject.AddComponent<Window>();
+        var title = Label("title", windowObject.transform);
+        var message = Label("message", windowObject.transform);
+        var offer = new GameObject("offer").AddComponent<FacebookOffer>();
+        offer.Configure(window, title, message);
+        return (offer, window, title);
+    }
+
+    private static Text Label(string name, Transform parent)
+    {
+        var label = new GameObject(name);
+        label.transform.SetParent(parent);
+        label.AddComponent<RectTransform>();
+        return label.AddComponent<Text>();
+    }
+
+    private sealed class RecordingOpener(List<string> opened) : IBrowserOpener
+    {
+        public void Launch(ProcessStartInfo start) => opened.Add(start.ArgumentList[^1]);
+    }
+}
