@@ -9,8 +9,7 @@ public static class TeamPalette
 {
     public static readonly Color Neutral = FromRgb(0xC8, 0xC8, 0xC8);
 
-    /// <summary>Team 0 is the human player's.</summary>
-    public static readonly Color[] Teams =
+    private static readonly Color[] _teams =
     [
         FromRgb(0x00, 0x72, 0xB2), // blue
         FromRgb(0xE6, 0x9F, 0x00), // orange
@@ -20,7 +19,10 @@ public static class TeamPalette
         FromRgb(0xD5, 0x5E, 0x00), // vermilion
     ];
 
-    public static Color Team(int index) => Teams[((index % Teams.Length) + Teams.Length) % Teams.Length];
+    /// <summary>Team 0 is the human player's.</summary>
+    public static ReadOnlySpan<Color> Teams => _teams;
+
+    public static Color Team(int index) => _teams[((index % _teams.Length) + _teams.Length) % _teams.Length];
 
     private static Color FromRgb(byte r, byte g, byte b) => new(r / 255f, g / 255f, b / 255f);
 }

@@ -90,6 +90,7 @@ public static class GameLauncher
                 {
                     DiagnosticsReport.AddSection(RenderSection, () => RenderReport.Build(backend));
                 }
+                UnitsReport.AddTo();
             }
 
             SceneManager.LoadSceneImmediate(SceneNames.Startup);

@@ -22,7 +22,7 @@ internal static class Program
 
         var root = new RootCommand("Throng: gather the biggest crowd in the city before the clock runs out.")
         {
-            headless, frames, seed, dataDir, report, server, servicesUnavailable, scene, language, window, screenshot, demoFigures,
+            headless, frames, seed, dataDir, report, server, servicesUnavailable, scene, window, screenshot, demoFigures, language,
         };
 
         window.Validators.Add(result =>

@@ -52,12 +52,17 @@ public sealed class Picture
     }
 
     /// <summary>Pixels within <paramref name="tolerance"/> of <paramref name="expected"/> (0..255 per channel) in every channel.</summary>
-    public int Count(Vector3 expected, int tolerance = 10)
+    public int Count(Vector3 expected, int tolerance = 10) => CountInColumns(expected, 0, Width, tolerance);
+
+    /// <summary>As <see cref="Count"/>, within columns <paramref name="fromX"/> (inclusive) to <paramref name="toX"/> (exclusive).</summary>
+    public int CountInColumns(Vector3 expected, int fromX, int toX, int tolerance = 10)
     {
         var count = 0;
-        foreach (var (r, g, b) in _pixels)
+        for (var i = 0; i < _pixels.Length; i++)
         {
-            if (Math.Abs(r - expected.X) <= tolerance && Math.Abs(g - expected.Y) <= tolerance && Math.Abs(b - expected.Z) <= tolerance)
+            var x = i % Width;
+            var (r, g, b) = _pixels[i];
+            if (x >= fromX && x < toX && Math.Abs(r - expected.X) <= tolerance && Math.Abs(g - expected.Y) <= tolerance && Math.Abs(b - expected.Z) <= tolerance)
             {
                 count++;
             }

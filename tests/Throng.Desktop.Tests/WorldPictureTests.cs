@@ -50,6 +50,30 @@ public sealed class WorldPictureTests(WorldPictures pictures) : IClassFixture<Wo
     }
 
     [WindowFact]
+    public void TheWorldIsNotMirroredGreyFiguresStandLeftOfThePlazaAndTheTeamRight()
+    {
+        var run = pictures.WithTeam;
+        var half = run.Picture.Width / 2;
+        var grey = LitColor.TopFace(TeamPalette.Neutral, run.SunDirection);
+        var team = LitColor.TopFace(WorldRun.TeamColor, run.SunDirection);
+
+        Assert.True(run.Picture.CountInColumns(grey, 0, half) > 10 * run.Picture.CountInColumns(grey, half, run.Picture.Width), "grey figures are not on the left");
+        Assert.True(run.Picture.CountInColumns(team, half, run.Picture.Width) > 10 * run.Picture.CountInColumns(team, 0, half), "the team is not on the right");
+    }
+
+    [WindowFact]
+    public void HousesStandSolidByDefaultAndTheGlobalHouseValuesClipThem()
+    {
+        var roof = new CityMaterials().House.color;
+        var solid = pictures.GreyOnly;
+        var clipped = pictures.ClippedHouses;
+
+        Assert.True(solid.Picture.Count(LitColor.TopFace(roof, solid.SunDirection)) > ManyPixels * 5, "no roofs with the default house values");
+        Assert.True(clipped.Picture.Count(LitColor.TopFace(roof, clipped.SunDirection)) < StrayPixels, "roofs remain with every house clipped");
+        Assert.True(CountOf(clipped, TeamPalette.Neutral) > ManyPixels, "clipping houses lost the figures");
+    }
+
+    [WindowFact]
     public void DrawCallsStayTheSameWithTenTimesTheFiguresAndSteadyFramesAllocateNothing()
     {
         var few = pictures.WithTeam.Render;

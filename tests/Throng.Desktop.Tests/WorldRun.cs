@@ -4,14 +4,15 @@ using Throng.Engine;
 using Throng.Engine.Desktop;
 using Throng.Engine.Rendering;
 using Throng.Game.Content.Scenes;
+using Throng.Game.DevTools;
 using Throng.Game.Progress;
 
 namespace Throng.Desktop.Tests;
 
 /// <summary>
-/// One run of the real game in a window: the world scene with a fixed seed, standing grey
-/// figures and, when asked, a team's figures and its leader, seen steeply from above the
-/// central plaza. Leaves the last frame's picture and the run's report.
+/// One run of the real game in a window: the world scene with a fixed seed and, in place of
+/// its wandering population, standing grey figures and, when asked, a team's figures and its
+/// leader, seen steeply from above the central plaza: grey figures left of it, the team right. Leaves the last frame's picture and the run's report.
 /// </summary>
 public sealed class WorldRun
 {
@@ -39,7 +40,7 @@ public sealed class WorldRun
 
     public JsonObject Render => Report["render"]!.AsObject();
 
-    public static WorldRun Start(string folder, string name, int frames, int figuresPerGroup, bool withTeam)
+    public static WorldRun Start(string folder, string name, int frames, int figuresPerGroup, bool withTeam, bool clipHouses = false)
     {
         var shot = Path.Combine(folder, name + ".png");
         var sun = Vector3.Zero;
@@ -53,7 +54,7 @@ public sealed class WorldRun
             Report = true,
             Scene = "world",
             Screenshot = shot,
-            PopulateWorld = _ => sun = Populate(figuresPerGroup, withTeam),
+            PopulateWorld = _ => sun = Populate(figuresPerGroup, withTeam, clipHouses),
         };
 
         var code = GameLauncher.Run(options, output, errors);
@@ -64,8 +65,19 @@ public sealed class WorldRun
         return new WorldRun(Picture.Load(shot), report, sun);
     }
 
-    private static Vector3 Populate(int figuresPerGroup, bool withTeam)
+    private static Vector3 Populate(int figuresPerGroup, bool withTeam, bool clipHouses)
     {
+        if (clipHouses)
+        {
+            // A band reaching far in front of a leader beyond the plaza, fully faded: every house in view is clipped.
+            Shader.SetGlobalFloat("_PlayerPositionZ", Focus.Z + 40f);
+            Shader.SetGlobalFloat("_HouseForce", 200f);
+            Shader.SetGlobalFloat("_HouseAlphaForce", 1f);
+        }
+
+        // The scene's own wanderers would walk in and out of view; these pictures hold only the test's figures.
+        EngineObject.DestroyImmediate(GameObject.Find(nameof(WorldPopulator)));
+
         var camera = GameObject.FindWithTag(Camera.MainCameraTag)!;
         camera.transform.position = Focus + new Vector3(0f, 40f, -8f);
         camera.transform.LookAt(Focus);

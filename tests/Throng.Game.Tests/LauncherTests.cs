@@ -43,8 +43,11 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(0, code);
         var report = JsonNode.Parse(output)!.AsObject();
         var modules = report["modules"]!.AsArray();
-        Assert.Equal(["ITaskSystem", "IFirebaseModule", "IAnalyticsModule", "IDatabaseLoader"], modules.Select(m => m!["interface"]!.GetValue<string>()));
-        Assert.All(modules, m => Assert.Equal(8, m!["status"]!.GetValue<int>() & 8));
+        Assert.Equal(["ITaskSystem", "IFirebaseModule", "IAnalyticsModule", "IDatabaseLoader", "IWorldGenerator"], modules.Select(m => m!["interface"]!.GetValue<string>()));
+        Assert.All(modules.SkipLast(1), m => Assert.Equal(8, m!["status"]!.GetValue<int>() & 8));
+
+        // The world generator waits for the unit pool, which only a scene with units brings.
+        Assert.Equal(6, modules[^1]!["status"]!.GetValue<int>());
 
         string[] start = ["FirebaseModule:: BeginInitialize...", "FirebaseModule:: SubModulesInitialize...", "FirebaseModule:: CompleteInitialize"];
         var lines = errors.Split('\n', StringSplitOptions.TrimEntries);
@@ -91,7 +94,7 @@ public sealed class LauncherTests : IDisposable
         var (code, output, errors) = Run(300, servicesUnavailable: true);
 
         Assert.Equal(0, code);
-        Assert.All(JsonNode.Parse(output)!["modules"]!.AsArray(), m => Assert.Equal(10, m!["status"]!.GetValue<int>()));
+        Assert.All(JsonNode.Parse(output)!["modules"]!.AsArray().SkipLast(1), m => Assert.Equal(10, m!["status"]!.GetValue<int>()));
         Assert.Equal(AnalyticStatus.Failed, ((FirebaseModule)App.GetModule<IFirebaseModule>()!).AnalyticStatus);
         Assert.DoesNotContain("[Error]", errors);
         Assert.False(File.Exists(Path.Combine(_data, AnalyticsSink.FolderName, AnalyticsReceivers.AnalyticsServiceName + ".jsonl")));

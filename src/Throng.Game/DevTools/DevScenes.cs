@@ -14,5 +14,6 @@ public static class DevScenes
     {
         SceneManager.Register(FirstIndex, WorldScene.Name, WorldScene.Build);
         SceneManager.Register(FirstIndex + 1, UiGalleryScene.Name, UiGalleryScene.Build);
+        WorldPopulation.Install();
     }
 }

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Throng.Engine;
+using Throng.Engine.Rendering;
 
 namespace Throng.Demo;
 
 /// <summary>Walks its object round a small circle about a home point, facing the way it goes; zero speed stands still.</summary>
 internal sealed class DemoOrbit : Behaviour
 {
+    private float _nextShot;
+
     public Vector3 home { get; set; }
 
     public float radius { get; set; } = 1f;
@@ -15,10 +18,18 @@ internal sealed class DemoOrbit : Behaviour
 
     public float angle { get; set; }
 
+    /// <summary>Seconds between "Shot" triggers on the object's animator; 0 never shoots.</summary>
+    public float shotInterval { get; set; }
+
     protected override void Update()
     {
         angle += angularSpeed * Time.deltaTime;
         Place();
+        if (shotInterval > 0f && Time.time >= _nextShot)
+        {
+            _nextShot = Time.time + shotInterval;
+            GetComponent<Animator>()?.SetTrigger("Shot");
+        }
     }
 
     public void Place()

@@ -80,6 +80,7 @@ internal static class DemoPopulation
         orbit.home = home;
         orbit.radius = 1.5f;
         orbit.angularSpeed = 1.2f;
+        orbit.shotInterval = Random.Range(0.8f, 1.6f);
         orbit.Place();
     }
 

@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Throng.Game.World;
+
+public sealed partial class Unit3D_navMesh
+{
+    private const int PendingPathGrace = 3;
+
+    private void Wander()
+    {
+        var agent = _navMeshAgent!;
+        if (agent.pathPending && _pendingPathWait++ < PendingPathGrace)
+        {
+            return;
+        }
+
+        // Squared distance against the plain stopping distance: a goal counts as reached a
+        // little farther out than the agent itself would stop.
+        if (Vector3.DistanceSquared(transform.position, agent.destination) > agent.stoppingDistance)
+        {
+            return;
+        }
+
+        var world = WorldGenerator;
+        if (world == null)
+        {
+            return;
+        }
+
+        _target = world.GetRandomPoint3D();
+        agent.SetDestination(_target);
+        _pendingPathWait = 0;
+    }
+
+    private void Follow(IPlayerController player, float time)
+    {
+        var leader = player.Position;
+        var squaredDistance = Vector2.DistanceSquared(Position, leader);
+        _navMeshAgent!.speed = FollowSpeed(_speed, squaredDistance);
+        _timeUpdatePath = time + TimeUpdatePath;
+        _target = new Vector3(leader.X, 0f, leader.Y);
+        _navMeshAgent.SetDestination(_target);
+    }
+}

@@ -1,0 +1,42 @@
+using Throng.Game.Core;
+using Throng.Game.Match;
+
+namespace Throng.Game.Tests.World;
+
+/// <summary>A match whose clock the test switches on and off.</summary>
+public sealed class FakeMatch : IMatchController
+{
+    public event Action? OnMathBegin;
+
+    public event Action? OnMathEnd;
+
+    public ModuleStatus Status => ModuleStatus.Enable | ModuleStatus.CompleteInitialize;
+
+    public bool IsMatchActive => TimeToEndMatch > 0f;
+
+    public float TimeToEndMatch { get; set; }
+
+    public void Begin(float seconds = 120f)
+    {
+        OnMathBegin?.Invoke();
+        TimeToEndMatch = seconds;
+    }
+
+    public void End()
+    {
+        TimeToEndMatch = 0f;
+        OnMathEnd?.Invoke();
+    }
+
+    public void Initialize()
+    {
+    }
+
+    public void SetEnable(bool value)
+    {
+    }
+
+    public void Dispose()
+    {
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Throng.Engine;
+using Throng.Engine.Navigation;
+using Throng.Game.DevTools;
+using Throng.Game.World;
+
+namespace Throng.Game.Tests.World;
+
+public sealed class WorldSceneRunTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("throng-test-").FullName;
+
+    public void Dispose()
+    {
+        StaticState.ResetAll();
+        Directory.Delete(_data, recursive: true);
+    }
+
+    [Fact]
+    public void The_world_scene_fills_the_city_with_neutral_units_that_wander_and_stay_on_the_mesh()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var options = new LaunchOptions { Headless = true, Frames = 600, Report = true, DataDir = _data, Scene = WorldScene.Name };
+
+        Assert.Equal(0, GameLauncher.Run(options, output, errors));
+
+        var report = JsonNode.Parse(output.ToString())!.AsObject();
+        Assert.Equal("world", report["scenes"]![1]!.GetValue<string>());
+        Assert.True(report["navmesh"]!["polygons"]!.GetValue<int>() > 0);
+        var units = report[UnitsReport.Section]!.AsObject();
+        Assert.Equal(150, units["neutral"]!.GetValue<int>());
+        Assert.Single(units);
+        var motion = report[UnitsReport.MotionSection]!;
+        Assert.Equal(150, motion["alive"]!.GetValue<int>());
+        Assert.Equal(150, motion["onMesh"]!.GetValue<int>());
+        Assert.InRange(motion["moved"]!.GetValue<int>(), 140, 150);
+        Assert.DoesNotContain("[Error]", errors.ToString());
+
+        // The goals are spread over the city, not heaped in one place.
+        var generator = Game.Core.App.GetModule<IWorldGenerator>()!;
+        var targets = generator.Units.Select(u => ((Unit3D_navMesh)u).Target).ToList();
+        var bounds = NavMeshSurface.ActiveMesh!.Bounds;
+        var centre = new Vector3((bounds.Min.X + bounds.Max.X) * 0.5f, 0f, (bounds.Min.Z + bounds.Max.Z) * 0.5f);
+        Assert.Contains(targets, t => t.X < centre.X && t.Z < centre.Z);
+        Assert.Contains(targets, t => t.X > centre.X && t.Z > centre.Z);
+    }
+}
