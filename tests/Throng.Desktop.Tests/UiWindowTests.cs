@@ -22,7 +22,7 @@ public sealed class UiWindowTests
     // The translucent selection blue over the field's own colour.
     private static readonly Vector3 _selection = new(37f, 73f, 127f);
 
-    [WindowFact]
+    [UiInputFact]
     public void RealClicksAndTypingFadeThePanelFillAndSelectTheNicknameAndEndTheEditWithTheTypedText()
     {
         using var window = new UiGalleryWindow();
