@@ -44,6 +44,8 @@ public sealed class UiWindowTests
             "type --delay 40 RookЁж42",
             "keydown ctrl+a sleep 0.1 keyup ctrl+a");
         var selected = window.Capture("field-selected", _nicknameText);
+        window.Pump(RenderStats.SteadyFrames);
+        var focusedAllocations = window.Stats.SteadyAllocatedBytesPerFrame;
         window.Send(10, "keydown Return sleep 0.1 keyup Return");
         var fieldAfter = window.Capture("field-after", _nicknameText);
         window.Pump(RenderStats.SteadyFrames);
@@ -53,6 +55,7 @@ public sealed class UiWindowTests
         Assert.Equal(0, window.Capture("consent-after", _consent).DifferingShare(consentBefore));
         Assert.True(selected.Count(_selection, 6) > 1000, $"selection highlight pixels after Ctrl+A: {selected.Count(_selection, 6)}");
         Assert.Equal(0, fieldAfter.Count(_selection, 6));
+        Assert.Equal(0, focusedAllocations);
         Assert.Equal(0, window.Stats.SteadyAllocatedBytesPerFrame);
 
         // The muted placeholder gives way to the typed name in the text colour.
