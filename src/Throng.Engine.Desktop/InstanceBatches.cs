@@ -5,12 +5,19 @@ namespace Throng.Engine.Desktop;
 
 /// <summary>
 /// Model matrices gathered per mesh, shader and colour, then drawn one instanced call per batch.
-/// PERF: batches and their arrays live for the whole run and only grow, so a frame after
-/// warm-up allocates nothing however many objects it draws.
+/// PERF: every batch shares one matrix array, filled batch after batch once the frame's objects
+/// are in, so the arrays only grow when more objects are drawn than ever before — not when
+/// figures walk from one batch into another — and a steady frame allocates nothing.
 /// </summary>
 internal sealed class InstanceBatches
 {
+    private const int InitialCapacity = 4096;
+
     private readonly List<Batch> _batches = [];
+    private int[] _batchOfEntry = new int[InitialCapacity];
+    private Matrix4x4[] _entries = new Matrix4x4[InitialCapacity];
+    private Matrix4x4[] _grouped = new Matrix4x4[InitialCapacity];
+    private bool _isGrouped;
 
     /// <summary>Objects added since the last clear.</summary>
     public int InstanceCount { get; private set; }
@@ -23,56 +30,88 @@ internal sealed class InstanceBatches
         }
 
         InstanceCount = 0;
+        _isGrouped = false;
     }
 
     /// <summary>Adds one object; <paramref name="model"/> is in System.Numerics order and is transposed for raylib here.</summary>
     public void Add(int meshSlot, ShaderKind shader, Raylib_cs.Color color, in Matrix4x4 model)
     {
-        var batch = Find(meshSlot, shader, color);
-        if (batch.Count == batch.Transforms.Length)
+        if (InstanceCount == _entries.Length)
         {
-            Array.Resize(ref batch.Transforms, batch.Transforms.Length * 2);
+            Array.Resize(ref _entries, _entries.Length * 2);
+            Array.Resize(ref _batchOfEntry, _entries.Length);
+            _grouped = new Matrix4x4[_entries.Length];
         }
 
-        batch.Transforms[batch.Count++] = Matrix4x4.Transpose(model);
+        var batch = Find(meshSlot, shader, color);
+        _batches[batch].Count++;
+        _batchOfEntry[InstanceCount] = batch;
+        _entries[InstanceCount] = Matrix4x4.Transpose(model);
         InstanceCount++;
+        _isGrouped = false;
     }
 
     /// <summary>Draws every non-empty batch of <paramref name="shader"/>; returns the number of draw calls.</summary>
     public unsafe int Draw(ShaderKind shader, MeshLibrary meshes, ShaderLibrary shaders)
     {
+        Group();
         var calls = 0;
-        foreach (var batch in _batches)
+        fixed (Matrix4x4* grouped = _grouped)
         {
-            if (batch.Count == 0 || batch.Shader != shader)
+            foreach (var batch in _batches)
             {
-                continue;
-            }
+                if (batch.Count == 0 || batch.Shader != shader)
+                {
+                    continue;
+                }
 
-            fixed (Matrix4x4* transforms = batch.Transforms)
-            {
-                Raylib.DrawMeshInstanced(meshes[batch.MeshSlot], shaders.Tinted(shader, batch.Color), transforms, batch.Count);
+                Raylib.DrawMeshInstanced(meshes[batch.MeshSlot], shaders.Tinted(shader, batch.Color), grouped + batch.Offset, batch.Count);
+                calls++;
             }
-
-            calls++;
         }
 
         return calls;
     }
 
-    private Batch Find(int meshSlot, ShaderKind shader, Raylib_cs.Color color)
+    // Lays the matrices out batch after batch: offsets from the counts, then one pass placing each.
+    private void Group()
     {
+        if (_isGrouped)
+        {
+            return;
+        }
+
+        var offset = 0;
         foreach (var batch in _batches)
         {
-            if (batch.MeshSlot == meshSlot && batch.Shader == shader && batch.Key == Pack(color))
+            batch.Offset = offset;
+            batch.Filled = 0;
+            offset += batch.Count;
+        }
+
+        for (var i = 0; i < InstanceCount; i++)
+        {
+            var batch = _batches[_batchOfEntry[i]];
+            _grouped[batch.Offset + batch.Filled++] = _entries[i];
+        }
+
+        _isGrouped = true;
+    }
+
+    private int Find(int meshSlot, ShaderKind shader, Raylib_cs.Color color)
+    {
+        var key = Pack(color);
+        for (var i = 0; i < _batches.Count; i++)
+        {
+            var batch = _batches[i];
+            if (batch.MeshSlot == meshSlot && batch.Shader == shader && batch.Key == key)
             {
-                return batch;
+                return i;
             }
         }
 
-        var created = new Batch(meshSlot, shader, color);
-        _batches.Add(created);
-        return created;
+        _batches.Add(new Batch(meshSlot, shader, color));
+        return _batches.Count - 1;
     }
 
     // Raylib's colour has no equality of its own; comparing packed bytes keeps the lookup unboxed.
@@ -84,7 +123,8 @@ internal sealed class InstanceBatches
         public readonly int MeshSlot = meshSlot;
         public readonly ShaderKind Shader = shader;
         public readonly Raylib_cs.Color Color = color;
-        public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
+        public int Offset;
+        public int Filled;
     }
 }

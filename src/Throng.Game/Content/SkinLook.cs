@@ -10,7 +10,7 @@ namespace Throng.Game.Content;
 /// proportions and a few coloured parts (hat, cape, helmet) placed on a leader two units tall.
 /// The body is left untinted so the team's colour can go on it.
 /// </summary>
-public sealed record SkinLook(Vector3 Body, SkinLook.Part[] Parts)
+public sealed record SkinLook(Vector3 Body, SkinLookPart[] Parts)
 {
     public const string PartShader = "Lit";
 
@@ -24,7 +24,7 @@ public sealed record SkinLook(Vector3 Body, SkinLook.Part[] Parts)
         }
 
         var body = look.TryGetProperty("body", out var b) ? ReadVector(b) : Vector3.One;
-        var parts = new List<Part>();
+        var parts = new List<SkinLookPart>();
         if (look.TryGetProperty("parts", out var list))
         {
             foreach (var part in list.EnumerateArray())
@@ -41,7 +41,7 @@ public sealed record SkinLook(Vector3 Body, SkinLook.Part[] Parts)
                     throw new FormatException($"\"{mesh}\" is not a mesh");
                 }
 
-                parts.Add(new Part(
+                parts.Add(new SkinLookPart(
                     part.GetProperty("name").GetString() ?? "Part",
                     kind,
                     ReadVector(part.GetProperty("at")),
@@ -75,6 +75,4 @@ public sealed record SkinLook(Vector3 Body, SkinLook.Part[] Parts)
         array.GetArrayLength() == 3
             ? new Vector3(array[0].GetSingle(), array[1].GetSingle(), array[2].GetSingle())
             : throw new FormatException("a vector takes three numbers: x, y, z");
-
-    public sealed record Part(string Name, MeshKind Mesh, Vector3 At, Vector3 Size, Color Color);
 }
