@@ -1,31 +1,64 @@
+using System.Diagnostics;
 using Raylib_cs;
-using Throng.Engine;
+using Throng.Engine.Rendering;
 
 namespace Throng.Engine.Desktop;
 
-/// <summary>The native window: events in, frames out. For now it clears the screen and shows the frame counter.</summary>
+/// <summary>
+/// The native window: events in, frames out. A frame clears to the camera's background, draws
+/// the scene from the main camera, then the developer overlay (F3). F11 toggles fullscreen.
+/// </summary>
 public sealed class DesktopBackend : IHostBackend
 {
+    private readonly DesktopOptions _options;
+    private readonly SceneDrawer _drawer;
+    private readonly DevOverlay _overlay = new();
+    private readonly RaylibInputFeeder _input = new();
+    private readonly UiPainter _ui;
+    private readonly Stopwatch _watch = new();
+    private readonly Font _font;
+    private readonly bool _ownsFont;
+    private long _allocated;
+    private double _beginMs;
+    private double _drawMs;
     private bool _open;
 
-    public DesktopBackend(int width, int height, string title)
+    public DesktopBackend(DesktopOptions options)
     {
+        _options = options;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, title);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
         _open = Raylib.IsWindowReady();
         if (!_open)
         {
             throw new InvalidOperationException("the window could not be opened");
         }
 
-        Screen.width = Raylib.GetScreenWidth();
-        Screen.height = Raylib.GetScreenHeight();
+        Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
+
+        // Escape belongs to the game's menus; only the window's close button closes it.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        UpdateScreenSize();
+        _drawer = new SceneDrawer();
+        _ui = new UiPainter();
+        (_font, _ownsFont) = LoadFont();
     }
 
     public bool CloseRequested { get; private set; }
 
+    /// <summary>Vertical sync is only a hint (a virtual display has none), so the host's clock keeps pacing.</summary>
     public bool PacesFrames => false;
+
+    public RenderStats Stats { get; } = new();
+
+    public SkinPictures SkinPictures { get; } = new();
+
+    public bool OverlayVisible
+    {
+        get => _overlay.Visible;
+        set => _overlay.Visible = value;
+    }
 
     /// <summary>True when this process can reach a display server at all.</summary>
     public static bool HasDisplay() =>
@@ -33,29 +66,136 @@ public sealed class DesktopBackend : IHostBackend
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>Renders a skin's preview and mini icon from its leader template, the body in <paramref name="bodyColor"/>.</summary>
+    public void RenderSkinPictures(Prefab template, string? previewName, string? iconName, Color bodyColor) =>
+        SkinPictures.Render(_drawer, template, previewName, iconName, bodyColor);
+
     public void BeginFrame()
     {
+        _watch.Restart();
+        _input.Feed();
+        _ui.BeginFrame();
         CloseRequested = Raylib.WindowShouldClose();
         Application.SetFocus(Raylib.IsWindowFocused());
-        Screen.width = Raylib.GetScreenWidth();
-        Screen.height = Raylib.GetScreenHeight();
-        Raylib.BeginDrawing();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            _overlay.Visible = !_overlay.Visible;
+        }
+
+        UpdateScreenSize();
+        FreeCameraControls.Feed(Rendering.Camera.main);
+        _beginMs = _watch.Elapsed.TotalMilliseconds;
     }
 
     public void Draw()
     {
-        Raylib.ClearBackground(new Raylib_cs.Color(32, 36, 44, 255));
-        Raylib.DrawText($"Throng  frame {Time.frameCount}", 16, 16, 20, new Raylib_cs.Color(230, 230, 230, 255));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _watch.Restart();
+        Raylib.BeginDrawing();
+        var camera = Rendering.Camera.main;
+        if (camera == null)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(32, 36, 44, 255));
+        }
+        else
+        {
+            var sky = camera.backgroundColor;
+            Raylib.ClearBackground(new Raylib_cs.Color((byte)(sky.r * 255f), (byte)(sky.g * 255f), (byte)(sky.b * 255f), (byte)255));
+            _drawer.DrawScene(camera, Time.unscaledDeltaTime);
+        }
+
+        _ui.Draw();
+        _overlay.Draw(_font, Stats);
+        _drawMs = _watch.Elapsed.TotalMilliseconds;
+        _allocated = GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    public void EndFrame() => Raylib.EndDrawing();
+    // Frame time counts what the window costs: events, drawing and presenting, not the game's own update.
+    public void EndFrame()
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _watch.Restart();
+        var capture = _options.ScreenshotPath != null && Stats.FramesDrawn + 1 == _options.ScreenshotFrame;
+        Image shot = default;
+        if (capture)
+        {
+            // The back buffer holds the finished frame only until the swap.
+            Rlgl.DrawRenderBatchActive();
+            shot = Raylib.LoadImageFromScreen();
+
+            // Saving a picture is not part of drawing a frame; keep it out of the counter.
+            before = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        Raylib.EndDrawing();
+        var allocated = _allocated + (GC.GetAllocatedBytesForCurrentThread() - before);
+        Stats.Record(_drawer.DrawCalls, _drawer.UnitCount, _beginMs + _drawMs + _watch.Elapsed.TotalMilliseconds, allocated);
+        if (capture)
+        {
+            SaveScreenshot(shot, _options.ScreenshotPath!);
+        }
+    }
 
     public void Dispose()
     {
-        if (_open)
+        if (!_open)
         {
-            Raylib.CloseWindow();
-            _open = false;
+            return;
         }
+
+        SkinPictures.Dispose();
+        _drawer.Dispose();
+        _ui.Dispose();
+        if (_ownsFont)
+        {
+            Raylib.UnloadFont(_font);
+        }
+
+        Raylib.CloseWindow();
+        _open = false;
+    }
+
+    private static void SaveScreenshot(Image image, string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder != null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        if (!Raylib.ExportImage(image, Path.GetFullPath(path)))
+        {
+            Log.Error($"DesktopBackend::SaveScreenshot() could not write {path}");
+        }
+
+        Raylib.UnloadImage(image);
+        Application.Quit();
+    }
+
+    private static (Font Font, bool Owned) LoadFont()
+    {
+        var path = SystemFont.Find();
+        if (path != null)
+        {
+            var font = Raylib.LoadFontEx(path, 40, null!, 0);
+            if (Raylib.IsFontValid(font))
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                return (font, true);
+            }
+        }
+
+        return (Raylib.GetFontDefault(), false);
+    }
+
+    private static void UpdateScreenSize()
+    {
+        Screen.width = Raylib.GetScreenWidth();
+        Screen.height = Raylib.GetScreenHeight();
     }
 }

@@ -15,11 +15,12 @@ public static class GameLauncher
 {
     public const string RemoteConfigSection = "remoteConfig";
     public const string PreferencesSection = "preferences";
+    public const string RenderSection = "render";
 
     public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
     {
         var dataPath = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.Default();
-        IHostBackend? backend = null;
+        DesktopBackend? backend = null;
         if (!options.Headless)
         {
             if (!DesktopBackend.HasDisplay())
@@ -28,7 +29,13 @@ public static class GameLauncher
                 return 1;
             }
 
-            backend = new DesktopBackend(1280, 720, "Throng");
+            backend = new DesktopBackend(new DesktopOptions
+            {
+                Width = options.WindowWidth,
+                Height = options.WindowHeight,
+                ScreenshotPath = options.Screenshot,
+                ScreenshotFrame = options.Frames ?? 1,
+            });
         }
 
         using var host = new EngineHost(new HostOptions { Frames = options.Frames, Seed = options.Seed, ManualClock = options.Headless, DataPath = dataPath }, backend);
@@ -46,6 +53,16 @@ public static class GameLauncher
             {
                 errors.WriteLine($"Throng: cannot start: {error}");
                 return 1;
+            }
+
+            if (backend != null)
+            {
+                RenderSkinPictures(backend);
+            }
+
+            if (options.PopulateWorld != null)
+            {
+                WorldScene.Populate += options.PopulateWorld;
             }
 
             if (options.Language != null && !SelectLanguage(options.Language, errors))
@@ -69,6 +86,10 @@ public static class GameLauncher
                 DiagnosticsReport.AddSection(NavMeshReport.Section, NavMeshReport.Build);
                 DiagnosticsReport.AddSection(RemoteConfigSection, () => RemoteConfigReport.Build(ServiceClients.RemoteConfig));
                 DiagnosticsReport.AddSection(PreferencesSection, PreferencesReport.Build);
+                if (backend != null)
+                {
+                    DiagnosticsReport.AddSection(RenderSection, () => RenderReport.Build(backend));
+                }
                 UnitsReport.AddTo();
             }
 
@@ -86,6 +107,17 @@ public static class GameLauncher
         {
             ServiceClients.Analytics.FlushAll();
             Log.Reset();
+        }
+    }
+
+    private static void RenderSkinPictures(DesktopBackend backend)
+    {
+        foreach (var skin in Resources.Load<SkinsPack>(SkinsDatabase.PackResource)?.Skins ?? [])
+        {
+            if (skin.Prefab != null)
+            {
+                backend.RenderSkinPictures(skin.Prefab, skin.Preview, skin.MiniIcon, TeamPalette.Team(0));
+            }
         }
     }
 

@@ -1,3 +1,5 @@
+using Throng.Game.Content.Scenes;
+
 namespace Throng;
 
 /// <summary>What the command line asked for.</summary>
@@ -24,6 +26,17 @@ public sealed record LaunchOptions
 
     /// <summary>Run as if the online services could not start: no analytics reach the service.</summary>
     public bool ServicesUnavailable { get; init; }
+
+    /// <summary>Window size in pixels (the window stays resizable).</summary>
+    public int WindowWidth { get; init; } = 1280;
+
+    public int WindowHeight { get; init; } = 720;
+
+    /// <summary>Save the last frame (frame --frames, else the first) as a PNG here and exit.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Run after the world scene has built its city, to add figures to it (the demo crowd, tests).</summary>
+    public Action<CityObjects>? PopulateWorld { get; init; }
 
     /// <summary>Another content folder than the one beside the executable (tests, modding).</summary>
     public string? ContentRoot { get; init; }

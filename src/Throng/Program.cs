@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Throng.Demo;
 
 namespace Throng;
 
@@ -13,13 +14,32 @@ internal static class Program
         var report = new Option<bool>("--report") { Description = "On exit, print one JSON object describing the run to standard output (logs go to standard error)." };
         var server = new Option<string?>("--server") { Description = "Base address (http or https) of the game server; overrides \"server\" in settings.json in the data folder." };
         var scene = new Option<string?>("--scene") { Description = "Go straight to a named scene once the module registry is built (developer scenes: world)." };
+        var window = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save frame N (--frames N, else the first) as a PNG at this path, then exit." };
+        var demoFigures = new Option<int>("--demo-figures") { Description = "Developer: fill the world scene with N stand-in figures, six team crowds and their leaders." };
         var language = new Option<string?>("--language") { Description = "Interface language (en or ru); remembered like the choice in the settings." };
         var servicesUnavailable = new Option<bool>("--services-unavailable") { Description = "Run as if the online services could not start: analytics are dropped, remote values come from defaults or the kept values." };
 
         var root = new RootCommand("Throng: gather the biggest crowd in the city before the clock runs out.")
         {
-            headless, frames, seed, dataDir, report, server, servicesUnavailable, scene, language,
+            headless, frames, seed, dataDir, report, server, servicesUnavailable, scene, window, screenshot, demoFigures, language,
         };
+
+        window.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } text && !TryParseWindow(text, out _, out _))
+            {
+                result.AddError($"--window takes WIDTHxHEIGHT, at least {Engine.Desktop.DesktopOptions.MinWidth}x{Engine.Desktop.DesktopOptions.MinHeight} (got \"{text}\").");
+            }
+        });
+
+        demoFigures.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int>() < 0)
+            {
+                result.AddError("--demo-figures cannot be negative.");
+            }
+        });
 
         frames.Validators.Add(result =>
         {
@@ -29,9 +49,23 @@ internal static class Program
             }
         });
 
-        root.SetAction(parse => GameLauncher.Run(
+        root.SetAction(parse =>
+        {
+            var size = parse.GetValue(window);
+            var width = 1280;
+            var height = 720;
+            if (size != null)
+            {
+                TryParseWindow(size, out width, out height);
+            }
+
+            return GameLauncher.Run(
             new LaunchOptions
             {
+                WindowWidth = width,
+                WindowHeight = height,
+                Screenshot = parse.GetValue(screenshot),
+                PopulateWorld = parse.GetValue(demoFigures) is > 0 and var figures ? _ => DemoPopulation.Spawn(figures) : null,
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),
                 Seed = parse.GetValue(seed),
@@ -43,8 +77,19 @@ internal static class Program
                 Language = parse.GetValue(language),
             },
             Console.Out,
-            Console.Error));
+            Console.Error);
+        });
 
         return root.Parse(args).Invoke();
+    }
+
+    internal static bool TryParseWindow(string text, out int width, out int height)
+    {
+        width = 0;
+        height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height)
+            && width >= Engine.Desktop.DesktopOptions.MinWidth && height >= Engine.Desktop.DesktopOptions.MinHeight;
     }
 }

@@ -1,12 +1,13 @@
 using System.Text.Json;
 using Throng.Engine;
+using Throng.Engine.Rendering;
 using Throng.Game.Progress;
 
 namespace Throng.Game.Content;
 
 /// <summary>
 /// Reads the skins list (Content/skins.json) into the "Skins" pack. Each skin's leader template
-/// is a small object tree named after it until the leader models arrive.
+/// is a small object tree named after it: a posed body and the parts of its look.
 /// </summary>
 public static class SkinsContent
 {
@@ -45,7 +46,7 @@ public static class SkinsContent
             skins.Add(new Skin(
                 name,
                 OptionalString(entry, "sound"),
-                LeaderTemplate(name),
+                LeaderTemplate(name, SkinLook.Parse(entry)),
                 OptionalString(entry, "preview"),
                 PreviewRect(entry),
                 OptionalString(entry, "miniIcon")));
@@ -72,11 +73,14 @@ public static class SkinsContent
         return new SkinPreviewRect(rect[0].GetSingle(), rect[1].GetSingle(), rect[2].GetSingle(), rect[3].GetSingle());
     }
 
-    private static Prefab LeaderTemplate(string skinName) => new($"Leader_{skinName}", () =>
+    private static Prefab LeaderTemplate(string skinName, SkinLook look) => new($"Leader_{skinName}", () =>
     {
         var root = new GameObject(skinName);
-        new GameObject("Body").transform.SetParent(root.transform, worldPositionStays: false);
+        root.AddComponent<Animator>();
+        var body = new GameObject("Body");
+        body.transform.SetParent(root.transform, worldPositionStays: false);
         new GameObject("Head").transform.SetParent(root.transform, worldPositionStays: false);
+        look.Dress(body);
         return root;
     });
 }

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+
+namespace Throng.Engine.Desktop;
+
+/// <summary>Finds a TrueType font installed on the system: fontconfig's pick first, then the usual folders.</summary>
+public static class SystemFont
+{
+    private static readonly string[] _candidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
+        "/Library/Fonts/Arial.ttf",
+        "C:\\Windows\\Fonts\\segoeui.ttf",
+    ];
+
+    /// <summary>A path to a .ttf file, or null when none is found (then raylib's own font is used).</summary>
+    public static string? Find()
+    {
+        var matched = FromFontconfig();
+        if (matched != null)
+        {
+            return matched;
+        }
+
+        foreach (var path in _candidates)
+        {
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+
+        return null;
+    }
+
+    private static string? FromFontconfig()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        try
+        {
+            using var process = Process.Start(new ProcessStartInfo("fc-match", "-f %{file} sans-serif:style=Regular")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            });
+            if (process == null)
+            {
+                return null;
+            }
+
+            var path = process.StandardOutput.ReadToEnd().Trim();
+            process.WaitForExit(2000);
+            return path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(path) ? path : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            // No fontconfig on this machine: fall back to the folders.
+            return null;
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using System.Text.Json.Nodes;
+using Throng.Engine.Desktop;
+
+namespace Throng;
+
+/// <summary>The "render" section of --report: what the window's own counters measured over the run.</summary>
+internal static class RenderReport
+{
+    public static JsonNode Build(DesktopBackend backend)
+    {
+        var stats = backend.Stats;
+        return new JsonObject
+        {
+            ["framesDrawn"] = stats.FramesDrawn,
+            ["drawCalls"] = stats.DrawCalls,
+            ["units"] = stats.UnitCount,
+            ["frameMsMedian"] = Math.Round(stats.MedianFrameMs(), 3),
+            ["allocatedBytesPerFrame"] = stats.SteadyAllocatedBytesPerFrame,
+            ["skinPictures"] = backend.SkinPictures.Count,
+            ["width"] = Engine.Screen.width,
+            ["height"] = Engine.Screen.height,
+        };
+    }
+}

@@ -1,0 +1,2 @@
+// raylib holds one window per process: window tests must never overlap.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

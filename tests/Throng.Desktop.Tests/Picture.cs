@@ -1,0 +1,89 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Throng.Desktop.Tests;
+
+/// <summary>A PNG read back into memory, with the counts the tests ask of it.</summary>
+public sealed class Picture
+{
+    private readonly (byte R, byte G, byte B)[] _pixels;
+
+    private Picture((byte R, byte G, byte B)[] pixels, int width, int height)
+    {
+        _pixels = pixels;
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public static unsafe Picture Load(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            return FromImage(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public static unsafe Picture FromImage(Image image)
+    {
+        var colors = Raylib.LoadImageColors(image);
+        try
+        {
+            var pixels = new (byte, byte, byte)[image.Width * image.Height];
+            for (var i = 0; i < pixels.Length; i++)
+            {
+                pixels[i] = (colors[i].R, colors[i].G, colors[i].B);
+            }
+
+            return new Picture(pixels, image.Width, image.Height);
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colors);
+        }
+    }
+
+    /// <summary>Pixels within <paramref name="tolerance"/> of <paramref name="expected"/> (0..255 per channel) in every channel.</summary>
+    public int Count(Vector3 expected, int tolerance = 10) => CountInColumns(expected, 0, Width, tolerance);
+
+    /// <summary>As <see cref="Count"/>, within columns <paramref name="fromX"/> (inclusive) to <paramref name="toX"/> (exclusive).</summary>
+    public int CountInColumns(Vector3 expected, int fromX, int toX, int tolerance = 10)
+    {
+        var count = 0;
+        for (var i = 0; i < _pixels.Length; i++)
+        {
+            var x = i % Width;
+            var (r, g, b) = _pixels[i];
+            if (x >= fromX && x < toX && Math.Abs(r - expected.X) <= tolerance && Math.Abs(g - expected.Y) <= tolerance && Math.Abs(b - expected.Z) <= tolerance)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The share of the picture taken by its single most common colour.</summary>
+    public double MostCommonShare() =>
+        _pixels.GroupBy(p => p).Max(g => g.Count()) / (double)_pixels.Length;
+
+    /// <summary>The share of pixels that differ from the same place in <paramref name="other"/> (same size).</summary>
+    public double DifferingShare(Picture other)
+    {
+        var differing = 0;
+        for (var i = 0; i < _pixels.Length; i++)
+        {
+            differing += _pixels[i] == other._pixels[i] ? 0 : 1;
+        }
+
+        return differing / (double)_pixels.Length;
+    }
+}
