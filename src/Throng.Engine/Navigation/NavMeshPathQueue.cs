@@ -7,12 +7,16 @@ namespace Throng.Engine.Navigation;
 /// update, so a frame never pays for many long searches at once; a request whose search does
 /// not fit stays pending into the next frames. Requests name their owner only; the endpoints are
 /// read when the search begins, so an owner re-aiming while queued keeps its place in line.
+/// A request whose goal is in plain sight along the mesh needs no search: its path is the
+/// straight segment, served at once and outside the budget, which only counts search work.
 /// </summary>
 internal sealed class NavMeshPathQueue
 {
     public const int DefaultIterationsPerFrame = 250;
 
+    private readonly NavMesh _mesh;
     private readonly NavMeshPathSearch _search;
+    private readonly Vector2[] _straightEnds = new Vector2[2];
     private readonly INavPathReceiver _receiver;
     private Vector2[] _corners = new Vector2[16];
     private int[] _ring = new int[64];
@@ -22,6 +26,7 @@ internal sealed class NavMeshPathQueue
 
     public NavMeshPathQueue(NavMesh mesh, INavPathReceiver receiver)
     {
+        _mesh = mesh;
         _search = new NavMeshPathSearch(mesh);
         _receiver = receiver;
     }
@@ -79,7 +84,7 @@ internal sealed class NavMeshPathQueue
         {
             var owner = _ring[_head];
             _head = (_head + 1) % _ring.Length;
-            if (_receiver.TryBeginRequest(owner, out var request))
+            if (_receiver.TryBeginRequest(owner, out var request) && !TryServeStraight(owner, request))
             {
                 _current = owner;
                 _currentVersion = request.Version;
@@ -91,6 +96,25 @@ internal sealed class NavMeshPathQueue
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// Most crowd members stand near their leader with nothing between them; the segment walk
+    /// costs a few polygons where a search would cost dozens of expansions and a string pull.
+    /// </summary>
+    private bool TryServeStraight(int owner, in NavPathRequest request)
+    {
+        if (!_mesh.IsStraightWalkable(request.FromPolygon, request.From, request.ToPolygon, request.To, request.AreaMask))
+        {
+            return false;
+        }
+
+        // The same pull as a searched path of one polygon, so both agree on when the two ends are one.
+        _straightEnds[0] = request.From;
+        _straightEnds[1] = request.To;
+        var count = NavStringPuller.Pull(_straightEnds, _straightEnds, _corners);
+        _receiver.OnPathFound(owner, request.Version, NavPathStatus.Complete, _corners.AsSpan(0, count));
+        return true;
     }
 
     private void Grow()

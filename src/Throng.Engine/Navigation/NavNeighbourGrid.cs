@@ -4,7 +4,10 @@ namespace Throng.Engine.Navigation;
 
 /// <summary>
 /// Agents bucketed by cell, rebuilt once per step by counting sort; buffers grow only when the
-/// agent count does, so rebuilding allocates nothing in steady state.
+/// agent count does, so rebuilding allocates nothing in steady state. PERF: positions are copied
+/// in cell order, so a row of cells is one contiguous run of memory, and the nearest search grows
+/// ring by ring and stops once nothing outside can beat the neighbours it holds: in a packed
+/// crowd it reads a few dozen agents instead of every agent within reach.
 /// </summary>
 internal sealed class NavNeighbourGrid
 {
@@ -12,6 +15,7 @@ internal sealed class NavNeighbourGrid
     private readonly float _inverseCellSize;
     private readonly int[] _cellStarts;
     private int[] _items = new int[64];
+    private Vector2[] _itemPositions = new Vector2[64];
     private int[] _cellOf = new int[64];
 
     public NavNeighbourGrid(Vector2 min, Vector2 max, float cellSize)
@@ -36,6 +40,7 @@ internal sealed class NavNeighbourGrid
         {
             _cellOf = new int[positions.Length];
             _items = new int[positions.Length];
+            _itemPositions = new Vector2[positions.Length];
         }
 
         Array.Clear(_cellStarts);
@@ -60,7 +65,9 @@ internal sealed class NavNeighbourGrid
             var cell = _cellOf[i];
             if (cell >= 0)
             {
-                _items[--_cellStarts[cell]] = i;
+                var slot = --_cellStarts[cell];
+                _items[slot] = i;
+                _itemPositions[slot] = positions[i];
             }
         }
     }
@@ -74,4 +81,96 @@ internal sealed class NavNeighbourGrid
     public int CellX(float x) => Math.Clamp((int)((x - _origin.X) * _inverseCellSize), 0, Width - 1);
 
     public int CellY(float y) => Math.Clamp((int)((y - _origin.Y) * _inverseCellSize), 0, Height - 1);
+
+    /// <summary>
+    /// The agents nearest to position within range, self left out, nearest first, as many as
+    /// neighbours holds; distances get their squared distances. Returns how many were found.
+    /// Reads only what the last rebuild wrote, so any number of threads may search at once.
+    /// </summary>
+    public int FindNearest(Vector2 position, int self, float range, Span<int> neighbours, Span<float> distances)
+    {
+        var rangeSquared = range * range;
+        int minX = CellX(position.X - range), maxX = CellX(position.X + range);
+        int minY = CellY(position.Y - range), maxY = CellY(position.Y + range);
+        int cx = CellX(position.X), cy = CellY(position.Y);
+        var rings = Math.Max(Math.Max(cx - minX, maxX - cx), Math.Max(cy - minY, maxY - cy));
+        var found = 0;
+        for (var ring = 0; ring <= rings; ring++)
+        {
+            if (ring > 0)
+            {
+                var bound = SearchedBlockDistance(position, cx, cy, ring - 1);
+                if (bound >= range || (found == neighbours.Length && distances[found - 1] <= bound * bound))
+                {
+                    break;
+                }
+            }
+
+            int fromX = Math.Max(cx - ring, minX), toX = Math.Min(cx + ring, maxX);
+            for (var y = Math.Max(cy - ring, minY); y <= Math.Min(cy + ring, maxY); y++)
+            {
+                if (y == cy - ring || y == cy + ring)
+                {
+                    found = ScanRun(y, fromX, toX, position, self, rangeSquared, neighbours, distances, found);
+                    continue;
+                }
+
+                if (cx - ring >= minX)
+                {
+                    found = ScanRun(y, cx - ring, cx - ring, position, self, rangeSquared, neighbours, distances, found);
+                }
+
+                if (cx + ring <= maxX)
+                {
+                    found = ScanRun(y, cx + ring, cx + ring, position, self, rangeSquared, neighbours, distances, found);
+                }
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>Cells fromX..toX of one row lie side by side in the sorted arrays: one loop reads them all.</summary>
+    private int ScanRun(int y, int fromX, int toX, Vector2 position, int self, float rangeSquared, Span<int> neighbours, Span<float> distances, int found)
+    {
+        var capacity = neighbours.Length;
+        var start = _cellStarts[(y * Width) + fromX];
+        var end = _cellStarts[(y * Width) + toX + 1];
+        var limit = found == capacity ? MathF.Min(rangeSquared, distances[found - 1]) : rangeSquared;
+        for (var k = start; k < end; k++)
+        {
+            var distance = Vector2.DistanceSquared(_itemPositions[k], position);
+            if (distance >= limit || _items[k] == self)
+            {
+                continue;
+            }
+
+            var slot = found < capacity ? found++ : found - 1;
+            while (slot > 0 && distances[slot - 1] > distance)
+            {
+                distances[slot] = distances[slot - 1];
+                neighbours[slot] = neighbours[slot - 1];
+                slot--;
+            }
+
+            distances[slot] = distance;
+            neighbours[slot] = _items[k];
+            if (found == capacity)
+            {
+                limit = MathF.Min(rangeSquared, distances[found - 1]);
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>How far position is from any cell outside the block of the given ring round (cx, cy).</summary>
+    private float SearchedBlockDistance(Vector2 position, int cx, int cy, int ring)
+    {
+        var left = position.X - (_origin.X + ((cx - ring) * CellSize));
+        var right = (_origin.X + ((cx + ring + 1) * CellSize)) - position.X;
+        var bottom = position.Y - (_origin.Y + ((cy - ring) * CellSize));
+        var top = (_origin.Y + ((cy + ring + 1) * CellSize)) - position.Y;
+        return MathF.Max(0f, MathF.Min(MathF.Min(left, right), MathF.Min(bottom, top)));
+    }
 }

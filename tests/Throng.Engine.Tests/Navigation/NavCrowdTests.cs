@@ -83,6 +83,34 @@ public sealed class NavCrowdTests : IDisposable
         Assert.False(crowd.IsPathPending(agent));
     }
 
+    [Theory]
+    [InlineData("touching", 1f, 13f, 19f, 13f, true)]
+    [InlineData("overlapping", 1f, 1f, 19f, 1f, true)]
+    [InlineData("square", 2f, 10f, 18f, 10f, false)]
+    [InlineData("overlapping", 1f, 1f, 19f, 19f, false)]
+    public void PathInPlainSightIsServedAtOnceAndAnyPathMatchesTheSearch(string map, float fromX, float fromZ, float toX, float toZ, bool inSight)
+    {
+        var mesh = NavMeshBuilder.Build(TinyMaps.Get(map));
+        var crowd = new NavCrowd(mesh) { PathfindingIterationsPerFrame = 1 };
+        var from = new Vector3(fromX, 0f, fromZ);
+        var to = new Vector3(toX, 0f, toZ);
+        var agent = crowd.AddAgent(from, Settings(0.3f));
+        var searched = new NavMeshPath();
+        mesh.CalculatePath(from, to, new Vector3(2f), NavAreas.WalkableMask, searched);
+
+        crowd.SetDestination(agent, to);
+        var frames = 0;
+        for (; crowd.IsPathPending(agent) && frames < 1000; frames++)
+        {
+            crowd.Step(0f);
+        }
+
+        Assert.Equal(inSight, frames == 1);
+        Assert.Equal(NavPathStatus.Complete, crowd.GetPathStatus(agent));
+        Assert.Equal(searched.Length, crowd.GetRemainingDistance(agent), 4);
+        Assert.Equal(inSight, searched.CornerCount == 2);
+    }
+
     [Fact]
     public void AgentWalksToItsDestinationAndStopsWithinStoppingDistance()
     {
