@@ -112,6 +112,43 @@ public sealed class NavCrowdTests : IDisposable
     }
 
     [Fact]
+    public void AgentsAimedAtOneGoalInOneFrameEachGetAWalkablePathFromTheirOwnSpot()
+    {
+        var input = TinyMaps.Get("overlapping");
+        var mesh = NavMeshBuilder.Build(input);
+        var crowd = new NavCrowd(mesh);
+        var random = new System.Random(21);
+        var goals = new[] { new Vector3(19f, 0f, 19f), new Vector3(18f, 0f, 19f), new Vector3(19f, 0f, 1f) };
+        var agents = new List<int>();
+        for (var i = 0; i < 90; i++)
+        {
+            agents.Add(crowd.AddAgent(NavMeshPathTests.RandomWalkable(mesh, random), Settings(input.AgentRadius)));
+        }
+
+        foreach (var agent in agents)
+        {
+            crowd.SetDestination(agent, goals[agent % goals.Length]);
+        }
+
+        for (var frame = 0; frame < 100 && crowd.PendingPathCount > 0; frame++)
+        {
+            crowd.Step(0f);
+        }
+
+        foreach (var agent in agents)
+        {
+            var corners = crowd.GetCorners(agent);
+            Assert.Equal(NavPathStatus.Complete, crowd.GetPathStatus(agent));
+            Assert.Equal(crowd.GetPosition(agent), NavGeometry.ToWorld(corners[0]));
+            Assert.Equal(goals[agent % goals.Length], NavGeometry.ToWorld(corners[^1]));
+            for (var c = 1; c < corners.Length; c++)
+            {
+                NavMeshPathTests.AssertSegmentWalkable(input, NavGeometry.ToWorld(corners[c - 1]), NavGeometry.ToWorld(corners[c]));
+            }
+        }
+    }
+
+    [Fact]
     public void AgentWalksToItsDestinationAndStopsWithinStoppingDistance()
     {
         var mesh = NavMeshBuilder.Build(TinyMaps.Get("square"));
