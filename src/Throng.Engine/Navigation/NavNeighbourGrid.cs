@@ -1,11 +1,13 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Throng.Engine.Navigation;
 
 /// <summary>
 /// Agents bucketed by cell, rebuilt once per step by counting sort; buffers grow only when the
 /// agent count does, so rebuilding allocates nothing in steady state. PERF: positions are copied
-/// in cell order, so a row of cells is one contiguous run of memory, and the nearest search grows
+/// in cell order as separate x and y arrays, so a row of cells is one contiguous run that is
+/// filtered eight agents at a time, and the nearest search grows
 /// ring by ring and stops once nothing outside can beat the neighbours it holds: in a packed
 /// crowd it reads a few dozen agents instead of every agent within reach.
 /// </summary>
@@ -15,7 +17,8 @@ internal sealed class NavNeighbourGrid
     private readonly float _inverseCellSize;
     private readonly int[] _cellStarts;
     private int[] _items = new int[64];
-    private Vector2[] _itemPositions = new Vector2[64];
+    private float[] _itemX = new float[64];
+    private float[] _itemY = new float[64];
     private int[] _cellOf = new int[64];
 
     public NavNeighbourGrid(Vector2 min, Vector2 max, float cellSize)
@@ -40,7 +43,8 @@ internal sealed class NavNeighbourGrid
         {
             _cellOf = new int[positions.Length];
             _items = new int[positions.Length];
-            _itemPositions = new Vector2[positions.Length];
+            _itemX = new float[positions.Length];
+            _itemY = new float[positions.Length];
         }
 
         Array.Clear(_cellStarts);
@@ -67,7 +71,8 @@ internal sealed class NavNeighbourGrid
             {
                 var slot = --_cellStarts[cell];
                 _items[slot] = i;
-                _itemPositions[slot] = positions[i];
+                _itemX[slot] = positions[i].X;
+                _itemY[slot] = positions[i].Y;
             }
         }
     }
@@ -133,32 +138,61 @@ internal sealed class NavNeighbourGrid
     /// <summary>Cells fromX..toX of one row lie side by side in the sorted arrays: one loop reads them all.</summary>
     private int ScanRun(int y, int fromX, int toX, Vector2 position, int self, float rangeSquared, Span<int> neighbours, Span<float> distances, int found)
     {
-        var capacity = neighbours.Length;
         var start = _cellStarts[(y * Width) + fromX];
         var end = _cellStarts[(y * Width) + toX + 1];
-        var limit = found == capacity ? MathF.Min(rangeSquared, distances[found - 1]) : rangeSquared;
-        for (var k = start; k < end; k++)
+        var limit = found == neighbours.Length ? MathF.Min(rangeSquared, distances[found - 1]) : rangeSquared;
+        var k = start;
+        if (Vector256.IsHardwareAccelerated)
         {
-            var distance = Vector2.DistanceSquared(_itemPositions[k], position);
-            if (distance >= limit || _items[k] == self)
+            var px = Vector256.Create(position.X);
+            var py = Vector256.Create(position.Y);
+            ReadOnlySpan<float> xs = _itemX, ys = _itemY;
+            for (; k + Vector256<float>.Count <= end; k += Vector256<float>.Count)
             {
-                continue;
+                var dx = Vector256.Create(xs.Slice(k, Vector256<float>.Count)) - px;
+                var dy = Vector256.Create(ys.Slice(k, Vector256<float>.Count)) - py;
+                var close = Vector256.LessThan((dx * dx) + (dy * dy), Vector256.Create(limit)).ExtractMostSignificantBits();
+                while (close != 0)
+                {
+                    found = Offer(k + BitOperations.TrailingZeroCount(close), position, self, rangeSquared, neighbours, distances, found, ref limit);
+                    close &= close - 1;
+                }
             }
+        }
 
-            var slot = found < capacity ? found++ : found - 1;
-            while (slot > 0 && distances[slot - 1] > distance)
-            {
-                distances[slot] = distances[slot - 1];
-                neighbours[slot] = neighbours[slot - 1];
-                slot--;
-            }
+        for (; k < end; k++)
+        {
+            found = Offer(k, position, self, rangeSquared, neighbours, distances, found, ref limit);
+        }
 
-            distances[slot] = distance;
-            neighbours[slot] = _items[k];
-            if (found == capacity)
-            {
-                limit = MathF.Min(rangeSquared, distances[found - 1]);
-            }
+        return found;
+    }
+
+    /// <summary>Keeps sorted item k among the nearest found so far when it is closer than the limit, which tightens once they are full.</summary>
+    private int Offer(int k, Vector2 position, int self, float rangeSquared, Span<int> neighbours, Span<float> distances, int found, ref float limit)
+    {
+        var dx = _itemX[k] - position.X;
+        var dy = _itemY[k] - position.Y;
+        var distance = (dx * dx) + (dy * dy);
+        if (distance >= limit || _items[k] == self)
+        {
+            return found;
+        }
+
+        var capacity = neighbours.Length;
+        var slot = found < capacity ? found++ : found - 1;
+        while (slot > 0 && distances[slot - 1] > distance)
+        {
+            distances[slot] = distances[slot - 1];
+            neighbours[slot] = neighbours[slot - 1];
+            slot--;
+        }
+
+        distances[slot] = distance;
+        neighbours[slot] = _items[k];
+        if (found == capacity)
+        {
+            limit = MathF.Min(rangeSquared, distances[found - 1]);
         }
 
         return found;
