@@ -107,14 +107,6 @@ internal sealed class NavMeshPathSearch
         return status;
     }
 
-    /// <summary>As above into a fixed buffer; corners beyond its length are dropped.</summary>
-    public NavPathStatus WriteCorners(Span<Vector2> output, out int written)
-    {
-        var status = FinishedCorridor(out var corridor, out var end);
-        written = WriteCornersAlong(_start, corridor, end, output);
-        return status;
-    }
-
     /// <summary>
     /// The links the finished search walks from its start polygon, in walking order, and the
     /// point it ends at: the goal, or for a partial path the nearest point of the closest polygon
