@@ -103,8 +103,13 @@ public sealed partial class NavCrowd : INavPathReceiver
 
     bool INavPathReceiver.TryBeginRequest(int owner, out NavPathRequest request)
     {
-        request = default;
         _queued[owner] = false;
+        return ((INavPathReceiver)this).TryPeekRequest(owner, out request);
+    }
+
+    bool INavPathReceiver.TryPeekRequest(int owner, out NavPathRequest request)
+    {
+        request = default;
         if (!IsAgent(owner) || !_hasDestination[owner])
         {
             return false;

@@ -23,6 +23,9 @@ internal sealed class NavMeshPathQueue
     private readonly INavPathReceiver _receiver;
     private Vector2[] _corners = new Vector2[16];
     private int[] _ring = new int[64];
+    private int[] _fresh = new int[64];
+    private int _freshCount;
+    private int _ringCount;
     private int _head;
     private int _current = -1;
     private NavPathRequest _currentRequest;
@@ -37,7 +40,7 @@ internal sealed class NavMeshPathQueue
     public int IterationsPerFrame { get; set; } = DefaultIterationsPerFrame;
 
     /// <summary>Requests waiting, the one being searched included.</summary>
-    public int Count { get; private set; }
+    public int Count => _freshCount + _ringCount + (_current >= 0 ? 1 : 0);
 
     public int MaxCorners
     {
@@ -47,14 +50,12 @@ internal sealed class NavMeshPathQueue
 
     public void Enqueue(int owner)
     {
-        var waiting = Count - (_current >= 0 ? 1 : 0);
-        if (waiting == _ring.Length)
+        if (_freshCount == _fresh.Length)
         {
-            Grow();
+            Array.Resize(ref _fresh, _fresh.Length * 2);
         }
 
-        _ring[(_head + waiting) % _ring.Length] = owner;
-        Count++;
+        _fresh[_freshCount++] = owner;
     }
 
     public void Update() => Update(IterationsPerFrame);
@@ -63,6 +64,7 @@ internal sealed class NavMeshPathQueue
     {
         // Goals move between frames, so last frame's corridors would hardly ever match again.
         _cache.Clear();
+        ServeVisibleGoals();
         while (budget > 0)
         {
             if (_current < 0 && !BeginNext())
@@ -80,17 +82,17 @@ internal sealed class NavMeshPathQueue
             var count = _search.WriteCornersAlong(_currentRequest.From, corridor, end, _corners);
             var owner = _current;
             _current = -1;
-            Count--;
             _receiver.OnPathFound(owner, _currentRequest.Version, status, _corners.AsSpan(0, count));
         }
     }
 
     private bool BeginNext()
     {
-        while (Count > 0)
+        while (_ringCount > 0)
         {
             var owner = _ring[_head];
             _head = (_head + 1) % _ring.Length;
+            _ringCount--;
             if (_receiver.TryBeginRequest(owner, out var request) && !TryServeStraight(owner, request) && !TryServeFromCache(owner, request))
             {
                 _current = owner;
@@ -98,11 +100,48 @@ internal sealed class NavMeshPathQueue
                 _search.Begin(request.From, request.FromPolygon, request.To, request.ToPolygon, request.AreaMask);
                 return true;
             }
-
-            Count--;
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// New requests whose goal is in plain sight are answered before any search runs, so they
+    /// never wait in line behind requests that need one; the rest join the line in their order.
+    /// </summary>
+    private void ServeVisibleGoals()
+    {
+        for (var i = 0; i < _freshCount; i++)
+        {
+            var owner = _fresh[i];
+            if (!_receiver.TryPeekRequest(owner, out var request))
+            {
+                _receiver.TryBeginRequest(owner, out _);
+                continue;
+            }
+
+            if (_mesh.IsStraightWalkable(request.FromPolygon, request.From, request.ToPolygon, request.To, request.AreaMask))
+            {
+                _receiver.TryBeginRequest(owner, out request);
+                TryServeStraight(owner, request);
+                continue;
+            }
+
+            AppendToRing(owner);
+        }
+
+        _freshCount = 0;
+    }
+
+    private void AppendToRing(int owner)
+    {
+        if (_ringCount == _ring.Length)
+        {
+            Grow();
+        }
+
+        _ring[(_head + _ringCount) % _ring.Length] = owner;
+        _ringCount++;
     }
 
     /// <summary>
@@ -138,9 +177,8 @@ internal sealed class NavMeshPathQueue
 
     private void Grow()
     {
-        var waiting = Count - (_current >= 0 ? 1 : 0);
         var larger = new int[_ring.Length * 2];
-        for (var i = 0; i < waiting; i++)
+        for (var i = 0; i < _ringCount; i++)
         {
             larger[i] = _ring[(_head + i) % _ring.Length];
         }

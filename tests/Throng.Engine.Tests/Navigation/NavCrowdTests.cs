@@ -112,6 +112,23 @@ public sealed class NavCrowdTests : IDisposable
     }
 
     [Fact]
+    public void AGoalInPlainSightNeverWaitsBehindASearch()
+    {
+        var mesh = NavMeshBuilder.Build(TinyMaps.Get("overlapping"));
+        var crowd = new NavCrowd(mesh) { PathfindingIterationsPerFrame = 1 };
+        var searching = crowd.AddAgent(new Vector3(1f, 0f, 1f), Settings(0.3f));
+        var seeing = crowd.AddAgent(new Vector3(1f, 0f, 2f), Settings(0.3f));
+
+        crowd.SetDestination(searching, new Vector3(19f, 0f, 19f));
+        crowd.SetDestination(seeing, new Vector3(19f, 0f, 1f));
+        crowd.Step(0f);
+
+        Assert.True(crowd.IsPathPending(searching));
+        Assert.False(crowd.IsPathPending(seeing));
+        Assert.Equal(1, crowd.PendingPathCount);
+    }
+
+    [Fact]
     public void AgentsAimedAtOneGoalInOneFrameEachGetAWalkablePathFromTheirOwnSpot()
     {
         var input = TinyMaps.Get("overlapping");
