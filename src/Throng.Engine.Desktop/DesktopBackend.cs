@@ -13,6 +13,8 @@ public sealed class DesktopBackend : IHostBackend
     private readonly DesktopOptions _options;
     private readonly SceneDrawer _drawer;
     private readonly DevOverlay _overlay = new();
+    private readonly RaylibInputFeeder _input = new();
+    private readonly UiPainter _ui;
     private readonly Stopwatch _watch = new();
     private readonly Font _font;
     private readonly bool _ownsFont;
@@ -39,6 +41,7 @@ public sealed class DesktopBackend : IHostBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         UpdateScreenSize();
         _drawer = new SceneDrawer();
+        _ui = new UiPainter();
         (_font, _ownsFont) = LoadFont();
     }
 
@@ -70,6 +73,8 @@ public sealed class DesktopBackend : IHostBackend
     public void BeginFrame()
     {
         _watch.Restart();
+        _input.Feed();
+        _ui.BeginFrame();
         CloseRequested = Raylib.WindowShouldClose();
         Application.SetFocus(Raylib.IsWindowFocused());
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -104,6 +109,7 @@ public sealed class DesktopBackend : IHostBackend
             _drawer.DrawScene(camera, Time.unscaledDeltaTime);
         }
 
+        _ui.Draw();
         _overlay.Draw(_font, Stats);
         _drawMs = _watch.Elapsed.TotalMilliseconds;
         _allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -144,6 +150,7 @@ public sealed class DesktopBackend : IHostBackend
 
         SkinPictures.Dispose();
         _drawer.Dispose();
+        _ui.Dispose();
         if (_ownsFont)
         {
             Raylib.UnloadFont(_font);

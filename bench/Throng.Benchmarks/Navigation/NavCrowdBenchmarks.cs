@@ -6,8 +6,10 @@ namespace Throng.Benchmarks.Navigation;
 
 /// <summary>
 /// One 30 fps frame of a match: six leaders walking between random points, every unit
-/// re-aiming at its leader every 0.25 s (staggered), then the crowd step with avoidance. The
-/// path budget is lifted so every request of the frame is served inside it: the worst case.
+/// re-aiming at its leader every 0.25 s (staggered, an eighth of the units each frame), then
+/// the crowd step with avoidance. With the budget lifted every request of the frame is served
+/// inside it, searches included: the worst case. With the default budget of 250 iterations the
+/// searches beyond it wait for later frames (the units keep walking their old paths meanwhile).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -30,12 +32,15 @@ public class NavCrowdBenchmarks
     [Params(true, false)]
     public bool Parallel { get; set; }
 
+    [Params(NavMeshPathQueue.DefaultIterationsPerFrame, int.MaxValue)]
+    public int PathBudget { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _mesh = CityNavigation.Mesh();
         _random = new System.Random(9);
-        _crowd = new NavCrowd(_mesh) { RunInParallel = Parallel, PathfindingIterationsPerFrame = int.MaxValue };
+        _crowd = new NavCrowd(_mesh) { RunInParallel = Parallel, PathfindingIterationsPerFrame = PathBudget };
         var leaderSettings = Settings(5f);
         for (var l = 0; l < Leaders; l++)
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Throng.Engine.Jobs;
@@ -25,15 +26,16 @@ public sealed unsafe class TransformAccessArray : IDisposable
 
     public int Length => _length;
 
-    public Transform this[int index] =>
-        (uint)index < (uint)_length ? _transforms[index]! : throw new IndexOutOfRangeException();
+    /// <summary>The transform at <paramref name="index"/>; null for a slot that has none yet.</summary>
+    public Transform? this[int index] =>
+        (uint)index < (uint)_length ? _transforms[index] : throw new IndexOutOfRangeException();
 
     /// <summary>The placements taken at the last scheduling, in list order. Complete the job first.</summary>
     public ReadOnlySpan<TransformPlacement> Snapshot => new(_snapshot, _snapshot == null ? 0 : _length);
 
-    public void Add(Transform transform)
+    /// <summary>Appends a transform. A null keeps the slot (so indices stay in step with a parallel list) and reads as the origin.</summary>
+    public void Add(Transform? transform)
     {
-        ArgumentNullException.ThrowIfNull(transform);
         if (_length == _transforms.Length)
         {
             Array.Resize(ref _transforms, _length * 2);
@@ -80,11 +82,42 @@ public sealed unsafe class TransformAccessArray : IDisposable
             _snapshot = (TransformPlacement*)NativeMemory.Realloc(_snapshot, (nuint)(_snapshotCapacity * sizeof(TransformPlacement)));
         }
 
+        // PERF: pooled objects share one parent, so its world placement is worked out once per
+        // run of siblings instead of once per child. The arithmetic is the transform's own, so
+        // the snapshot matches what the transform reports to the last bit.
+        Transform? parent = null;
+        var parentPosition = Vector3.Zero;
+        var parentRotation = Quaternion.Identity;
+        var parentScale = Vector3.One;
         for (var i = 0; i < _length; i++)
         {
-            var transform = _transforms[i]!;
-            _snapshot[i].Position = transform.position;
-            _snapshot[i].Rotation = transform.rotation;
+            var transform = _transforms[i];
+            ref var placement = ref _snapshot[i];
+            if (transform == null)
+            {
+                placement.Position = Vector3.Zero;
+                placement.Rotation = Quaternion.Identity;
+                continue;
+            }
+
+            var ownParent = transform.parent;
+            if (ownParent == null)
+            {
+                placement.Position = transform.localPosition;
+                placement.Rotation = transform.localRotation;
+                continue;
+            }
+
+            if (ownParent != parent)
+            {
+                parent = ownParent;
+                parentPosition = parent.position;
+                parentRotation = parent.rotation;
+                parentScale = parent.lossyScale;
+            }
+
+            placement.Position = parentPosition + Vector3.Transform(transform.localPosition * parentScale, parentRotation);
+            placement.Rotation = parentRotation * transform.localRotation;
         }
     }
 }

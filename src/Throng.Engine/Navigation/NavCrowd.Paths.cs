@@ -88,6 +88,13 @@ public sealed partial class NavCrowd : INavPathReceiver
         return distance;
     }
 
+    /// <summary>The kept corners of the agent's path, the one it walks toward first included.</summary>
+    internal ReadOnlySpan<Vector2> GetCorners(int id)
+    {
+        Check(id);
+        return _corners.AsSpan(id * MaxCorners, _cornerCount[id]);
+    }
+
     public void ResetPath(int id)
     {
         Check(id);

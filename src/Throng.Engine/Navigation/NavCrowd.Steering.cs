@@ -5,7 +5,8 @@ namespace Throng.Engine.Navigation;
 public sealed partial class NavCrowd : INavRangeBody
 {
     private const int MaxNeighbours = 8;
-    private const float NeighbourCellSize = 2f;
+    // About one agent's personal space: the nearest eight of a packed crowd lie within a ring or two.
+    private const float NeighbourCellSize = 1f;
     private const float MaxLookAhead = 1.5f;
     private const int SteeringBatchSize = 128;
     private const float ComfortFactor = 1.15f;
@@ -193,37 +194,7 @@ public sealed partial class NavCrowd : INavRangeBody
     private int GatherNeighbours(int i, Vector2 position, in NavAgentSettings settings, Span<int> neighbours, Span<float> distances)
     {
         var range = settings.Radius + _maxRadius + MathF.Min(settings.Speed * AvoidancePredictionTime, MaxLookAhead);
-        var rangeSquared = range * range;
-        int minX = _grid.CellX(position.X - range), maxX = _grid.CellX(position.X + range);
-        int minY = _grid.CellY(position.Y - range), maxY = _grid.CellY(position.Y + range);
-        var found = 0;
-        for (var y = minY; y <= maxY; y++)
-        {
-            for (var x = minX; x <= maxX; x++)
-            {
-                foreach (var j in _grid.Cell(x, y))
-                {
-                    var distance = Vector2.DistanceSquared(_position[j], position);
-                    if (j == i || distance >= rangeSquared || (found == MaxNeighbours && distance >= distances[found - 1]))
-                    {
-                        continue;
-                    }
-
-                    var slot = found < MaxNeighbours ? found++ : found - 1;
-                    while (slot > 0 && distances[slot - 1] > distance)
-                    {
-                        distances[slot] = distances[slot - 1];
-                        neighbours[slot] = neighbours[slot - 1];
-                        slot--;
-                    }
-
-                    distances[slot] = distance;
-                    neighbours[slot] = j;
-                }
-            }
-        }
-
-        return found;
+        return _grid.FindNearest(position, i, range, neighbours, distances);
     }
 
     /// <summary>Two agents on the very same spot part in opposite directions fixed by their ids.</summary>

@@ -97,7 +97,8 @@ internal sealed class NavMeshPathSearch
     /// <summary>Turns the finished search into corners: complete, or partial to the closest polygon reached.</summary>
     public NavPathStatus WriteCorners(NavMeshPath path)
     {
-        var count = PullCorners(out var status);
+        var status = FinishedCorridor(out var corridor, out var end);
+        var count = PullCorners(_start, corridor, end);
         for (var i = 0; i < count; i++)
         {
             path.Add(_corners[i]);
@@ -106,13 +107,29 @@ internal sealed class NavMeshPathSearch
         return status;
     }
 
-    /// <summary>As above into a fixed buffer; corners beyond its length are dropped.</summary>
-    public NavPathStatus WriteCorners(Span<Vector2> output, out int written)
+    /// <summary>
+    /// The links the finished search walks from its start polygon, in walking order, and the
+    /// point it ends at: the goal, or for a partial path the nearest point of the closest polygon
+    /// reached. Valid until the next search begins.
+    /// </summary>
+    public NavPathStatus FinishedCorridor(out ReadOnlySpan<int> corridor, out Vector2 end)
     {
-        var count = PullCorners(out var status);
-        written = Math.Min(count, output.Length);
-        _corners.AsSpan(0, written).CopyTo(output);
+        var target = _closest;
+        var status = target == _endPolygon ? NavPathStatus.Complete : NavPathStatus.Partial;
+        end = status == NavPathStatus.Complete
+            ? _end
+            : NavGeometry.ClosestPointOnConvex(_mesh.GetPolygonVertices(target), _end);
+        corridor = _corridor.AsSpan(0, CollectCorridor(target));
         return status;
+    }
+
+    /// <summary>Pulls the corners of a path from start through a corridor of links to end; corners beyond output's length are dropped.</summary>
+    public int WriteCornersAlong(Vector2 start, ReadOnlySpan<int> corridor, Vector2 end, Span<Vector2> output)
+    {
+        var count = PullCorners(start, corridor, end);
+        var written = Math.Min(count, output.Length);
+        _corners.AsSpan(0, written).CopyTo(output);
+        return written;
     }
 
     private void Relax(int current, int linkIndex, NavLink link, ReadOnlySpan<NavPolygon> polygons)
@@ -157,20 +174,15 @@ internal sealed class NavMeshPathSearch
         _entry[polygon] = entry;
     }
 
-    private int PullCorners(out NavPathStatus status)
+    private int PullCorners(Vector2 start, ReadOnlySpan<int> corridor, Vector2 end)
     {
-        var target = _closest;
-        status = target == _endPolygon ? NavPathStatus.Complete : NavPathStatus.Partial;
-        var end = status == NavPathStatus.Complete
-            ? _end
-            : NavGeometry.ClosestPointOnConvex(_mesh.GetPolygonVertices(target), _end);
-        var steps = CollectCorridor(target);
+        var steps = corridor.Length;
         EnsureCapacity(steps + 2);
         var links = _mesh.Links;
-        _lefts[0] = _rights[0] = _start;
+        _lefts[0] = _rights[0] = start;
         for (var i = 0; i < steps; i++)
         {
-            var link = links[_corridor[i]];
+            var link = links[corridor[i]];
             _lefts[i + 1] = link.End;
             _rights[i + 1] = link.Start;
         }

@@ -52,10 +52,12 @@ internal sealed class NavParallelRanges
             Volatile.Write(ref _next, 0);
             _wake.Release(Math.Min(_workerCount, _batches - 1));
             Work();
+            // The last batches finish within microseconds of each other; the default spin would
+            // fall back to sleeping a whole millisecond, a third of the frame's navigation budget.
             var spin = default(SpinWait);
             while (Volatile.Read(ref _remaining) > 0)
             {
-                spin.SpinOnce();
+                spin.SpinOnce(sleep1Threshold: -1);
             }
 
             Volatile.Write(ref _next, Exhausted);

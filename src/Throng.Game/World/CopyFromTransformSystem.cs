@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Throng.Engine;
 using Throng.Engine.Entities;
 using Throng.Engine.Jobs;
@@ -13,7 +14,10 @@ namespace Throng.Game.World;
 [InGroup(typeof(TransformGroup))]
 public sealed class CopyFromTransformSystem : JobSchedulingSystem
 {
-    private const int CollectBatchSize = 256;
+    // PERF: copying one placement takes a few nanoseconds, so spreading the copy only pays for
+    // very large counts. Over 10,000 objects, five batches of 2,048 measured slower than a
+    // single batch: waking and waiting for workers cost more than the split saved.
+    private const int CollectBatchSize = 16_384;
 
     private readonly TransformAccessArray _transforms = new();
     private EntityQuery _query = null!;
@@ -22,6 +26,8 @@ public sealed class CopyFromTransformSystem : JobSchedulingSystem
     private NativeArray<TransformStash> _stash;
     private JobHandle _stashReaders;
     private EntityChunk[] _chunks = new EntityChunk[16];
+    private Entity[] _gathered = new Entity[64];
+    private int _gatheredCount = -1;
 
     protected override void OnCreate()
     {
@@ -49,35 +55,91 @@ public sealed class CopyFromTransformSystem : JobSchedulingSystem
             return inputDependency;
         }
 
-        GatherTransforms();
+        var chunkCount = CopyChunks();
+        if (!SameEntitiesAsLastGather(chunkCount, count))
+        {
+            GatherTransforms(chunkCount, count);
+        }
+
         var stash = RentStash(count);
         var collect = _transforms.Schedule(new CollectStashJob { Stash = stash }, CollectBatchSize, inputDependency);
+
+        // PERF: setting is one pass over contiguous chunk arrays; one worker does it in less time
+        // than handing chunks out to several would take.
         var set = new SetStashData { Stash = stash, Translations = _translations, Rotations = _rotations }
-            .ScheduleParallel(_query, collect);
+            .Schedule(_query, collect);
         _stashReaders = set;
         return set;
     }
 
-    /// <summary>Lists the transforms in query order, so transform i and entity i are the same object's.</summary>
-    private void GatherTransforms()
+    private int CopyChunks()
     {
-        _transforms.Clear();
-        var manager = EntityManager;
         var chunkCount = _query.CountChunks();
         if (chunkCount > _chunks.Length)
         {
             _chunks = new EntityChunk[Math.Max(chunkCount, _chunks.Length * 2)];
         }
 
-        _query.CopyChunks(_chunks);
+        return _query.CopyChunks(_chunks);
+    }
+
+    /// <summary>
+    /// PERF: the marked entities rarely change from one frame to the next, and comparing their
+    /// handles is far cheaper than visiting every transform again. An entity's transform is
+    /// attached once, when it is made, so the same entities in the same order mean the same
+    /// transforms.
+    /// </summary>
+    private bool SameEntitiesAsLastGather(int chunkCount, int entityCount)
+    {
+        if (entityCount != _gatheredCount)
+        {
+            return false;
+        }
+
+        var next = 0;
         for (var c = 0; c < chunkCount; c++)
         {
-            var attached = _chunks[c].GetAttachedObjects<Transform>(manager);
+            var entities = _chunks[c].GetEntities();
+            var previous = _gathered.AsSpan(next, entities.Length);
+            if (!MemoryMarshal.Cast<Entity, long>(entities).SequenceEqual(MemoryMarshal.Cast<Entity, long>(previous)))
+            {
+                return false;
+            }
+
+            next += entities.Length;
+        }
+
+        return true;
+    }
+
+    /// <summary>Lists the transforms in query order, so transform i and entity i are the same object's.</summary>
+    private void GatherTransforms(int chunkCount, int entityCount)
+    {
+        _transforms.Clear();
+        if (entityCount > _gathered.Length)
+        {
+            _gathered = new Entity[Math.Max(entityCount, _gathered.Length * 2)];
+        }
+
+        var manager = EntityManager;
+        var next = 0;
+        var complete = true;
+        for (var c = 0; c < chunkCount; c++)
+        {
+            var chunk = _chunks[c];
+            chunk.GetEntities().CopyTo(_gathered.AsSpan(next));
+            next += chunk.Count;
+            var attached = chunk.GetAttachedObjects<Transform>(manager);
             for (var i = 0; i < attached.Length; i++)
             {
-                _transforms.Add(attached[i]!);
+                var transform = attached[i];
+                complete &= transform != null;
+                _transforms.Add(transform);
             }
         }
+
+        // An entity made now and given its transform later must be looked at again next frame.
+        _gatheredCount = complete ? entityCount : -1;
     }
 
     /// <summary>PERF: the stash lives across frames and only grows, instead of a fresh block every frame.</summary>

@@ -50,12 +50,14 @@ public sealed class ParallelJobTests
         // The pools grow to the most records ever in flight at once. A record whose last queued
         // ticket a worker has not yet taken is still in flight, so now and then a new peak adds
         // one record (168 bytes); anything per job (a boxed job, a closure) would cost at least
-        // 24 bytes a round, 24 kB here.
+        // 24 bytes a round, 24 kB here. The count covers every thread of the process, and threads
+        // that earlier tests left behind (time-outs, sinks) may allocate a little meanwhile, so
+        // the bound sits at half the per-job cost rather than at one record.
         ScheduleRounds(job, 2000);
         var before = GC.GetTotalAllocatedBytes(precise: true);
         ScheduleRounds(job, 1000);
 
-        Assert.InRange(GC.GetTotalAllocatedBytes(precise: true) - before, 0, 1000);
+        Assert.InRange(GC.GetTotalAllocatedBytes(precise: true) - before, 0, 12_000);
     }
 
     private static void ScheduleRounds(CountVisits job, int rounds)

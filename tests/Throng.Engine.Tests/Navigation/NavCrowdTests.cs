@@ -83,6 +83,71 @@ public sealed class NavCrowdTests : IDisposable
         Assert.False(crowd.IsPathPending(agent));
     }
 
+    [Theory]
+    [InlineData("touching", 1f, 13f, 19f, 13f, true)]
+    [InlineData("overlapping", 1f, 1f, 19f, 1f, true)]
+    [InlineData("square", 2f, 10f, 18f, 10f, false)]
+    [InlineData("overlapping", 1f, 1f, 19f, 19f, false)]
+    public void PathInPlainSightIsServedAtOnceAndAnyPathMatchesTheSearch(string map, float fromX, float fromZ, float toX, float toZ, bool inSight)
+    {
+        var mesh = NavMeshBuilder.Build(TinyMaps.Get(map));
+        var crowd = new NavCrowd(mesh) { PathfindingIterationsPerFrame = 1 };
+        var from = new Vector3(fromX, 0f, fromZ);
+        var to = new Vector3(toX, 0f, toZ);
+        var agent = crowd.AddAgent(from, Settings(0.3f));
+        var searched = new NavMeshPath();
+        mesh.CalculatePath(from, to, new Vector3(2f), NavAreas.WalkableMask, searched);
+
+        crowd.SetDestination(agent, to);
+        var frames = 0;
+        for (; crowd.IsPathPending(agent) && frames < 1000; frames++)
+        {
+            crowd.Step(0f);
+        }
+
+        Assert.Equal(inSight, frames == 1);
+        Assert.Equal(NavPathStatus.Complete, crowd.GetPathStatus(agent));
+        Assert.Equal(searched.Length, crowd.GetRemainingDistance(agent), 4);
+        Assert.Equal(inSight, searched.CornerCount == 2);
+    }
+
+    [Fact]
+    public void AgentsAimedAtOneGoalInOneFrameEachGetAWalkablePathFromTheirOwnSpot()
+    {
+        var input = TinyMaps.Get("overlapping");
+        var mesh = NavMeshBuilder.Build(input);
+        var crowd = new NavCrowd(mesh);
+        var random = new System.Random(21);
+        var goals = new[] { new Vector3(19f, 0f, 19f), new Vector3(18f, 0f, 19f), new Vector3(19f, 0f, 1f) };
+        var agents = new List<int>();
+        for (var i = 0; i < 90; i++)
+        {
+            agents.Add(crowd.AddAgent(NavMeshPathTests.RandomWalkable(mesh, random), Settings(input.AgentRadius)));
+        }
+
+        foreach (var agent in agents)
+        {
+            crowd.SetDestination(agent, goals[agent % goals.Length]);
+        }
+
+        for (var frame = 0; frame < 100 && crowd.PendingPathCount > 0; frame++)
+        {
+            crowd.Step(0f);
+        }
+
+        foreach (var agent in agents)
+        {
+            var corners = crowd.GetCorners(agent);
+            Assert.Equal(NavPathStatus.Complete, crowd.GetPathStatus(agent));
+            Assert.Equal(crowd.GetPosition(agent), NavGeometry.ToWorld(corners[0]));
+            Assert.Equal(goals[agent % goals.Length], NavGeometry.ToWorld(corners[^1]));
+            for (var c = 1; c < corners.Length; c++)
+            {
+                NavMeshPathTests.AssertSegmentWalkable(input, NavGeometry.ToWorld(corners[c - 1]), NavGeometry.ToWorld(corners[c]));
+            }
+        }
+    }
+
     [Fact]
     public void AgentWalksToItsDestinationAndStopsWithinStoppingDistance()
     {

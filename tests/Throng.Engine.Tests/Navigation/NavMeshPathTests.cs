@@ -97,7 +97,7 @@ public sealed class NavMeshPathTests
         return mesh.FindNearestPoint(point, new Vector3(1000f), 0, NavAreas.WalkableMask).Position;
     }
 
-    private static void AssertSegmentWalkable(NavMeshBuildInput input, Vector3 from, Vector3 to)
+    internal static void AssertSegmentWalkable(NavMeshBuildInput input, Vector3 from, Vector3 to)
     {
         var steps = (int)(Vector3.Distance(from, to) / 0.02f) + 1;
         for (var s = 0; s <= steps; s++)

@@ -51,6 +51,45 @@ public sealed class CopyFromTransformSystemTests : EntityWorldTestBase
     }
 
     [Fact]
+    public void AnEntityReplacedByAnotherOfTheSameCountFollowsItsOwnTransform()
+    {
+        var keep = new GameObject("keep").transform;
+        var gone = new GameObject("gone").transform;
+        var keepEntity = CreateMarked(keep, extraLayout: false);
+        var goneEntity = CreateMarked(gone, extraLayout: false);
+        Host.RunFrames(1);
+
+        Manager.DestroyEntity(goneEntity);
+        var fresh = new GameObject("fresh").transform;
+        fresh.position = new Vector3(7, 0, 7);
+        keep.position = new Vector3(-1, 0, -1);
+        var freshEntity = CreateMarked(fresh, extraLayout: false);
+        Host.RunFrames(1);
+        EntityWorld.CompleteDependency();
+
+        Assert.Equal(fresh.position, Manager.GetComponent<Translation>(freshEntity).Value);
+        Assert.Equal(keep.position, Manager.GetComponent<Translation>(keepEntity).Value);
+    }
+
+    [Fact]
+    public void AnEntityGivenItsTransformAFrameLateFollowsItFromThen()
+    {
+        CreateMarked(new GameObject("early").transform, extraLayout: false);
+        var late = Manager.CreateEntity(typeof(CopyTransformFrom), typeof(Translation), typeof(Rotation), typeof(Transform));
+        Host.RunFrames(1);
+        EntityWorld.CompleteDependency();
+        Assert.Equal(Vector3.Zero, Manager.GetComponent<Translation>(late).Value);
+
+        var transform = new GameObject("late").transform;
+        transform.position = new Vector3(3, 0, 4);
+        Manager.SetAttachedObject(late, typeof(Transform), transform);
+        Host.RunFrames(1);
+        EntityWorld.CompleteDependency();
+
+        Assert.Equal(transform.position, Manager.GetComponent<Translation>(late).Value);
+    }
+
+    [Fact]
     public void WithoutAMarkedEntityNothingIsScheduledAndUnmarkedEntitiesAreLeftAlone()
     {
         var transform = new GameObject("plain").transform;

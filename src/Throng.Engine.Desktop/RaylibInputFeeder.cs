@@ -1,0 +1,104 @@
+using System.Text;
+using Raylib_cs;
+using Throng.Engine.Input;
+
+namespace Throng.Engine.Desktop;
+
+/// <summary>
+/// Copies what raylib saw since the last frame into <see cref="Input.Input.State"/>: every mapped
+/// key's level and auto-repeat, typed text, the mouse and the first gamepad. Runs at the start of
+/// the backend's frame, after the host has cleared the previous frame's edges.
+/// </summary>
+internal sealed class RaylibInputFeeder
+{
+    private const int Gamepad = 0;
+
+    private readonly RaylibClipboard _clipboard = new();
+
+    public void Feed()
+    {
+        var state = Input.Input.State;
+
+        // Every host starts by resetting process-wide settings, so the clipboard is put back each frame.
+        if (Input.Input.clipboard != _clipboard)
+        {
+            Input.Input.clipboard = _clipboard;
+        }
+
+        FeedKeys(state);
+        FeedTyping(state);
+        FeedMouse(state);
+        FeedGamepad(state);
+    }
+
+    private static void FeedKeys(InputState state)
+    {
+        // A tap shorter than a frame is down and up again before we look; raylib's queue of
+        // presses still has it, and a press followed by a release both count this frame.
+        for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+        {
+            var key = RaylibKeyMap.ToKey((KeyboardKey)pressed);
+            if (key != Key.None)
+            {
+                state.SetKey(key, true);
+            }
+        }
+
+        foreach (var (key, raylib) in RaylibKeyMap.Keys)
+        {
+            state.SetKey(key, Raylib.IsKeyDown(raylib));
+            if (Raylib.IsKeyPressedRepeat(raylib))
+            {
+                state.RepeatKey(key);
+            }
+        }
+    }
+
+    private static void FeedTyping(InputState state)
+    {
+        Span<char> pair = stackalloc char[2];
+        for (var codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
+        {
+            if (!Rune.TryCreate(codepoint, out var rune))
+            {
+                continue;
+            }
+
+            var written = rune.EncodeToUtf16(pair);
+            for (var i = 0; i < written; i++)
+            {
+                state.AddTypedCharacter(pair[i]);
+            }
+        }
+    }
+
+    private static void FeedMouse(InputState state)
+    {
+        state.SetPointer(Raylib.GetMousePosition());
+        state.SetMouseButton(Input.MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        state.SetMouseButton(Input.MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+        state.SetMouseButton(Input.MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        state.AddWheel(Raylib.GetMouseWheelMove());
+    }
+
+    private static void FeedGamepad(InputState state)
+    {
+        var connected = Raylib.IsGamepadAvailable(Gamepad);
+        state.gamepadConnected = connected;
+        foreach (var (button, raylib) in RaylibKeyMap.GamepadButtons)
+        {
+            state.SetGamepadButton(button, connected && Raylib.IsGamepadButtonDown(Gamepad, raylib));
+        }
+
+        // raylib's sticks point y down and its triggers rest at -1; ours point up and rest at 0.
+        state.SetGamepadAxis(Input.GamepadAxis.LeftStickX, Axis(connected, Raylib_cs.GamepadAxis.LeftX));
+        state.SetGamepadAxis(Input.GamepadAxis.LeftStickY, -Axis(connected, Raylib_cs.GamepadAxis.LeftY));
+        state.SetGamepadAxis(Input.GamepadAxis.RightStickX, Axis(connected, Raylib_cs.GamepadAxis.RightX));
+        state.SetGamepadAxis(Input.GamepadAxis.RightStickY, -Axis(connected, Raylib_cs.GamepadAxis.RightY));
+        state.SetGamepadAxis(Input.GamepadAxis.LeftTrigger, connected ? (Axis(true, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f : 0f);
+        state.SetGamepadAxis(Input.GamepadAxis.RightTrigger, connected ? (Axis(true, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f : 0f);
+    }
+
+    private static float Axis(bool connected, Raylib_cs.GamepadAxis axis) =>
+        connected ? Raylib.GetGamepadAxisMovement(Gamepad, axis) : 0f;
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Raylib_cs;
+using Throng.Engine;
+using Throng.Engine.Desktop;
+using Throng.Engine.UI;
+using Throng.Game.Frontend;
+
+namespace Throng.Desktop.Tests;
+
+public sealed class UiWindowTests
+{
+    // Window pixels of the gallery at 1280 × 720, where the canvas scale is one.
+    private static readonly Rectangle _fadingPanel = new(640, 170, 600, 120);
+    private static readonly Rectangle _nicknameText = new(76, 590, 300, 44);
+    private static readonly Rectangle _consent = new(640, 320, 600, 360);
+    private const string FadeButton = "780 126";
+    private const string NicknameField = "320 612";
+
+    private static readonly Vector3 _text = Rgb(UiPalette.Text);
+    private static readonly Vector3 _muted = Rgb(UiPalette.MutedText);
+
+    // The translucent selection blue over the field's own colour.
+    private static readonly Vector3 _selection = new(37f, 73f, 127f);
+
+    [UiInputFact]
+    public void RealClicksAndTypingFadeThePanelFillAndSelectTheNicknameAndEndTheEditWithTheTypedText()
+    {
+        using var window = new UiGalleryWindow();
+        window.Pump(30);
+        var panelBefore = window.Capture("panel-before", _fadingPanel);
+        var fieldBefore = window.Capture("field-before", _nicknameText);
+        var consentBefore = window.Capture("consent-before", _consent);
+        string? ended = null;
+        GameObject.Find("Nickname")!.GetComponent<InputField>()!.onEndEdit.AddListener(text => ended = text);
+
+        // Buttons act on release, and raylib sees a button only if it stays down across a frame.
+        window.Send(40, $"mousemove --window {{window}} {FadeButton} mousedown 1 sleep 0.1 mouseup 1");
+        var panelAfter = window.Capture("panel-after", _fadingPanel);
+
+        // xdotool takes everything after "type" as text, so typing is a command line of its own.
+        window.Send(
+            10,
+            $"mousemove --window {{window}} {NicknameField} mousedown 1 sleep 0.1 mouseup 1",
+            "type --delay 40 RookЁж42",
+            "keydown ctrl+a sleep 0.1 keyup ctrl+a");
+        var selected = window.Capture("field-selected", _nicknameText);
+        window.Pump(RenderStats.SteadyFrames);
+        var focusedAllocations = window.Stats.SteadyAllocatedBytesPerFrame;
+        window.Send(10, "keydown Return sleep 0.1 keyup Return");
+        var fieldAfter = window.Capture("field-after", _nicknameText);
+        window.Pump(RenderStats.SteadyFrames);
+
+        Assert.Equal("RookЁж42", ended);
+        Assert.True(panelAfter.DifferingShare(panelBefore) > 0.5, $"the fading panel changed in only {panelAfter.DifferingShare(panelBefore):P0} of its pixels");
+        Assert.Equal(0, window.Capture("consent-after", _consent).DifferingShare(consentBefore));
+        Assert.True(selected.Count(_selection, 6) > 1000, $"selection highlight pixels after Ctrl+A: {selected.Count(_selection, 6)}");
+        Assert.Equal(0, fieldAfter.Count(_selection, 6));
+        Assert.Equal(0, focusedAllocations);
+        Assert.Equal(0, window.Stats.SteadyAllocatedBytesPerFrame);
+
+        // The muted placeholder gives way to the typed name in the text colour.
+        var counts = $"placeholder colour {fieldBefore.Count(_muted, 12)} then {fieldAfter.Count(_muted, 12)}, text colour {fieldBefore.Count(_text, 12)} then {fieldAfter.Count(_text, 12)}";
+        Assert.True(fieldBefore.Count(_muted, 12) > 40 && fieldBefore.Count(_text, 12) == 0, counts);
+        Assert.True(fieldAfter.Count(_text, 12) > 40 && fieldAfter.Count(_muted, 12) < fieldBefore.Count(_muted, 12) / 4, counts);
+    }
+
+    private static Vector3 Rgb(Throng.Engine.Color color) => new(color.r * 255f, color.g * 255f, color.b * 255f);
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Throng.Engine.Navigation;
+
+namespace Throng.Engine.Tests.Navigation;
+
+public sealed class NavNeighbourGridTests
+{
+    [Theory]
+    [InlineData(400, 20f, 2.2f)]
+    [InlineData(400, 1.5f, 2.2f)]
+    [InlineData(60, 20f, 0.3f)]
+    [InlineData(300, 3f, 8f)]
+    public void NearestSearchFindsExactlyTheNearestWithinRange(int count, float spread, float range)
+    {
+        var grid = new NavNeighbourGrid(Vector2.Zero, new Vector2(20f, 20f), 1f);
+        var random = new System.Random(count + (int)(spread * 10));
+        var positions = new Vector2[count];
+        var active = new bool[count];
+        var centre = new Vector2(2f, 17f);
+        for (var i = 0; i < count; i++)
+        {
+            var point = centre + new Vector2((float)(random.NextDouble() - 0.5) * spread, (float)(random.NextDouble() - 0.5) * spread);
+            positions[i] = Vector2.Clamp(point, Vector2.Zero, new Vector2(20f, 20f));
+            active[i] = i % 7 != 3;
+        }
+
+        grid.Rebuild(positions, active);
+        Span<int> found = stackalloc int[8];
+        Span<float> distances = stackalloc float[8];
+        for (var self = 0; self < count; self++)
+        {
+            var n = grid.FindNearest(positions[self], self, range, found, distances);
+
+            var expected = Enumerable.Range(0, count)
+                .Where(j => j != self && active[j] && Vector2.DistanceSquared(positions[j], positions[self]) < range * range)
+                .Select(j => Vector2.DistanceSquared(positions[j], positions[self]))
+                .Order()
+                .Take(8)
+                .ToArray();
+            Assert.Equal(expected.Length, n);
+            for (var k = 0; k < n; k++)
+            {
+                Assert.Equal(expected[k], distances[k], 5);
+                Assert.Equal(distances[k], Vector2.DistanceSquared(positions[found[k]], positions[self]), 5);
+                Assert.True(active[found[k]] && found[k] != self);
+            }
+        }
+    }
+}
