@@ -29,6 +29,4 @@ internal sealed class LeaderPose
 
         return _shotUntil.TryGetValue(animator, out var until) && now < until;
     }
-
-    public void Forget() => _shotUntil.Clear();
 }
