@@ -1,6 +1,7 @@
 using Throng.Engine;
 using Throng.Engine.Desktop;
 using Throng.Engine.Platform;
+using Throng.Engine.Rendering;
 using Throng.Engine.Storage;
 using Throng.Game.Content;
 using Throng.Game.Content.Scenes;
@@ -55,10 +56,7 @@ public static class GameLauncher
                 return 1;
             }
 
-            if (backend != null)
-            {
-                RenderSkinPictures(backend);
-            }
+            RegisterSkinPictures(backend);
 
             if (options.PopulateWorld != null)
             {
@@ -110,13 +108,26 @@ public static class GameLauncher
         }
     }
 
-    private static void RenderSkinPictures(DesktopBackend backend)
+    // With a window each skin's preview and icon are rendered from its leader template; headless
+    // runs get plain placeholders of the same sizes under the same names.
+    private static void RegisterSkinPictures(DesktopBackend? backend)
     {
         foreach (var skin in Resources.Load<SkinsPack>(SkinsDatabase.PackResource)?.Skins ?? [])
         {
-            if (skin.Prefab != null)
+            var rendered = backend != null && skin.Prefab != null;
+            if (rendered)
             {
-                backend.RenderSkinPictures(skin.Prefab, skin.Preview, skin.MiniIcon, TeamPalette.Team(0));
+                backend!.RenderSkinPictures(skin.Prefab!, skin.Preview, skin.MiniIcon, TeamPalette.Team(0));
+            }
+
+            if (!string.IsNullOrEmpty(skin.Preview))
+            {
+                PictureRegistry.Register(new Picture(skin.Preview, SkinPictures.PreviewWidth, SkinPictures.PreviewHeight, IsPlaceholder: !rendered));
+            }
+
+            if (!string.IsNullOrEmpty(skin.MiniIcon))
+            {
+                PictureRegistry.Register(new Picture(skin.MiniIcon, SkinPictures.IconSize, SkinPictures.IconSize, IsPlaceholder: !rendered));
             }
         }
     }

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using Throng.Engine;
 using Throng.Engine.Platform;
+using Throng.Engine.Rendering;
 using Throng.Engine.Storage;
 using Throng.Game.Core;
 using Throng.Game.Online;
@@ -33,6 +34,13 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal("TaskManager", tasks["module"]!.GetValue<string>());
         Assert.Equal(10, tasks["status"]!.GetValue<int>());
         Assert.True(File.Exists(Path.Combine(_data, "logs", "throng.log")));
+
+        var skins = Resources.Load<Throng.Game.Progress.SkinsPack>(Throng.Game.Progress.SkinsDatabase.PackResource)!.Skins;
+        Assert.All(skins, skin =>
+        {
+            Assert.True(PictureRegistry.TryGet(skin.Preview!, out var preview) && preview.IsPlaceholder && preview.Width > 0);
+            Assert.True(PictureRegistry.TryGet(skin.MiniIcon!, out var icon) && icon.IsPlaceholder && icon.Width == icon.Height);
+        });
     }
 
     [Fact]
