@@ -51,27 +51,9 @@ public readonly struct NativeHashMap<TKey, TValue> : IDisposable
     public void Clear() => _map.Clear();
 
     /// <summary>The keys in storage order, in a new array the caller disposes.</summary>
-    public NativeArray<TKey> GetKeyArray()
-    {
-        var keys = new NativeArray<TKey>(_map.Count);
-        for (var i = 0; i < keys.Length; i++)
-        {
-            keys[i] = _map.KeyAt(i);
-        }
+    public NativeArray<TKey> GetKeyArray() => _map.CopyKeys();
 
-        return keys;
-    }
-
-    public NativeArray<TValue> GetValueArray()
-    {
-        var values = new NativeArray<TValue>(_map.Count);
-        for (var i = 0; i < values.Length; i++)
-        {
-            values[i] = _map.ValueAt(i);
-        }
-
-        return values;
-    }
+    public NativeArray<TValue> GetValueArray() => _map.CopyValues();
 
     public ParallelWriter AsParallelWriter() => new(_map);
 

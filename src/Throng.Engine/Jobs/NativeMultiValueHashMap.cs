@@ -54,16 +54,7 @@ public readonly struct NativeMultiValueHashMap<TKey, TValue> : IDisposable
     public void Clear() => _map.Clear();
 
     /// <summary>One key per stored value (a key with three values appears three times).</summary>
-    public NativeArray<TKey> GetKeyArray()
-    {
-        var keys = new NativeArray<TKey>(_map.Count);
-        for (var i = 0; i < keys.Length; i++)
-        {
-            keys[i] = _map.KeyAt(i);
-        }
-
-        return keys;
-    }
+    public NativeArray<TKey> GetKeyArray() => _map.CopyKeys();
 
     public ParallelWriter AsParallelWriter() => new(_map);
 

@@ -81,6 +81,30 @@ internal readonly unsafe struct UnsafeHashMap<TKey, TValue> : IDisposable
 
     public TKey KeyAt(int entry) => ((TKey*)_data->Keys)[entry];
 
+    /// <summary>Every stored key in entry order, one per stored value.</summary>
+    public NativeArray<TKey> CopyKeys()
+    {
+        var keys = new NativeArray<TKey>(Count);
+        for (var i = 0; i < keys.Length; i++)
+        {
+            keys[i] = KeyAt(i);
+        }
+
+        return keys;
+    }
+
+    /// <summary>Every stored value in entry order.</summary>
+    public NativeArray<TValue> CopyValues()
+    {
+        var values = new NativeArray<TValue>(Count);
+        for (var i = 0; i < values.Length; i++)
+        {
+            values[i] = ValueAt(i);
+        }
+
+        return values;
+    }
+
     public void Clear()
     {
         _data->Count = 0;
