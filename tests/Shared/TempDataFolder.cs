@@ -1,6 +1,6 @@
 using Throng.Engine;
 
-namespace Throng.Game.Tests;
+namespace Throng.Tests.Shared;
 
 /// <summary>A fresh data folder per test, set as the persistent data path and removed afterwards.</summary>
 public sealed class TempDataFolder : IDisposable
