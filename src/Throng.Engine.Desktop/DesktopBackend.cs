@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Throng.Engine.Hosting;
 using Throng.Engine.Rendering;
 
 namespace Throng.Engine.Desktop;

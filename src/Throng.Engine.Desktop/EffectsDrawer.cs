@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Throng.Engine.Rendering;
-using EngineColor = Throng.Engine.Color;
+using EngineColor = Throng.Engine.Maths.Color;
 
 namespace Throng.Engine.Desktop;
 

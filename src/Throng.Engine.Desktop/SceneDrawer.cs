@@ -1,12 +1,12 @@
 using System.Numerics;
 using Raylib_cs;
 using Throng.Engine.Rendering;
-using EngineColor = Throng.Engine.Color;
+using EngineColor = Throng.Engine.Maths.Color;
 
 namespace Throng.Engine.Desktop;
 
 /// <summary>
-/// Draws what the scene's renderers describe from a camera: the city and every figure as
+/// Draws what the scene's renderers describe from a camera: the town and every figure as
 /// instanced batches, soft shadows under the figures, then effects. It keeps no game state,
 /// only what it needs to pose figures between frames.
 /// </summary>

@@ -1,5 +1,5 @@
-using Throng.Engine;
 using Throng.Engine.Desktop;
+using Throng.Engine.Hosting;
 using Throng.Engine.Platform;
 using Throng.Engine.Rendering;
 using Throng.Engine.Storage;

@@ -35,8 +35,8 @@ public sealed record LaunchOptions
     /// <summary>Save the last frame (frame --frames, else the first) as a PNG here and exit.</summary>
     public string? Screenshot { get; init; }
 
-    /// <summary>Run after the world scene has built its city, to add figures to it (the demo crowd, tests).</summary>
-    public Action<CityObjects>? PopulateWorld { get; init; }
+    /// <summary>Run after the world scene has built its town, to add figures to it (the demo crowd, tests).</summary>
+    public Action<TownObjects>? PopulateWorld { get; init; }
 
     /// <summary>Another content folder than the one beside the executable (tests, modding).</summary>
     public string? ContentRoot { get; init; }

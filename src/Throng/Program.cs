@@ -20,7 +20,7 @@ internal static class Program
         var language = new Option<string?>("--language") { Description = "Interface language (en or ru); remembered like the choice in the settings." };
         var servicesUnavailable = new Option<bool>("--services-unavailable") { Description = "Run as if the online services could not start: analytics are dropped, remote values come from defaults or the kept values." };
 
-        var root = new RootCommand("Throng: gather the biggest crowd in the city before the clock runs out.")
+        var root = new RootCommand("Throng: gather the biggest crowd in the town before the clock runs out.")
         {
             headless, frames, seed, dataDir, report, server, servicesUnavailable, scene, window, screenshot, demoFigures, language,
         };

@@ -17,8 +17,8 @@ internal static class RenderReport
             ["frameMsMedian"] = Math.Round(stats.MedianFrameMs(), 3),
             ["allocatedBytesPerFrame"] = stats.SteadyAllocatedBytesPerFrame,
             ["skinPictures"] = backend.SkinPictures.Count,
-            ["width"] = Engine.Screen.width,
-            ["height"] = Engine.Screen.height,
+            ["width"] = Screen.width,
+            ["height"] = Screen.height,
         };
     }
 }

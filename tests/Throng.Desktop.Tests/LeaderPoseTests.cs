@@ -1,4 +1,3 @@
-using Throng.Engine;
 using Throng.Engine.Desktop;
 using Throng.Engine.Rendering;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Throng.Engine;
 
 namespace Throng.Desktop.Tests;
 

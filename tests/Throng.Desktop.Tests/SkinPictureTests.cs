@@ -1,6 +1,6 @@
 using Raylib_cs;
-using Throng.Engine;
 using Throng.Engine.Desktop;
+using Throng.Engine.Hosting;
 using Throng.Game.Content;
 
 namespace Throng.Desktop.Tests;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Throng.Engine;
 using Throng.Engine.Desktop;
 
 namespace Throng.Desktop.Tests;

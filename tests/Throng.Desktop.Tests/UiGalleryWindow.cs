@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Throng.Engine;
 using Throng.Engine.Desktop;
+using Throng.Engine.Hosting;
 using Throng.Game.DevTools;
 
 namespace Throng.Desktop.Tests;

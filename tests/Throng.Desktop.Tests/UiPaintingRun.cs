@@ -1,8 +1,8 @@
-using Throng.Engine;
 using Throng.Engine.Desktop;
+using Throng.Engine.Hosting;
 using Throng.Engine.UI;
 using Throng.Game.Frontend;
-using Color = Throng.Engine.Color;
+using Color = Throng.Engine.Maths.Color;
 
 namespace Throng.Desktop.Tests;
 

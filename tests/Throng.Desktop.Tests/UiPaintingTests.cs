@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Throng.Engine;
 using Throng.Engine.Desktop;
 using Throng.Engine.UI;
 using Throng.Game.Frontend;

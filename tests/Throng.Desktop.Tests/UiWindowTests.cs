@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Throng.Engine;
 using Throng.Engine.Desktop;
 using Throng.Engine.UI;
 using Throng.Game.Frontend;
@@ -64,5 +63,5 @@ public sealed class UiWindowTests
         Assert.True(fieldAfter.Count(_text, 12) > 40 && fieldAfter.Count(_muted, 12) < fieldBefore.Count(_muted, 12) / 4, counts);
     }
 
-    private static Vector3 Rgb(Throng.Engine.Color color) => new(color.r * 255f, color.g * 255f, color.b * 255f);
+    private static Vector3 Rgb(Throng.Engine.Maths.Color color) => new(color.r * 255f, color.g * 255f, color.b * 255f);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Throng.Engine;
 using Throng.Engine.Desktop;
 using Throng.Game.Content.Scenes;
 
@@ -14,16 +13,16 @@ public sealed class WorldPictureTests(WorldPictures pictures) : IClassFixture<Wo
     private static readonly Color _cap = Parse("#C8102E");
 
     [WindowFact]
-    public void TheCityIsDrawnInItsOwnColoursAndThePictureIsNotOneFlatColour()
+    public void TheTownIsDrawnInItsOwnColoursAndThePictureIsNotOneFlatColour()
     {
         var run = pictures.GreyOnly;
-        var city = new CityMaterials();
+        var town = new TownMaterials();
 
         Assert.Equal(1280, run.Picture.Width);
         Assert.Equal(720, run.Picture.Height);
         Assert.True(run.Picture.MostCommonShare() < 0.75, $"one colour covers {run.Picture.MostCommonShare():P0} of the picture");
         Assert.All(
-            new[] { ("street", city.Ground.color), ("plaza", city.Plaza.color), ("roof", city.House.color) },
+            new[] { ("street", town.Ground.color), ("plaza", town.Plaza.color), ("roof", town.House.color) },
             surface => Assert.True(
                 run.Picture.Count(LitColor.TopFace(surface.Item2, run.SunDirection)) > ManyPixels * 5,
                 $"too little {surface.Item1}: {run.Picture.Count(LitColor.TopFace(surface.Item2, run.SunDirection))} pixels"));
@@ -64,7 +63,7 @@ public sealed class WorldPictureTests(WorldPictures pictures) : IClassFixture<Wo
     [WindowFact]
     public void HousesStandSolidByDefaultAndTheGlobalHouseValuesClipThem()
     {
-        var roof = new CityMaterials().House.color;
+        var roof = new TownMaterials().House.color;
         var solid = pictures.GreyOnly;
         var clipped = pictures.ClippedHouses;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Throng.Engine;
 using Throng.Engine.Desktop;
 using Throng.Engine.Rendering;
 using Throng.Game.Content.Scenes;
@@ -18,7 +17,7 @@ public sealed class WorldRun
 {
     public const string LeaderSkin = "Classic";
 
-    /// <summary>The central plaza of the shipped city.</summary>
+    /// <summary>The central plaza of the shipped town.</summary>
     public static readonly Vector3 Focus = new(-19.71f, 0f, 22.02f);
 
     public static readonly Color TeamColor = TeamPalette.Team(0);

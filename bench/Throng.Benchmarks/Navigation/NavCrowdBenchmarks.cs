@@ -38,7 +38,7 @@ public class NavCrowdBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _mesh = CityNavigation.Mesh();
+        _mesh = TownNavigation.Mesh();
         _random = new System.Random(9);
         _crowd = new NavCrowd(_mesh) { RunInParallel = Parallel, PathfindingIterationsPerFrame = PathBudget };
         var leaderSettings = Settings(5f);

@@ -10,8 +10,8 @@ public class NavMeshBuildBenchmarks
     private NavMeshBuildInput _input = null!;
 
     [GlobalSetup]
-    public void Setup() => _input = CityNavigation.Layout().ToNavMeshInput(CityNavigation.AgentRadius);
+    public void Setup() => _input = TownNavigation.Layout().ToNavMeshInput(TownNavigation.AgentRadius);
 
     [Benchmark]
-    public NavMesh BuildCityNavMesh() => NavMeshBuilder.Build(_input);
+    public NavMesh BuildTownNavMesh() => NavMeshBuilder.Build(_input);
 }

@@ -4,7 +4,7 @@ using Throng.Engine.Navigation;
 
 namespace Throng.Benchmarks.Navigation;
 
-/// <summary>A path from one corner of the city to the opposite one.</summary>
+/// <summary>A path from one corner of the town to the opposite one.</summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class NavMeshPathBenchmarks
@@ -17,14 +17,14 @@ public class NavMeshPathBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _mesh = CityNavigation.Mesh();
+        _mesh = TownNavigation.Mesh();
         _from = new Vector3(-78f, 0f, -78f);
         _to = new Vector3(78f, 0f, 78f);
         _mesh.CalculatePath(_from, _to, new Vector3(2f), NavAreas.WalkableMask, _path);
     }
 
     [Benchmark]
-    public int PathAcrossTheCity()
+    public int PathAcrossTheTown()
     {
         _mesh.CalculatePath(_from, _to, new Vector3(2f), NavAreas.WalkableMask, _path);
         return _path.CornerCount;

@@ -4,7 +4,7 @@ using Throng.Engine.Navigation;
 
 namespace Throng.Benchmarks.Navigation;
 
-/// <summary>Nearest-point queries on the city, per query (each operation runs a batch of points).</summary>
+/// <summary>Nearest-point queries on the town, per query (each operation runs a batch of points).</summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class NavMeshQueryBenchmarks
@@ -20,7 +20,7 @@ public class NavMeshQueryBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _mesh = CityNavigation.Mesh();
+        _mesh = TownNavigation.Mesh();
         var random = new System.Random(1);
         for (var i = 0; i < Points; i++)
         {

@@ -1,6 +1,6 @@
 using System.Collections;
 using BenchmarkDotNet.Attributes;
-using Throng.Engine;
+using Throng.Engine.Hosting;
 using Throng.Game.Core;
 using Throng.Game.Tasks;
 

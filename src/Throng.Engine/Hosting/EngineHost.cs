@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Hosting;
 
 /// <summary>
 /// Runs the frame loop on a clock, with or without a window. The same host runs the game, the

@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Hosting;
 
 /// <summary>
 /// Stands up a headless host with the scenes a test or tool needs:

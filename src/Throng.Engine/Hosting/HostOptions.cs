@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Hosting;
 
 /// <summary>How a host runs: clock, frame limit, seed and data folder.</summary>
 public sealed record HostOptions

@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Hosting;
 
 /// <summary>Decides how long each frame lasts and paces the loop.</summary>
 public interface IFrameClock

@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Hosting;
 
 /// <summary>What the host needs from a platform: events in, a picture out. Headless runs use none.</summary>
 public interface IHostBackend : IDisposable

@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Hosting;
 
 /// <summary>A clock for headless runs and tests: every frame lasts exactly 1 / target frame rate, with no waiting.</summary>
 public sealed class ManualClock : IFrameClock

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Throng.Engine;
+namespace Throng.Engine.Hosting;
 
 /// <summary>A wall clock that sleeps to hold the target frame rate; the frame length is what really passed.</summary>
 public sealed class RealClock : IFrameClock

@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Logging;
 
 /// <summary>Keeps every line in memory so tests can assert exact messages.</summary>
 public sealed class CapturingLogSink : ILogSink

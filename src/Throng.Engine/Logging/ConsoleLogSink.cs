@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Logging;
 
 /// <summary>Writes log lines to standard error, so standard output stays free for reports.</summary>
 public sealed class ConsoleLogSink : ILogSink

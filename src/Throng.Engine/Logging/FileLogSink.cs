@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Throng.Engine;
+namespace Throng.Engine.Logging;
 
 /// <summary>Appends one JSON object per line (time, level, message) to a log file.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable

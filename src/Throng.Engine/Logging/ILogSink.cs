@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Logging;
 
 /// <summary>Receives every log line. Sinks may be called from worker threads and must not throw.</summary>
 public interface ILogSink

@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Logging;
 
 /// <summary>
 /// The engine's log. Messages follow the "Class::Method message" convention of the game.

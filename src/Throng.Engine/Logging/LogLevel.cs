@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Logging;
 
 public enum LogLevel
 {

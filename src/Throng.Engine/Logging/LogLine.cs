@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Throng.Engine;
+namespace Throng.Engine.Logging;
 
 public sealed record LogLine(
     [property: JsonPropertyName("time")] string Time,

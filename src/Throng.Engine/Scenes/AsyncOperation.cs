@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Scenes;
 
 /// <summary>A scene load in progress. It finishes in a later frame than the one that asked for it.</summary>
 public sealed class AsyncOperation : YieldInstruction

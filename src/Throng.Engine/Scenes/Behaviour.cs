@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Scenes;
 
 /// <summary>
 /// A component with a lifecycle. Override only the callbacks you need: the frame loop calls

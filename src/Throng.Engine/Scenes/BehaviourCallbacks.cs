@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Throng.Engine;
+namespace Throng.Engine.Scenes;
 
 /// <summary>Which per-frame callbacks a behaviour type overrides, found once per type.</summary>
 internal sealed class BehaviourCallbacks

@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Scenes;
 
 /// <summary>Something attached to a game object. Components are created only through AddComponent.</summary>
 public abstract class Component : EngineObject

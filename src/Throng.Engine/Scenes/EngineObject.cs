@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Scenes;
 
 /// <summary>
 /// Base of everything that lives in a scene. Destroying is deferred to the end of the frame,

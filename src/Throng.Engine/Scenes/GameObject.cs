@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Scenes;
 
 /// <summary>A node of the scene tree: a name, a tag, a layer, an active flag and its components.</summary>
 public sealed class GameObject : EngineObject

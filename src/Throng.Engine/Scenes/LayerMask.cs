@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Scenes;
 
 /// <summary>Physics layers by name and bit masks over them.</summary>
 public readonly record struct LayerMask(int value)

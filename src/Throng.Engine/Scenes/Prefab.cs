@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Scenes;
 
 /// <summary>
 /// A named template: a factory that builds a fresh object tree each time. The tree wakes only

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Throng.Engine;
+namespace Throng.Engine.Scenes;
 
 /// <summary>Conversions between rotations and the degree angles that designers think in.</summary>
 public static class QuaternionAngles

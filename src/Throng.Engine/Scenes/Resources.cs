@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Scenes;
 
 /// <summary>
 /// Named content: templates, text assets and records. Registered by the game at start-up; a text

@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Scenes;
 
 /// <summary>A loaded set of root objects with a name and a build index (-1 for scenes made at run time).</summary>
 public sealed class Scene

@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Scenes;
 
 /// <summary>
 /// The scenes of the build by index and name, the active scene, and the keep-alive scene that

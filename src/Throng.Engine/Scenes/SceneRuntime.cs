@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Scenes;
 
 /// <summary>
 /// The lifecycle rules in one place: waking, enabling, starting, the per-frame callbacks and

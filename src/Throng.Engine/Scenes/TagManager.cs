@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Scenes;
 
 /// <summary>The tags objects may carry. Setting an undefined tag is a programming error.</summary>
 public static class TagManager

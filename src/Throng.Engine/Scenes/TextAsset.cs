@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Scenes;
 
 /// <summary>A named piece of text content, such as a word list or a JSON record.</summary>
 public sealed class TextAsset

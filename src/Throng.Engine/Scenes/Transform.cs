@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Throng.Engine;
+namespace Throng.Engine.Scenes;
 
 /// <summary>
 /// Placement in the scene tree. Only local values are stored; world values are composed on

@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Timing;
 
 /// <summary>Process-level facts and events: frame rate, data folder, quitting and focus.</summary>
 public static class Application

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Throng.Engine;
+namespace Throng.Engine.Timing;
 
 /// <summary>An engine routine owned by a behaviour: a stack of nested iterators and what it waits for.</summary>
 public sealed class Coroutine : YieldInstruction

@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Timing;
 
 /// <summary>Where the game keeps the player's files.</summary>
 public static class DataFolder

@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Timing;
 
 /// <summary>
 /// One frame in the fixed order every system relies on: scene loads → begin-of-frame → fixed

@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Timing;
 
 /// <summary>
 /// The points of a frame where engine facilities outside the scene graph plug in.

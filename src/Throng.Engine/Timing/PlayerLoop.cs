@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Timing;
 
 /// <summary>
 /// Callbacks that run at fixed stages of every frame. Lower order runs first; equal orders run

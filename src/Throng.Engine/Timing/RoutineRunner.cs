@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Throng.Engine;
+namespace Throng.Engine.Timing;
 
 /// <summary>
 /// Runs the behaviours' engine routines. A routine's first step runs inside StartCoroutine; after

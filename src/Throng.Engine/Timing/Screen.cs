@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Timing;
 
 /// <summary>The drawing surface's size and the screen-sleep setting.</summary>
 public static class Screen

@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Timing;
 
 /// <summary>Game time as the frame loop sets it. Read on the main thread.</summary>
 public static class Time

@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Timing;
 
 /// <summary>Resumes the routine in the first update whose game time has passed the deadline.</summary>
 public sealed class WaitForSeconds : YieldInstruction

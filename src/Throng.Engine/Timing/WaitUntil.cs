@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Timing;
 
 /// <summary>Resumes the routine in the first update in which the condition holds.</summary>
 public sealed class WaitUntil : YieldInstruction

@@ -1,4 +1,3 @@
-using Throng.Engine;
 using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
 using Throng.Game.DevTools;

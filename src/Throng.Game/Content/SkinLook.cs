@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Throng.Engine;
 using Throng.Engine.Rendering;
 
 namespace Throng.Game.Content;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Throng.Engine;
 using Throng.Engine.Rendering;
 
 namespace Throng.Game.Content;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Throng.Engine;
 using Throng.Engine.Rendering;
 using Throng.Game.Progress;
 

@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Throng.Engine;
 
 namespace Throng.Game.Core;
 

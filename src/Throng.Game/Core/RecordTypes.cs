@@ -1,5 +1,4 @@
 using System.Reflection;
-using Throng.Engine;
 
 namespace Throng.Game.Core;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Throng.Engine;
 using Throng.Game.Core;
 
 namespace Throng.Game.DevTools;

@@ -1,4 +1,3 @@
-using Throng.Engine;
 using Throng.Engine.Entities;
 using Throng.Game.Content.Scenes;
 using Throng.Game.SceneObjects;
@@ -9,7 +8,7 @@ namespace Throng.Game.DevTools;
 
 /// <summary>
 /// Fills the developer world scene: the entity world the units register in, the "Minions" pool
-/// and a populator that hands the city to the world generator once it can spawn.
+/// and a populator that hands the town to the world generator once it can spawn.
 /// </summary>
 public static class WorldPopulation
 {
@@ -22,7 +21,7 @@ public static class WorldPopulation
         WorldScene.Populate += Populate;
     }
 
-    public static void Populate(CityObjects city)
+    public static void Populate(TownObjects town)
     {
         AddUnitSystems(EnsureEntityWorld());
         AddPool(WorldGenerator.UnitId, UnitTemplate.Create(), PoolSize);

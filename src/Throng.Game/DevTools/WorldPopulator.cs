@@ -1,4 +1,3 @@
-using Throng.Engine;
 using Throng.Engine.Navigation;
 using Throng.Game.Core;
 using Throng.Game.World;

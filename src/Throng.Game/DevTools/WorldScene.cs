@@ -1,5 +1,4 @@
 using System.Numerics;
-using Throng.Engine;
 using Throng.Engine.Rendering;
 using Throng.Game.Content.Scenes;
 using Throng.Game.World;
@@ -7,7 +6,7 @@ using Throng.Game.World;
 namespace Throng.Game.DevTools;
 
 /// <summary>
-/// The developer scene "world": the city with its navigation data and a free camera over it,
+/// The developer scene "world": the town with its navigation data and a free camera over it,
 /// and no match. Population is added by whoever owns the units.
 /// </summary>
 public static class WorldScene
@@ -16,21 +15,21 @@ public static class WorldScene
 
     static WorldScene() => StaticState.RegisterReset(Reset);
 
-    /// <summary>Things the scene adds after the city is built (the units and their pools).</summary>
-    public static event Action<CityObjects>? Populate;
+    /// <summary>Things the scene adds after the town is built (the units and their pools).</summary>
+    public static event Action<TownObjects>? Populate;
 
     public static void Build(Scene scene)
     {
-        var layout = CityLayoutLoader.LoadCity();
+        var layout = TownLayoutLoader.LoadTown();
         if (layout == null)
         {
-            Log.Error("WorldScene::Build() the city layout could not be loaded");
+            Log.Error("WorldScene::Build() the town layout could not be loaded");
             return;
         }
 
-        var city = CityBuilder.Build(layout);
+        var town = TownBuilder.Build(layout);
         AddCameraAndLight(new Vector3((layout.MinX + layout.MaxX) * 0.5f, 0f, (layout.MinY + layout.MaxY) * 0.5f));
-        Populate?.Invoke(city);
+        Populate?.Invoke(town);
     }
 
     public static void Reset() => Populate = null;

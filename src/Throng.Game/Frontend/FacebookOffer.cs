@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Text.Json;
-using Throng.Engine;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
 using Throng.Game.Core;

@@ -1,4 +1,3 @@
-using Throng.Engine;
 using Throng.Engine.UI;
 using Throng.Game.Core;
 using Throng.Game.Online;

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json.Serialization;
-using Throng.Engine;
 using Throng.Engine.Platform;
 using Throng.Game.Core;
 

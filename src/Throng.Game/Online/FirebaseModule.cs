@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Text;
 using System.Text.Json.Serialization;
-using Throng.Engine;
 using Throng.Engine.Platform;
 using Throng.Game.Core;
 using Throng.Game.Tasks;

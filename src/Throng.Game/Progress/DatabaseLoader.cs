@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Text;
 using System.Text.Json.Serialization;
-using Throng.Engine;
 using Throng.Game.Core;
 using Throng.Game.Online;
 using Throng.Game.Tasks;

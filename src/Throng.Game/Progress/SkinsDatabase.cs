@@ -1,5 +1,4 @@
 using System.Collections;
-using Throng.Engine;
 using Throng.Game.Core;
 using Throng.Game.Online;
 
@@ -93,7 +92,7 @@ public static class SkinsDatabase
         !string.IsNullOrEmpty(name) && _skins.TryGetValue(name, out var skin) ? skin : NullSkin;
 
     public static Skin? GetRandomSkin() =>
-        _allSkins.Length == 0 ? NullSkin : _allSkins[Engine.Random.Range(0, _allSkins.Length)];
+        _allSkins.Length == 0 ? NullSkin : _allSkins[Random.Range(0, _allSkins.Length)];
 
     public static void Reset()
     {

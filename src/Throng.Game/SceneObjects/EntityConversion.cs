@@ -1,4 +1,3 @@
-using Throng.Engine;
 using Throng.Engine.Entities;
 using Throng.Game.World;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Throng.Engine;
 using Throng.Game.Core;
 
 namespace Throng.Game.Tasks;

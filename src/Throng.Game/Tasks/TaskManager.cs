@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Text.Json.Serialization;
-using Throng.Engine;
 using Throng.Game.Core;
 
 namespace Throng.Game.Tasks;

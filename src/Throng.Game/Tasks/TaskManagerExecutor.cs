@@ -1,5 +1,4 @@
 using System.Collections;
-using Throng.Engine;
 
 namespace Throng.Game.Tasks;
 

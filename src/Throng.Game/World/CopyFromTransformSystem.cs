@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Throng.Engine;
 using Throng.Engine.Entities;
 using Throng.Engine.Jobs;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Throng.Engine;
 using Throng.Engine.Entities;
 using Throng.Engine.Navigation;
 using Throng.Engine.Rendering;
@@ -184,7 +183,7 @@ public sealed partial class Unit3D_navMesh : Behaviour, IUnit, IUnitUpdateHandle
         else
         {
             // Two looks of a neutral unit, so the wandering crowd does not move in step.
-            _animator?.SetInteger(StateAnimation, Engine.Random.Range(1, 3));
+            _animator?.SetInteger(StateAnimation, Random.Range(1, 3));
         }
     }
 

@@ -31,7 +31,7 @@ public sealed partial class WorldGenerator
     {
         if (_useFakeRandom)
         {
-            var near = _randomResult + (Engine.Random.insideUnitCircle * BonusSpread);
+            var near = _randomResult + (Random.insideUnitCircle * BonusSpread);
             return MapToNavMesh(new Vector3(near.X, 0f, near.Y), _bonusSearchBox);
         }
 
@@ -48,8 +48,8 @@ public sealed partial class WorldGenerator
             _meshBounds = _mesh.Bounds;
         }
 
-        var x = Engine.Random.Range(_meshBounds.Min.X, _meshBounds.Max.X);
-        var z = Engine.Random.Range(_meshBounds.Min.Z, _meshBounds.Max.Z);
+        var x = Random.Range(_meshBounds.Min.X, _meshBounds.Max.X);
+        var z = Random.Range(_meshBounds.Min.Z, _meshBounds.Max.Z);
         return MapToNavMesh(new Vector3(x, 0f, z), _mapSearchBox);
     }
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using System.Text;
 using System.Text.Json.Serialization;
-using Throng.Engine;
 using Throng.Engine.Navigation;
 using Throng.Game.Core;
 using Throng.Game.Match;
@@ -174,7 +173,7 @@ public sealed partial class WorldGenerator : IWorldGenerator
             return;
         }
 
-        _nextSpawn = now + Engine.Random.Range(_spawnNextCooldown.x, _spawnNextCooldown.y);
+        _nextSpawn = now + Random.Range(_spawnNextCooldown.x, _spawnNextCooldown.y);
         var count = Math.Min(_spawnCount, _maxUnit - Units.Count);
         for (var i = 0; i < count; i++)
         {

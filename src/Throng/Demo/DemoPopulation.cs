@@ -1,17 +1,15 @@
 using System.Numerics;
-using Throng.Engine;
 using Throng.Engine.Desktop;
 using Throng.Engine.Rendering;
 using Throng.Game.Content.Scenes;
 using Throng.Game.Progress;
 using Throng.Game.World;
-using Random = Throng.Engine.Random;
 
 namespace Throng.Demo;
 
 /// <summary>
 /// A stand-in crowd for the world scene until the real units arrive: grey wanderers over the
-/// city, six team crowds round their leaders (one per skin) near the central plaza, a bullet
+/// town, six team crowds round their leaders (one per skin) near the central plaza, a bullet
 /// with its trail, a burst and the aiming line, and the camera brought down to see them.
 /// </summary>
 internal static class DemoPopulation
@@ -21,12 +19,12 @@ internal static class DemoPopulation
 
     public static void Spawn(int figures)
     {
-        if (CityLayoutLoader.LoadCity() is not { } layout)
+        if (TownLayoutLoader.LoadTown() is not { } layout)
         {
             return;
         }
 
-        var plaza = layout.Plazas.Count > 1 ? layout.Plazas[1] : new CityArea("centre", 0f, 0f, 10f, 10f);
+        var plaza = layout.Plazas.Count > 1 ? layout.Plazas[1] : new TownArea("centre", 0f, 0f, 10f, 10f);
         var focus = new Vector3(plaza.X, 0f, plaza.Y);
         var root = new GameObject("Demo Population");
         var neutral = (int)(figures * NeutralShare);
@@ -144,7 +142,7 @@ internal static class DemoPopulation
     }
 
     /// <summary>A point on open ground within <paramref name="radius"/> of <paramref name="centre"/>, clear of every house.</summary>
-    private static Vector3 OpenPoint(CityLayout layout, Vector3 centre, float radius)
+    private static Vector3 OpenPoint(TownLayout layout, Vector3 centre, float radius)
     {
         for (var attempt = 0; attempt < 40; attempt++)
         {
@@ -159,7 +157,7 @@ internal static class DemoPopulation
         return centre;
     }
 
-    private static bool InsideHouse(CityLayout layout, Vector3 point)
+    private static bool InsideHouse(TownLayout layout, Vector3 point)
     {
         foreach (var house in layout.Houses)
         {

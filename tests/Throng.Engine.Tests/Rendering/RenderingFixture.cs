@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throng.Engine.Hosting;
 using Throng.Engine.Rendering;
 
 namespace Throng.Engine.Tests.Rendering;

@@ -1,3 +1,4 @@
+using Throng.Engine.Hosting;
 namespace Throng.Engine.Tests.Scenes;
 
 public sealed class LifecycleTests : IDisposable

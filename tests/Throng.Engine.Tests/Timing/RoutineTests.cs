@@ -1,4 +1,5 @@
 using System.Collections;
+using Throng.Engine.Hosting;
 using Throng.Engine.Tests.Scenes;
 
 namespace Throng.Engine.Tests.Timing;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throng.Engine.Hosting;
 using Throng.Engine.Input;
 using Throng.Engine.UI;
 using EngineInput = Throng.Engine.Input.Input;

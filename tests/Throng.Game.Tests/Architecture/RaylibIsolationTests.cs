@@ -1,5 +1,4 @@
 using System.Reflection;
-using Throng.Engine;
 using Throng.Game.Core;
 
 namespace Throng.Game.Tests.Architecture;

@@ -1,4 +1,3 @@
-using Throng.Engine;
 using Throng.Engine.Rendering;
 using Throng.Game.Content;
 

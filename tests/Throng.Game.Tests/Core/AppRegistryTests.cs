@@ -1,4 +1,3 @@
-using Throng.Engine;
 using Throng.Game.Core;
 using Throng.Game.Tasks;
 using Throng.Game.Tests.Support;

@@ -1,4 +1,3 @@
-using Throng.Engine;
 using Throng.Game.Core;
 
 namespace Throng.Game.Tests.Core;

@@ -1,4 +1,4 @@
-using Throng.Engine;
+using Throng.Engine.Hosting;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
 using Throng.Game.DevTools;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Throng.Engine;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
 using Throng.Game.Frontend;

@@ -1,4 +1,3 @@
-using Throng.Engine;
 using Throng.Engine.UI;
 using Throng.Game.Frontend;
 using Throng.Game.Tests.Support;

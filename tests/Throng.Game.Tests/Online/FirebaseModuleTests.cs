@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Throng.Engine;
 using Throng.Engine.Platform;
 using Throng.Game.Core;
 using Throng.Game.Online;

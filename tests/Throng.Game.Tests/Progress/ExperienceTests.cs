@@ -1,4 +1,3 @@
-using Throng.Engine;
 using Throng.Game.Progress;
 
 namespace Throng.Game.Tests.Progress;

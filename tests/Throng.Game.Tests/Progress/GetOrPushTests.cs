@@ -1,4 +1,3 @@
-using Throng.Engine;
 using Throng.Engine.Platform;
 using Throng.Engine.Storage;
 using Throng.Game.Progress;

@@ -1,4 +1,3 @@
-using Throng.Engine;
 using Throng.Engine.Platform;
 using Throng.Game.Content;
 using Throng.Game.Core;

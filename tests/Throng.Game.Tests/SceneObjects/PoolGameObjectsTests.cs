@@ -1,4 +1,3 @@
-using Throng.Engine;
 using Throng.Game.SceneObjects;
 using Throng.Game.Tests.Support;
 

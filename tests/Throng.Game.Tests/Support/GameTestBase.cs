@@ -1,4 +1,4 @@
-using Throng.Engine;
+using Throng.Engine.Hosting;
 
 namespace Throng.Game.Tests.Support;
 

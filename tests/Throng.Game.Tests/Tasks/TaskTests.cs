@@ -1,5 +1,4 @@
 using System.Collections;
-using Throng.Engine;
 using Throng.Game.Core;
 using Throng.Game.Tasks;
 using Throng.Game.Tests.Support;

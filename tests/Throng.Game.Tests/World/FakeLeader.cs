@@ -1,5 +1,4 @@
 using System.Numerics;
-using Throng.Engine;
 using Throng.Game.World;
 
 namespace Throng.Game.Tests.World;

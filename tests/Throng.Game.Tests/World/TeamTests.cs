@@ -1,4 +1,3 @@
-using Throng.Engine;
 using Throng.Game.World;
 
 namespace Throng.Game.Tests.World;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Throng.Engine;
 using Throng.Engine.Entities;
 using Throng.Game.Core;
 using Throng.Game.World;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Throng.Engine;
 using Throng.Engine.Navigation;
 using Throng.Game.DevTools;
 using Throng.Game.World;
@@ -18,7 +17,7 @@ public sealed class WorldSceneRunTests : IDisposable
     }
 
     [Fact]
-    public void The_world_scene_fills_the_city_with_neutral_units_that_wander_and_stay_on_the_mesh()
+    public void The_world_scene_fills_the_town_with_neutral_units_that_wander_and_stay_on_the_mesh()
     {
         var output = new StringWriter();
         var errors = new StringWriter();
@@ -38,7 +37,7 @@ public sealed class WorldSceneRunTests : IDisposable
         Assert.InRange(motion["moved"]!.GetValue<int>(), 140, 150);
         Assert.DoesNotContain("[Error]", errors.ToString());
 
-        // The goals are spread over the city, not heaped in one place.
+        // The goals are spread over the town, not heaped in one place.
         var generator = Game.Core.App.GetModule<IWorldGenerator>()!;
         var targets = generator.Units.Select(u => ((Unit3D_navMesh)u).Target).ToList();
         var bounds = NavMeshSurface.ActiveMesh!.Bounds;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Throng.Engine;
 using Throng.Engine.Navigation;
 using Throng.Engine.Rendering;
 using Throng.Game.Content.Scenes;
@@ -48,8 +47,8 @@ public abstract class WorldTestBase : GameTestBase
         surfaceObject.AddComponent<NavMeshSurface>().BuildInput = Input;
         surfaceObject.SetActive(true);
 
-        CityBuilder.DefineTags();
-        MapZone = new GameObject("Map") { tag = CityBuilder.MapZoneTag };
+        TownBuilder.DefineTags();
+        MapZone = new GameObject("Map") { tag = TownBuilder.MapZoneTag };
         var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>().farClipPlane = 300f;
         camera.transform.position = new Vector3(15f, 40f, -10f);

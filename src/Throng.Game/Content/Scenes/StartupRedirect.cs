@@ -1,4 +1,3 @@
-using Throng.Engine;
 
 namespace Throng.Game.Content.Scenes;
 

@@ -1,4 +1,4 @@
 namespace Throng.Game.World;
 
 /// <summary>A map point: world (X, 0, Y).</summary>
-public sealed record CityPoint(float X, float Y);
+public sealed record TownPoint(float X, float Y);

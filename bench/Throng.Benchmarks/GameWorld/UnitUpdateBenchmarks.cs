@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Throng.Engine;
 using Throng.Engine.Entities;
+using Throng.Engine.Hosting;
 using Throng.Game.World;
 
 // Not Throng.Benchmarks.World: that name would hide the entity World type from the sibling suites.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Throng.Engine;
 using Throng.Engine.Navigation;
 using Throng.Engine.Rendering;
 using Throng.Game.World;
@@ -7,10 +6,10 @@ using Throng.Game.World;
 namespace Throng.Game.Content.Scenes;
 
 /// <summary>
-/// Turns a city layout into scene objects: the map zone that units live under, the ground,
+/// Turns a town layout into scene objects: the map zone that units live under, the ground,
 /// the houses and props, the spawn points and the navigation surface baked from the same data.
 /// </summary>
-public static class CityBuilder
+public static class TownBuilder
 {
     public const string MapZoneTag = "MapZone";
     public const string SpawnPointTag = "SpawnPoint";
@@ -18,10 +17,10 @@ public static class CityBuilder
     /// <summary>Units and leaders keep their centres this far from walls and house fronts.</summary>
     public const float AgentRadius = 0.35f;
 
-    public static CityObjects Build(CityLayout layout)
+    public static TownObjects Build(TownLayout layout)
     {
         DefineTags();
-        var materials = new CityMaterials();
+        var materials = new TownMaterials();
         var map = new GameObject("Map") { tag = MapZoneTag };
         var ground = Child("Ground", map.transform);
         ground.transform.position = new Vector3((layout.MinX + layout.MaxX) * 0.5f, 0f, (layout.MinY + layout.MaxY) * 0.5f);
@@ -65,7 +64,7 @@ public static class CityBuilder
 
         var surface = new GameObject("NavMeshSurface").AddComponent<NavMeshSurface>();
         surface.BuildInput = layout.ToNavMeshInput(AgentRadius);
-        return new CityObjects(map, surface);
+        return new TownObjects(map, surface);
     }
 
     public static void DefineTags()
@@ -81,7 +80,7 @@ public static class CityBuilder
         return child;
     }
 
-    private static void Patch(Transform parent, CityArea area, Material material, float height)
+    private static void Patch(Transform parent, TownArea area, Material material, float height)
     {
         var patch = Child(area.Name, parent);
         patch.transform.position = new Vector3(area.X, height, area.Y);
@@ -97,7 +96,7 @@ public static class CityBuilder
         renderer.castShadows = castShadows;
     }
 
-    private static void Place(GameObject gameObject, CityFootprint footprint)
+    private static void Place(GameObject gameObject, TownFootprint footprint)
     {
         gameObject.transform.position = new Vector3(footprint.X, footprint.Height * 0.5f, footprint.Y);
         gameObject.transform.rotation = QuaternionAngles.Euler(0f, -footprint.Angle, 0f);

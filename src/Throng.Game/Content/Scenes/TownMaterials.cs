@@ -1,15 +1,14 @@
-using Throng.Engine;
 using Throng.Engine.Rendering;
 
 namespace Throng.Game.Content.Scenes;
 
-/// <summary>The shared looks of the city: one material per kind of surface, made once per build.</summary>
-public sealed class CityMaterials
+/// <summary>The shared looks of the town: one material per kind of surface, made once per build.</summary>
+public sealed class TownMaterials
 {
     public const string HouseShader = "House";
     public const string LitShader = "Lit";
 
-    public CityMaterials()
+    public TownMaterials()
     {
         Ground = Make("Street", LitShader, new Color(0.36f, 0.37f, 0.40f));
         Plaza = Make("Plaza", LitShader, new Color(0.78f, 0.72f, 0.60f));

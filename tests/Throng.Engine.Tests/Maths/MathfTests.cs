@@ -1,4 +1,4 @@
-namespace Throng.Engine.Tests.Timing;
+namespace Throng.Engine.Tests.Maths;
 
 public sealed class MathfTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Throng.Engine;
+namespace Throng.Engine.Maths;
 
 /// <summary>
 /// The game's one random stream. Seeded by the host so a headless run is reproducible;

@@ -1,26 +1,26 @@
 namespace Throng.Game.World;
 
 /// <summary>
-/// Lays out the city from a seed: blocks of houses on a street grid, a few plazas with a
+/// Lays out the town from a seed: blocks of houses on a street grid, a few plazas with a
 /// fountain, one park of trees, spawn points at crossings spread over the map. Its output is
-/// checked in as the city's layout file, so the map only changes when someone regenerates it.
+/// checked in as the town's layout file, so the map only changes when someone regenerates it.
 /// </summary>
-public static class CityLayoutGenerator
+public static class TownLayoutGenerator
 {
-    public const int CitySeed = 20240611;
+    public const int TownSeed = 20240611;
     private const float HalfSize = 80f;
     private const float EdgeStreet = 7f;
     private const float Alley = 1f;
 
-    public static CityLayout Generate(int seed)
+    public static TownLayout Generate(int seed)
     {
         var random = new System.Random(seed);
         var columns = Cuts(random);
         var rows = Cuts(random);
-        var houses = new List<CityFootprint>();
-        var props = new List<CityFootprint>();
-        var plazas = new List<CityArea>();
-        var parks = new List<CityArea>();
+        var houses = new List<TownFootprint>();
+        var props = new List<TownFootprint>();
+        var plazas = new List<TownArea>();
+        var parks = new List<TownArea>();
         var openBlocks = PickOpenBlocks(random, columns.Count, rows.Count);
         for (var c = 0; c < columns.Count; c++)
         {
@@ -43,9 +43,9 @@ public static class CityLayoutGenerator
             }
         }
 
-        return new CityLayout
+        return new TownLayout
         {
-            Name = "city",
+            Name = "town",
             Seed = seed,
             MinX = -HalfSize,
             MinY = -HalfSize,
@@ -95,7 +95,7 @@ public static class CityLayoutGenerator
         return open;
     }
 
-    private static void AddHouses(System.Random random, List<CityFootprint> houses, float x0, float x1, float y0, float y1)
+    private static void AddHouses(System.Random random, List<TownFootprint> houses, float x0, float x1, float y0, float y1)
     {
         var across = random.Next(1, 4);
         var along = random.Next(1, 3);
@@ -110,7 +110,7 @@ public static class CityLayoutGenerator
                 var depth = ys[j + 1] - ys[j] - Alley;
                 var angle = turned ? Round(Between(random, -12f, 12f)) : 0f;
                 var shrink = turned ? 0.8f : 1f;
-                houses.Add(new CityFootprint(
+                houses.Add(new TownFootprint(
                     Round((xs[i] + xs[i + 1]) * 0.5f), Round((ys[j] + ys[j + 1]) * 0.5f),
                     Round(width * shrink), Round(depth * shrink), angle, Round(Between(random, 4f, 20f))));
             }
@@ -130,38 +130,38 @@ public static class CityLayoutGenerator
         return cuts;
     }
 
-    private static void AddPlaza(System.Random random, List<CityArea> plazas, List<CityFootprint> props, float x0, float x1, float y0, float y1)
+    private static void AddPlaza(System.Random random, List<TownArea> plazas, List<TownFootprint> props, float x0, float x1, float y0, float y1)
     {
         var (cx, cy) = (Round((x0 + x1) * 0.5f), Round((y0 + y1) * 0.5f));
-        plazas.Add(new CityArea($"plaza_{plazas.Count}", cx, cy, x1 - x0, y1 - y0));
-        props.Add(new CityFootprint(cx, cy, 3f, 3f, Round(Between(random, 0f, 45f)), 1.5f));
+        plazas.Add(new TownArea($"plaza_{plazas.Count}", cx, cy, x1 - x0, y1 - y0));
+        props.Add(new TownFootprint(cx, cy, 3f, 3f, Round(Between(random, 0f, 45f)), 1.5f));
     }
 
-    private static void AddPark(System.Random random, List<CityArea> parks, List<CityFootprint> props, float x0, float x1, float y0, float y1)
+    private static void AddPark(System.Random random, List<TownArea> parks, List<TownFootprint> props, float x0, float x1, float y0, float y1)
     {
-        parks.Add(new CityArea($"park_{parks.Count}", Round((x0 + x1) * 0.5f), Round((y0 + y1) * 0.5f), x1 - x0, y1 - y0));
+        parks.Add(new TownArea($"park_{parks.Count}", Round((x0 + x1) * 0.5f), Round((y0 + y1) * 0.5f), x1 - x0, y1 - y0));
         for (var x = x0 + 2.5f; x < x1 - 2f; x += 4f)
         {
             for (var y = y0 + 2.5f; y < y1 - 2f; y += 4f)
             {
                 if (random.NextDouble() < 0.6)
                 {
-                    props.Add(new CityFootprint(Round(x + Between(random, -0.6f, 0.6f)), Round(y + Between(random, -0.6f, 0.6f)), 0.8f, 0.8f, Round(Between(random, 0f, 90f)), 5f));
+                    props.Add(new TownFootprint(Round(x + Between(random, -0.6f, 0.6f)), Round(y + Between(random, -0.6f, 0.6f)), 0.8f, 0.8f, Round(Between(random, 0f, 90f)), 5f));
                 }
             }
         }
     }
 
     /// <summary>Crossings of the streets between blocks, in a ring round the middle and at the corners.</summary>
-    private static List<CityPoint> SpawnPoints(List<(float, float)> columns, List<(float, float)> rows)
+    private static List<TownPoint> SpawnPoints(List<(float, float)> columns, List<(float, float)> rows)
     {
         float Street(List<(float, float)> spans, int index) => Round((spans[index].Item2 + spans[index + 1].Item1) * 0.5f);
         int first = 0, lastColumn = columns.Count - 2, lastRow = rows.Count - 2, midColumn = lastColumn / 2, midRow = lastRow / 2;
         var picks = new[] { (first, first), (lastColumn, first), (first, lastRow), (lastColumn, lastRow), (midColumn, first), (midColumn, lastRow), (first, midRow), (lastColumn, midRow) };
-        var points = new List<CityPoint>();
+        var points = new List<TownPoint>();
         foreach (var (c, r) in picks)
         {
-            points.Add(new CityPoint(Street(columns, c), Street(rows, r)));
+            points.Add(new TownPoint(Street(columns, c), Street(rows, r)));
         }
 
         return points;

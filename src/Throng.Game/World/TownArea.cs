@@ -1,4 +1,4 @@
 namespace Throng.Game.World;
 
 /// <summary>An open rectangle of the map (a plaza, the park): map point (X, Y) is its centre.</summary>
-public sealed record CityArea(string Name, float X, float Y, float Width, float Depth);
+public sealed record TownArea(string Name, float X, float Y, float Width, float Depth);

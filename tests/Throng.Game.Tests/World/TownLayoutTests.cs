@@ -1,46 +1,45 @@
 using System.Numerics;
-using Throng.Engine;
 using Throng.Engine.Navigation;
 using Throng.Game.World;
 
 namespace Throng.Game.Tests.World;
 
-public sealed class CityLayoutTests : IDisposable
+public sealed class TownLayoutTests : IDisposable
 {
-    private static readonly string _sourceCity = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Throng.Game", CityLayoutLoader.CityPath));
+    private static readonly string _sourceTown = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Throng.Game", TownLayoutLoader.TownPath));
 
     public void Dispose() => StaticState.ResetAll();
 
     [Fact]
-    public void CheckedInCityIsWhatTheGeneratorMakes()
+    public void CheckedInTownIsWhatTheGeneratorMakes()
     {
-        var generated = CityLayoutLoader.Serialize(CityLayoutGenerator.Generate(CityLayoutGenerator.CitySeed));
+        var generated = TownLayoutLoader.Serialize(TownLayoutGenerator.Generate(TownLayoutGenerator.TownSeed));
 
         // THRONG_REGENERATE_CITY=1 rewrites the file after a deliberate change to the generator.
         if (Environment.GetEnvironmentVariable("THRONG_REGENERATE_CITY") == "1")
         {
-            File.WriteAllText(_sourceCity, generated);
+            File.WriteAllText(_sourceTown, generated);
         }
 
-        Assert.Equal(generated, File.ReadAllText(_sourceCity));
+        Assert.Equal(generated, File.ReadAllText(_sourceTown));
     }
 
     [Fact]
-    public void ShippedCityHasSpreadReachableSpawnPointsOnTheMesh()
+    public void ShippedTownHasSpreadReachableSpawnPointsOnTheMesh()
     {
-        var city = CityLayoutLoader.LoadCity();
-        Assert.NotNull(city);
-        var mesh = NavMeshBuilder.Build(city.ToNavMeshInput(0.5f));
+        var town = TownLayoutLoader.LoadTown();
+        Assert.NotNull(town);
+        var mesh = NavMeshBuilder.Build(town.ToNavMeshInput(0.5f));
         var path = new NavMeshPath();
 
         Assert.Equal(new NavMeshBounds(new Vector3(-79.5f, 0f, -79.5f), new Vector3(79.5f, 0f, 79.5f)), mesh.Bounds);
-        Assert.True(city.Houses.Count > 100 && city.Plazas.Count >= 2 && city.Parks.Count >= 1);
-        Assert.True(city.SpawnPoints.Count >= 6);
-        foreach (var spawn in city.SpawnPoints)
+        Assert.True(town.Houses.Count > 100 && town.Plazas.Count >= 2 && town.Parks.Count >= 1);
+        Assert.True(town.SpawnPoints.Count >= 6);
+        foreach (var spawn in town.SpawnPoints)
         {
             var from = new Vector3(spawn.X, 0f, spawn.Y);
             Assert.Equal(from, mesh.FindNearestPoint(from, new Vector3(0.01f), 0, NavAreas.WalkableMask).Position);
-            foreach (var other in city.SpawnPoints)
+            foreach (var other in town.SpawnPoints)
             {
                 if (other != spawn)
                 {
@@ -55,15 +54,15 @@ public sealed class CityLayoutTests : IDisposable
     [Fact]
     public void StreetsBetweenBlocksStayWideEnough()
     {
-        var city = CityLayoutGenerator.Generate(CityLayoutGenerator.CitySeed);
-        var mesh = NavMeshBuilder.Build(city.ToNavMeshInput(0.5f));
+        var town = TownLayoutGenerator.Generate(TownLayoutGenerator.TownSeed);
+        var mesh = NavMeshBuilder.Build(town.ToNavMeshInput(0.5f));
 
         // An agent of radius 3 (a 6-unit street less a body each side) still crosses the map.
-        foreach (var spawn in city.SpawnPoints)
+        foreach (var spawn in town.SpawnPoints)
         {
             var hit = mesh.FindNearestPoint(new Vector3(spawn.X, 0f, spawn.Y), new Vector3(2.4f), 0, NavAreas.WalkableMask);
             Assert.True(hit.Hit && hit.Distance < 1e-4f);
-            foreach (var house in city.Houses)
+            foreach (var house in town.Houses)
             {
                 var gap = MathF.Max(MathF.Abs(spawn.X - house.X) - (house.Width * 0.5f), MathF.Abs(spawn.Y - house.Y) - (house.Depth * 0.5f));
                 Assert.True(gap >= 2.9f, $"spawn {spawn} is {gap} from {house}");
@@ -74,14 +73,14 @@ public sealed class CityLayoutTests : IDisposable
     [Fact]
     public void TinyLayoutBecomesMeshInputWithGrownHousesAndShrunkEdge()
     {
-        var layout = new CityLayout
+        var layout = new TownLayout
         {
             MinX = 0f,
             MinY = 0f,
             MaxX = 20f,
             MaxY = 10f,
-            Houses = [new CityFootprint(5f, 5f, 4f, 4f, 0f, 10f)],
-            Props = [new CityFootprint(15f, 5f, 2f, 2f, 45f, 1f)],
+            Houses = [new TownFootprint(5f, 5f, 4f, 4f, 0f, 10f)],
+            Props = [new TownFootprint(15f, 5f, 2f, 2f, 45f, 1f)],
         };
         var mesh = NavMeshBuilder.Build(layout.ToNavMeshInput(0.5f));
 
@@ -95,15 +94,15 @@ public sealed class CityLayoutTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ not json", "CityLayoutLoader::Parse() Error, bad json in \"test\"")]
-    [InlineData("{ \"MinX\": 5, \"MaxX\": 1, \"MaxY\": 3 }", "CityLayoutLoader::Parse() Error, \"test\" has no map zone")]
-    [InlineData("{ \"MaxX\": 1, \"MaxY\": 3, \"Houses\": null }", "CityLayoutLoader::Parse() Error, \"test\" has an empty list")]
+    [InlineData("{ not json", "TownLayoutLoader::Parse() Error, bad json in \"test\"")]
+    [InlineData("{ \"MinX\": 5, \"MaxX\": 1, \"MaxY\": 3 }", "TownLayoutLoader::Parse() Error, \"test\" has no map zone")]
+    [InlineData("{ \"MaxX\": 1, \"MaxY\": 3, \"Houses\": null }", "TownLayoutLoader::Parse() Error, \"test\" has an empty list")]
     public void DamagedLayoutsAreLoggedAndGiveNoLayout(string json, string message)
     {
         var sink = new CapturingLogSink();
         Log.AddSink(sink);
 
-        Assert.Null(CityLayoutLoader.Parse(json, "test"));
+        Assert.Null(TownLayoutLoader.Parse(json, "test"));
 
         Assert.StartsWith(message, Assert.Single(sink.Errors));
     }
@@ -114,8 +113,8 @@ public sealed class CityLayoutTests : IDisposable
         var sink = new CapturingLogSink();
         Log.AddSink(sink);
 
-        Assert.Null(CityLayoutLoader.Load("/nonexistent/city.json"));
+        Assert.Null(TownLayoutLoader.Load("/nonexistent/town.json"));
 
-        Assert.StartsWith("CityLayoutLoader::Load() Error, cannot read \"/nonexistent/city.json\"", Assert.Single(sink.Errors));
+        Assert.StartsWith("TownLayoutLoader::Load() Error, cannot read \"/nonexistent/town.json\"", Assert.Single(sink.Errors));
     }
 }

@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Maths;
 
 /// <summary>A linear RGBA colour with components in 0..1.</summary>
 public readonly record struct Color(float r, float g, float b, float a = 1f)

@@ -7,9 +7,9 @@ namespace Throng.Game.World;
 /// A map as data: its zone (the closed edge of the walkable ground), the houses, the props
 /// that also block the way (fountains, trees), the open areas and the spawn points.
 /// </summary>
-public sealed record CityLayout
+public sealed record TownLayout
 {
-    public string Name { get; init; } = "city";
+    public string Name { get; init; } = "town";
 
     public int Seed { get; init; }
 
@@ -21,15 +21,15 @@ public sealed record CityLayout
 
     public float MaxY { get; init; }
 
-    public List<CityFootprint> Houses { get; init; } = [];
+    public List<TownFootprint> Houses { get; init; } = [];
 
-    public List<CityFootprint> Props { get; init; } = [];
+    public List<TownFootprint> Props { get; init; } = [];
 
-    public List<CityArea> Plazas { get; init; } = [];
+    public List<TownArea> Plazas { get; init; } = [];
 
-    public List<CityArea> Parks { get; init; } = [];
+    public List<TownArea> Parks { get; init; } = [];
 
-    public List<CityPoint> SpawnPoints { get; init; } = [];
+    public List<TownPoint> SpawnPoints { get; init; } = [];
 
     /// <summary>
     /// The navigation mesh input for agents of the given radius: the zone shrunk by the radius
@@ -48,7 +48,7 @@ public sealed record CityLayout
         return input;
     }
 
-    private static void AddObstacles(NavMeshBuildInput input, List<CityFootprint> footprints)
+    private static void AddObstacles(NavMeshBuildInput input, List<TownFootprint> footprints)
     {
         foreach (var footprint in footprints)
         {

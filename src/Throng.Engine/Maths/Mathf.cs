@@ -1,4 +1,4 @@
-namespace Throng.Engine;
+namespace Throng.Engine.Maths;
 
 /// <summary>Float helpers shaped like the ones game code is written against.</summary>
 public static class Mathf
