@@ -20,6 +20,7 @@ public static class Budgets
     [
         new("Move system over 100,000 entities, per entity", typeof(MoveBenchmarks), nameof(MoveBenchmarks.OneThreadVectorized), 1.0, 0),
         new("Parallel-for of 1,000 items in batches of 64, back to back", typeof(ParallelForBenchmarks), nameof(ParallelForBenchmarks.ScheduleAndComplete), 20 * Microsecond, 0),
+        new("Parallel-for of 1,000 items in batches of 64, workers idle for 16 ms before", typeof(IdleParallelForBenchmarks), nameof(IdleParallelForBenchmarks.ScheduleAndCompleteAfterIdle), 20 * Microsecond, OneOperationPerIteration: true),
         new("1,000 shared team changes recorded and played back", typeof(SharedChangePlaybackBenchmarks), nameof(SharedChangePlaybackBenchmarks.RecordAndPlayback), 0.5 * Millisecond),
         new("Transform copy of 10,000 marked objects", typeof(CopyFromTransformBenchmarks), nameof(CopyFromTransformBenchmarks.Frame), 0.3 * Millisecond, 0),
         new("Unit update frame over 2,000 units allocates nothing", typeof(UnitUpdateBenchmarks), nameof(UnitUpdateBenchmarks.Frame), null, 0),
