@@ -1,6 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Desktop;
 using Throng.Engine.Rendering;
+using Throng.Game.Content;
 
 namespace Throng.Desktop.Tests;
 
@@ -15,7 +16,7 @@ public sealed class FigureMotionTests : IDisposable
     {
         StaticState.ResetAll();
         _figure = new GameObject("Unit").AddComponent<MeshRenderer>();
-        _figure.mesh = MeshKind.Figure;
+        _figure.mesh = GameMeshes.Unit;
     }
 
     public void Dispose() => StaticState.ResetAll();

@@ -124,7 +124,7 @@ public sealed class RendererTests : RenderingFixture
         var material = new Material(Shader.Find("Unit"));
         for (var i = 0; i < 2000; i++)
         {
-            var renderer = AddRenderer(new Vector3(((i % 50) * 4f) - 100f, 0f, ((i / 50) * 4f) - 80f), material, MeshKind.Figure);
+            var renderer = AddRenderer(new Vector3(((i % 50) * 4f) - 100f, 0f, ((i / 50) * 4f) - 80f), material, MeshDescription.Sphere);
             renderer.SetPropertyBlock(block);
         }
 
