@@ -1,7 +1,7 @@
 namespace Throng.Engine.Rendering;
 
 /// <summary>
-/// Describes one drawn object: which built-in mesh, with which material and per-object values.
+/// Describes one drawn object: which mesh, with which material and per-object values.
 /// The backend reads renderers from <see cref="RendererRegistry"/>; nothing here draws.
 /// </summary>
 public abstract class Renderer : Behaviour, IRenderListMember
@@ -9,12 +9,12 @@ public abstract class Renderer : Behaviour, IRenderListMember
     private static readonly int _colorId = Shader.PropertyToID(Material.ColorProperty);
 
     private readonly PropertyTable _block = new();
-    private MeshKind _mesh = MeshKind.Box;
+    private MeshDescription _mesh = MeshDescription.Box;
     private Bounds? _localBounds;
     private Material? _sharedMaterial;
     private bool _ownsMaterial;
 
-    public MeshKind mesh
+    public MeshDescription mesh
     {
         get => _mesh;
         set => _mesh = value;
@@ -50,7 +50,7 @@ public abstract class Renderer : Behaviour, IRenderListMember
     /// <summary>The mesh's own box unless one was set for this renderer.</summary>
     public Bounds localBounds
     {
-        get => _localBounds ?? MeshBounds.For(_mesh);
+        get => _localBounds ?? _mesh.LocalBounds;
         set => _localBounds = value;
     }
 

@@ -25,12 +25,12 @@ public abstract class RenderingFixture : IDisposable
         return gameObject.AddComponent<Camera>();
     }
 
-    protected static MeshRenderer AddRenderer(Vector3 position, Material? material = null, MeshKind mesh = MeshKind.Box)
+    protected static MeshRenderer AddRenderer(Vector3 position, Material? material = null, MeshDescription? mesh = null)
     {
         var gameObject = new GameObject("body");
         gameObject.transform.position = position;
         var renderer = gameObject.AddComponent<MeshRenderer>();
-        renderer.mesh = mesh;
+        renderer.mesh = mesh ?? MeshDescription.Box;
         renderer.sharedMaterial = material;
         return renderer;
     }
