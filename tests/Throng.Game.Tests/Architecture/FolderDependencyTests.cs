@@ -32,7 +32,7 @@ public class FolderDependencyTests
         }
 
         Assert.True(HasNamespace(assembly, $"{root}.{folder}"), $"no namespace {root}.{folder}");
-        Assert.Empty(uses);
+        Assert.True(uses.Count == 0, string.Join(Environment.NewLine, uses));
     }
 
     [Fact]

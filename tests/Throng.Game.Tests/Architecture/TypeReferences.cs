@@ -103,11 +103,38 @@ internal static class TypeReferences
             Add(found, local.LocalType);
         }
 
+        foreach (var member in InBody(owner, method, body))
+        {
+            AddMember(found, member);
+        }
+    }
+
+    /// <summary>The fields, methods and types the method bodies of <paramref name="type"/> name.</summary>
+    public static IEnumerable<MemberInfo> InBodies(Type type)
+    {
+        IEnumerable<MethodBase> methods = [.. type.GetMethods(Declared), .. type.GetConstructors(Declared)];
+        foreach (var method in methods)
+        {
+            if (method.GetMethodBody() is { } body)
+            {
+                foreach (var member in InBody(type, method, body))
+                {
+                    yield return member;
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<MemberInfo> InBody(Type owner, MethodBase method, MethodBody body)
+    {
         var typeArguments = owner.IsGenericTypeDefinition ? owner.GetGenericArguments() : null;
         var methodArguments = method.IsGenericMethodDefinition ? method.GetGenericArguments() : null;
         foreach (var token in MemberTokens(body.GetILAsByteArray() ?? []))
         {
-            AddMember(found, method.Module.ResolveMember(token, typeArguments, methodArguments));
+            if (method.Module.ResolveMember(token, typeArguments, methodArguments) is { } member)
+            {
+                yield return member;
+            }
         }
     }
 
