@@ -19,8 +19,6 @@ internal static partial class SceneRuntime
     /// <summary>Exceptions thrown by behaviours and caught by the loop since the last reset.</summary>
     public static int ExceptionCount { get; private set; }
 
-    public static int LiveBehaviourCount => _live.Count - _liveHoles;
-
     public static bool IsConstructing => _constructionDepth > 0;
 
     public static void Reset()
