@@ -5,8 +5,8 @@ using Throng.Game.Core;
 namespace Throng.Game.Tests.Architecture;
 
 /// <summary>
-/// Folders are layers: the low ones (jobs, maths, logging, the clock, input, the scene object
-/// model) must not reach up into the facilities built on them, or the folders knot into cycles
+/// Folders are layers: a low one (jobs, maths, logging, the clock, input, the scene object model,
+/// the game's core) must not reach up into what is built on it, or the folders knot into cycles
 /// that no one can lift out or test alone.
 /// </summary>
 public class FolderDependencyTests
@@ -14,12 +14,16 @@ public class FolderDependencyTests
     [Theory]
     [InlineData("Engine", "Jobs", "Entities UI Rendering Navigation")]
     [InlineData("Engine", "Maths", "Entities Jobs UI Rendering")]
-    [InlineData("Engine", "Logging", "Entities Scenes UI Rendering")]
+    [InlineData("Engine", "Logging", "Entities Scenes Timing UI Rendering")]
     [InlineData("Engine", "Timing", "Entities UI Rendering")]
     [InlineData("Engine", "Input", "UI Rendering")]
     [InlineData("Engine", "Scenes", "Entities UI Rendering")]
+    [InlineData("Engine", "Entities", "UI Rendering Navigation")]
+    [InlineData("Engine", "Storage", "Platform UI Rendering")]
     [InlineData("Game", "SceneObjects", "World")]
-    [InlineData("Game", "Core", "World SceneObjects Frontend")]
+    [InlineData("Game", "Core", "Content DevTools Frontend Match Online Progress SceneObjects Tasks World")]
+    [InlineData("Game", "Tasks", "Online Progress Frontend")]
+    [InlineData("Game", "Online", "Progress Frontend")]
     public void A_folder_uses_no_type_of_the_folders_above_it(string project, string folder, string forbidden)
     {
         var assembly = Project(project);
