@@ -92,7 +92,13 @@ public class BannedApiTests
     private static bool Resolves(string id)
     {
         var name = id[2..];
-        var owner = id.StartsWith("T:", StringComparison.Ordinal) ? name : name[..name[..(name.IndexOf('(') is var open and >= 0 ? open : name.Length)].LastIndexOf('.')];
+        var owner = name;
+        if (!id.StartsWith("T:", StringComparison.Ordinal))
+        {
+            var withoutParameters = name.Split('(')[0];
+            owner = withoutParameters[..withoutParameters.LastIndexOf('.')];
+        }
+
         return TypeNamed(owner) is { } type && DocumentationId.OfMembers(type).Contains(id);
     }
 
