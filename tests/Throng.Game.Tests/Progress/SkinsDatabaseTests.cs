@@ -41,6 +41,30 @@ public sealed class SkinsDatabaseTests : GameTestBase
         Assert.True(GetOrPush.IsDirty);
     }
 
+    [Fact]
+    public void The_loader_keeps_waiting_for_services_that_take_long_to_start()
+    {
+        Resources.Register(SkinsDatabase.PackResource, Pack(("Red", "a")));
+        var services = new SlowServices();
+        var loader = new DatabaseLoader();
+        new App(
+        [
+            new ModuleConstructorInfo(typeof(ITaskSystem), new DefaultConstructor(new TaskManager())),
+            new ModuleConstructorInfo(typeof(IFirebaseModule), new DefaultConstructor(services)),
+            new ModuleConstructorInfo(typeof(IDatabaseLoader), new DefaultConstructor(loader)),
+        ]).Initialize(false);
+
+        Host.RunFrames(3000); // fifty seconds of frames
+        Assert.Equal(ModuleStatus.Enable | ModuleStatus.ProcessingInitialize, loader.Status);
+        Assert.False(SkinsDatabase.IsInitialize);
+
+        services.Complete();
+        Host.RunFrames(2);
+
+        Assert.Equal(ModuleStatus.Enable | ModuleStatus.CompleteInitialize, loader.Status);
+        Assert.Equal(["Red"], SkinsDatabase.AllSkins.Select(s => s.Name));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("")]
@@ -151,5 +175,31 @@ public sealed class SkinsDatabaseTests : GameTestBase
         ]);
         app.Initialize(false);
         return (services, loader);
+    }
+
+    /// <summary>A service module that stays starting until the test says it is done.</summary>
+    private sealed class SlowServices : IFirebaseModule
+    {
+        private ModuleStatus _status = ModuleStatus.Enable | ModuleStatus.ProcessingInitialize;
+
+        public FirebaseConfigs Configs { get; } = new();
+
+        public ModuleStatus Status => _status;
+
+        public void Complete() => _status = ModuleStatus.Enable | ModuleStatus.CompleteInitialize;
+
+        public void Initialize()
+        {
+        }
+
+        public void SetEnable(bool value) => _status.SetEnable(value);
+
+        public void SendEvent(string key, AnalyticsParameter[] parameters)
+        {
+        }
+
+        public void Dispose()
+        {
+        }
     }
 }
