@@ -27,6 +27,10 @@ public sealed class BrowserPagesTests
     [InlineData("https://example.com/a b")]
     [InlineData("https://example.com/\n; rm -rf ~")]
     [InlineData("--help")]
+    [InlineData("https://example.com/\u001b]8;;evil\u0007")]
+    [InlineData("https://example.com/a\u0007b")]
+    [InlineData("https://example.com/a\u007fb")]
+    [InlineData("https://example.com/a\u0085b")]
     public void Anything_but_an_absolute_web_address_is_refused_and_never_launched(string? url)
     {
         Assert.False(BrowserPages.Open(url));
@@ -34,7 +38,7 @@ public sealed class BrowserPagesTests
         Assert.Empty(_opener.Launched);
         var warning = Assert.Single(_log.Warnings);
         Assert.StartsWith("BrowserPages::Open() Refused \"", warning);
-        Assert.DoesNotContain('\n', warning);
+        Assert.DoesNotContain(warning, char.IsControl);
     }
 
     [Theory]

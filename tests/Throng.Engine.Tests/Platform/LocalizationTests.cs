@@ -68,6 +68,25 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("Русский", LocalizationManager.CurrentLanguage);
     }
 
+    // Codes no system language has, so the system's language never decides these cases.
+    [Theory]
+    [InlineData(true, false, "xb", "xa")]
+    [InlineData(false, true, "xa", "xb")]
+    [InlineData(false, false, "xb", "xa")]
+    [InlineData(false, false, "", "xa")]
+    public void The_start_language_is_the_stored_one_only_while_it_is_enabled(bool firstEnabled, bool secondEnabled, string stored, string expected)
+    {
+        Preferences.SetString(LocalizationManager.LanguageKey, stored);
+
+        LocalizationManager.Load(
+        [
+            new LanguageData("xa", "First", new Dictionary<string, string>(), firstEnabled),
+            new LanguageData("xb", "Second", new Dictionary<string, string>(), secondEnabled),
+        ]);
+
+        Assert.Equal(expected, LocalizationManager.CurrentLanguageCode);
+    }
+
     [Fact]
     public void A_missing_term_shows_its_key_and_is_reported_once()
     {

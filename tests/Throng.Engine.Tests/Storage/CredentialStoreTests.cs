@@ -107,6 +107,30 @@ public sealed class CredentialStoreTests : IDisposable
         Assert.DoesNotContain(_log.Messages, message => message.Contains(Secret, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("{\"RefreshToken\":s3cr3t-refresh-token-value}")]
+    [InlineData("{\"RefreshToken\":\"s3cr3t-refresh-token-value")]
+    [InlineData("[\"s3cr3t-refresh-token-value\"]")]
+    [InlineData("{\"RefreshToken\":{\"value\":\"s3cr3t-refresh-token-value\"}}")]
+    [InlineData("{\"AccessToken\":\"s3cr3t-refresh-token-value\",\"RefreshToken\":5}")]
+    public void A_damaged_file_is_moved_aside_unquoted_and_the_game_starts_without_credentials(string content)
+    {
+        var path = _folder.File(CredentialStore.FileName);
+        File.WriteAllText(path, content);
+
+        Assert.False(Credentials.HasKey("RefreshToken"));
+        Assert.False(Credentials.HasKey("AccessToken"));
+        Assert.Equal("", Credentials.GetString("RefreshToken"));
+
+        Assert.False(File.Exists(path));
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, "credentials.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal([$"CredentialStore::Load() damaged credentials moved aside to \"{aside}\", signing in afresh"], _log.Messages);
+
+        Assert.True(Credentials.SetString("RefreshToken", "fresh"));
+        Assert.Equal("fresh", CredentialStore.InFolder(_folder.Path).GetString("RefreshToken"));
+    }
+
     [Fact]
     public void Missing_keys_read_as_the_default()
     {

@@ -107,6 +107,23 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_temporary_file_left_by_an_interrupted_save_does_not_block_the_next_save()
+    {
+        var path = _folder.File(PreferenceStore.FileName);
+        File.WriteAllText(path + ".tmp", "{\"ints\":{\"Lev");
+        var store = PreferenceStore.InFolder(_folder.Path);
+        store.SetInt("Level", 4);
+
+        Assert.True(store.Save());
+        store.SetInt("Level", 5);
+        Assert.True(store.Save());
+
+        Assert.Equal(5, PreferenceStore.InFolder(_folder.Path).GetInt("Level"));
+        Assert.Equal([path], Directory.GetFiles(_folder.Path));
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
     public void The_static_store_is_written_on_quit_once_hooked()
     {
         Preferences.SaveOnQuit();
