@@ -9,18 +9,6 @@ namespace Throng.Game.Tests.Online;
 
 public sealed class AnalyticsModuleTests : GameTestBase
 {
-    private readonly TempDataFolder _folder;
-
-    // The base class builds the host, which clears the data path, so the folder comes after it.
-    public AnalyticsModuleTests() => _folder = new TempDataFolder();
-
-    public override void Dispose()
-    {
-        ServiceClients.Reset();
-        base.Dispose();
-        _folder.Dispose();
-    }
-
     [Fact]
     public void Each_begun_event_reaches_the_sinks_with_only_its_own_parameters()
     {
@@ -47,7 +35,7 @@ public sealed class AnalyticsModuleTests : GameTestBase
 
     private string[] Events(AnalyticsSink sink)
     {
-        Assert.StartsWith(_folder.Path, sink.Path, StringComparison.Ordinal);
+        Assert.StartsWith(Folder.Path, sink.Path, StringComparison.Ordinal);
         return [.. File.ReadAllLines(sink.Path).Select(Describe)];
     }
 

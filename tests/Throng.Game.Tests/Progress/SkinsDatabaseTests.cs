@@ -10,18 +10,6 @@ namespace Throng.Game.Tests.Progress;
 
 public sealed class SkinsDatabaseTests : GameTestBase
 {
-    private readonly TempDataFolder _folder;
-
-    // The base class builds the host, which clears the data path, so the folder comes after it.
-    public SkinsDatabaseTests() => _folder = new TempDataFolder();
-
-    public override void Dispose()
-    {
-        ServiceClients.Reset();
-        base.Dispose();
-        _folder.Dispose();
-    }
-
     [Fact]
     public void The_loader_waits_for_the_services_then_builds_the_catalogue_with_its_fallback()
     {

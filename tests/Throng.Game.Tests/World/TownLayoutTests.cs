@@ -4,11 +4,9 @@ using Throng.Game.World;
 
 namespace Throng.Game.Tests.World;
 
-public sealed class TownLayoutTests : IDisposable
+public sealed class TownLayoutTests : CleanStateTest
 {
     private static readonly string _sourceTown = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Throng.Game", TownLayoutLoader.TownPath));
-
-    public void Dispose() => StaticState.ResetAll();
 
     [Fact]
     public void CheckedInTownIsWhatTheGeneratorMakes()
@@ -99,22 +97,16 @@ public sealed class TownLayoutTests : IDisposable
     [InlineData("{ \"MaxX\": 1, \"MaxY\": 3, \"Houses\": null }", "TownLayoutLoader::Parse() Error, \"test\" has an empty list")]
     public void DamagedLayoutsAreLoggedAndGiveNoLayout(string json, string message)
     {
-        var sink = new CapturingLogSink();
-        Log.AddSink(sink);
-
         Assert.Null(TownLayoutLoader.Parse(json, "test"));
 
-        Assert.StartsWith(message, Assert.Single(sink.Errors));
+        Assert.StartsWith(message, Assert.Single(LogSink.Errors));
     }
 
     [Fact]
     public void MissingLayoutFileIsLoggedAndGivesNoLayout()
     {
-        var sink = new CapturingLogSink();
-        Log.AddSink(sink);
-
         Assert.Null(TownLayoutLoader.Load("/nonexistent/town.json"));
 
-        Assert.StartsWith("TownLayoutLoader::Load() Error, cannot read \"/nonexistent/town.json\"", Assert.Single(sink.Errors));
+        Assert.StartsWith("TownLayoutLoader::Load() Error, cannot read \"/nonexistent/town.json\"", Assert.Single(LogSink.Errors));
     }
 }
