@@ -3,17 +3,11 @@ using Throng.Engine.Platform;
 
 namespace Throng.Engine.Tests.Platform;
 
-public sealed class BrowserPagesTests
+public sealed class BrowserPagesTests : CleanStateTest
 {
     private readonly RecordingOpener _opener = new();
-    private readonly CapturingLogSink _log = new();
 
-    public BrowserPagesTests()
-    {
-        StaticState.ResetAll();
-        Log.AddSink(_log);
-        BrowserPages.opener = _opener;
-    }
+    public BrowserPagesTests() => BrowserPages.opener = _opener;
 
     [Theory]
     [InlineData(null)]
@@ -36,7 +30,7 @@ public sealed class BrowserPagesTests
         Assert.False(BrowserPages.Open(url));
 
         Assert.Empty(_opener.Launched);
-        var warning = Assert.Single(_log.Warnings);
+        var warning = Assert.Single(LogSink.Warnings);
         Assert.StartsWith("BrowserPages::Open() Refused \"", warning);
         Assert.DoesNotContain(warning, char.IsControl);
     }
@@ -63,7 +57,7 @@ public sealed class BrowserPagesTests
 
         Assert.False(BrowserPages.Open("https://example.com"));
 
-        Assert.Equal(["BrowserPages::Open() Error: no opener here"], _log.Errors);
+        Assert.Equal(["BrowserPages::Open() Error: no opener here"], LogSink.Errors);
     }
 
     private sealed class RecordingOpener : IBrowserOpener
