@@ -3,10 +3,8 @@ using EngineInput = Throng.Engine.Input.Input;
 
 namespace Throng.Engine.Tests.Input;
 
-public sealed class InputTests
+public sealed class InputTests : CleanStateTest
 {
-    public InputTests() => StaticState.ResetAll();
-
     [Fact]
     public void Key_edges_last_one_frame_and_a_repeat_counts_as_a_new_press()
     {

@@ -5,16 +5,16 @@ using Throng.Engine.Rendering;
 namespace Throng.Engine.Tests.Rendering;
 
 /// <summary>A fresh headless host plus small builders for cameras and renderers.</summary>
-public abstract class RenderingFixture : IDisposable
+public abstract class RenderingFixture : CleanStateTest
 {
-    protected RenderingFixture() => Host = new HostBuilder().Build();
+    protected RenderingFixture() => Host = BuildHost();
 
     protected EngineHost Host { get; }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Host.Dispose();
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 
     protected static Camera AddMainCamera(Vector3 position, Vector3 lookAt)

@@ -4,10 +4,8 @@ using Throng.Game.World;
 
 namespace Throng.Game.Tests.World;
 
-public sealed class TownLayoutTests : IDisposable
+public sealed class TownLayoutTests : CleanStateTest
 {
-    public void Dispose() => StaticState.ResetAll();
-
     // The shipped map is data that may be edited by hand; these are what any town must keep,
     // checked on the shipped file and on what the generator makes from a few seeds.
     public static TheoryData<string> Towns => new() { "shipped", $"seed {TownLayoutGenerator.TownSeed}", "seed 1", "seed 77" };
@@ -149,23 +147,17 @@ public sealed class TownLayoutTests : IDisposable
     [InlineData("{ \"MaxX\": 1, \"MaxY\": 3, \"Houses\": null }", "TownLayoutLoader::Parse() Error, \"test\" has an empty list")]
     public void DamagedLayoutsAreLoggedAndGiveNoLayout(string json, string message)
     {
-        var sink = new CapturingLogSink();
-        Log.AddSink(sink);
-
         Assert.Null(TownLayoutLoader.Parse(json, "test"));
 
-        Assert.StartsWith(message, Assert.Single(sink.Errors));
+        Assert.StartsWith(message, Assert.Single(LogSink.Errors));
     }
 
     [Fact]
     public void MissingLayoutFileIsLoggedAndGivesNoLayout()
     {
-        var sink = new CapturingLogSink();
-        Log.AddSink(sink);
-
         Assert.Null(TownLayoutLoader.Load("/nonexistent/town.json"));
 
-        Assert.StartsWith("TownLayoutLoader::Load() Error, cannot read \"/nonexistent/town.json\"", Assert.Single(sink.Errors));
+        Assert.StartsWith("TownLayoutLoader::Load() Error, cannot read \"/nonexistent/town.json\"", Assert.Single(LogSink.Errors));
     }
 
     private static TownLayout Town(string source) =>
