@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Throng.Engine.Profiling;
 
 /// <summary>
@@ -52,21 +54,68 @@ public static partial class Profiler
     /// <summary>The id a name stands for from now on; look it up once and keep it where a sample is taken often.</summary>
     public static int GetSampleId(string name) => _names.IdOf(name);
 
+    // PERF: in the sampling calls only the switched-off check inlines into the caller; the work
+    // sits in methods of its own, so a profiler that is off costs a load and a branch.
     public static void BeginSample(string name)
     {
         if (_enabled)
         {
-            BeginSample(_names.IdOf(name));
+            Begin(_names.IdOf(name));
         }
     }
 
     public static void BeginSample(int id)
     {
-        if (!_enabled)
+        if (_enabled)
         {
-            return;
+            Begin(id);
         }
+    }
 
+    /// <summary>Ends the innermost sample this thread began; an end with nothing open is ignored.</summary>
+    public static void EndSample()
+    {
+        if (_enabled)
+        {
+            End();
+        }
+    }
+
+    /// <summary>Marks where a frame's work starts; the frame loop calls it first thing.</summary>
+    public static void BeginFrame()
+    {
+        if (_enabled)
+        {
+            _frameStart = WallClock.GetTimestamp();
+        }
+    }
+
+    /// <summary>Closes the frame: its samples go to the raw log, if one is open, and are then forgotten.</summary>
+    public static void EndFrame()
+    {
+        if (_enabled)
+        {
+            CloseFrame();
+        }
+    }
+
+    /// <summary>Switches everything off and closes the raw log. Interned names stay: markers keep their ids.</summary>
+    public static void Reset()
+    {
+        _enabled = false;
+        _rawLogEnabled = false;
+        _rawLogPath = null;
+        UpdateRawLog();
+        lock (_gate)
+        {
+            _session++;
+            _frameCount = 0;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Begin(int id)
+    {
         if ((uint)id >= (uint)_names.Count)
         {
             throw new ArgumentOutOfRangeException(nameof(id), id, "not an id that GetSampleId gave");
@@ -75,14 +124,9 @@ public static partial class Profiler
         (_open ??= new OpenSamples()).Push(_session, id, WallClock.GetTimestamp());
     }
 
-    /// <summary>Ends the innermost sample this thread began; an end with nothing open is ignored.</summary>
-    public static void EndSample()
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void End()
     {
-        if (!_enabled)
-        {
-            return;
-        }
-
         var now = WallClock.GetTimestamp();
         var session = _session;
         if (_open == null || !_open.TryPop(session, out var id, out var start))
@@ -106,23 +150,8 @@ public static partial class Profiler
         }
     }
 
-    /// <summary>Marks where a frame's work starts; the frame loop calls it first thing.</summary>
-    public static void BeginFrame()
+    private static void CloseFrame()
     {
-        if (_enabled)
-        {
-            _frameStart = WallClock.GetTimestamp();
-        }
-    }
-
-    /// <summary>Closes the frame: its samples go to the raw log, if one is open, and are then forgotten.</summary>
-    public static void EndFrame()
-    {
-        if (!_enabled)
-        {
-            return;
-        }
-
         var end = WallClock.GetTimestamp();
         int count;
         SampleRecord[] samples;
@@ -154,20 +183,6 @@ public static partial class Profiler
             Log.Warning($"Profiler::EndFrame() raw log stopped: {exception.Message}");
             _rawLogEnabled = false;
             UpdateRawLog();
-        }
-    }
-
-    /// <summary>Switches everything off and closes the raw log. Interned names stay: markers keep their ids.</summary>
-    public static void Reset()
-    {
-        _enabled = false;
-        _rawLogEnabled = false;
-        _rawLogPath = null;
-        UpdateRawLog();
-        lock (_gate)
-        {
-            _session++;
-            _frameCount = 0;
         }
     }
 }
