@@ -57,7 +57,7 @@ public static class Input
 
     public static void RemoveProvider(IInputProvider provider) => _providers.Remove(provider);
 
-    /// <summary>Remembers where named buttons stood and clears last frame's raw edges.</summary>
+    /// <summary>Closes the input frame: remembers where named buttons and both sticks stood, and clears the raw edges.</summary>
     public static void BeginFrame()
     {
         foreach (var pair in _watchedButtons)
