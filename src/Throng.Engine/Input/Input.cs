@@ -35,8 +35,9 @@ public static class Input
     public static InputStick fireStick { get; } = new(InputAxes.FireX, InputAxes.FireY);
 
     /// <summary>
-    /// The screen point (pixels, y down) the mouse aims from. The game moves it each frame to
-    /// where its leader shows on screen; until it does, the middle of the screen.
+    /// The screen point the mouse aims from, in pointer pixels (from the top-left, y down). The
+    /// game moves it each frame to where its leader shows on screen (see <see cref="AimFrom"/>);
+    /// until it does, the middle of the screen.
     /// </summary>
     public static Vector2 aimOrigin
     {
@@ -46,6 +47,13 @@ public static class Input
 
     /// <summary>Counts input frames, so a stick knows whether it has been read in this one.</summary>
     internal static int frame { get; private set; }
+
+    /// <summary>
+    /// Aims from a camera's screen point, which counts from the bottom-left, y up; set straight
+    /// into <see cref="aimOrigin"/> it would aim upside down.
+    /// </summary>
+    public static void AimFrom(Vector3 cameraScreenPoint) =>
+        _aimOrigin = new Vector2(cameraScreenPoint.X, Screen.height - cameraScreenPoint.Y);
 
     public static void AddProvider(IInputProvider provider)
     {

@@ -77,7 +77,7 @@ public sealed class CaptureSummary
             output.Write(Of(ProfilerCapture.Read(path)).ToText());
             return 0;
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
         {
             error.WriteLine($"{path}: {exception.Message}");
             return 1;

@@ -155,6 +155,32 @@ public sealed class StickTests : CleanStateTest
         Assert.Equal(new Vector2(0f, -1f), EngineInput.fireStick.direction);
     }
 
+    [Theory]
+    [InlineData(1f, 0f, 1f, 0f)]
+    [InlineData(0f, 1f, 0f, 1f)]
+    [InlineData(-1f, -1f, -Diagonal, -Diagonal)]
+    public void Aiming_from_a_leader_seen_by_the_camera_points_the_fire_stick_the_way_the_pointer_lies_on_screen(float worldX, float worldZ, float x, float y)
+    {
+        using var host = BuildHost();
+        new DeviceProviders().Install();
+        Screen.width = 1280;
+        Screen.height = 720;
+        var eye = new GameObject("camera");
+        eye.transform.position = new Vector3(0f, 30f, -12f);
+        eye.transform.LookAt(Vector3.Zero);
+        var camera = eye.AddComponent<Throng.Engine.Rendering.Camera>();
+        var leader = new Vector3(3f, 0f, 2f);
+
+        // The pointer is where a point a little way off the leader shows; pointer pixels run y down.
+        var target = camera.WorldToScreenPoint(leader + (new Vector3(worldX, 0f, worldZ) * 2f));
+        EngineInput.AimFrom(camera.WorldToScreenPoint(leader));
+        EngineInput.State.SetPointer(new Vector2(target.X, Screen.height - target.Y));
+        EngineInput.State.SetMouseButton(MouseButton.Right, true);
+
+        var aim = EngineInput.fireStick.value;
+        Assert.True(Vector2.Dot(aim, new Vector2(x, y)) > 0.95f, $"aimed {aim} for a pointer toward ({worldX}, {worldZ}) on the ground");
+    }
+
     [Fact]
     public void The_aim_origin_is_the_middle_of_the_screen_until_the_game_sets_it()
     {

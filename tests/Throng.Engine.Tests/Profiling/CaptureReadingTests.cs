@@ -49,6 +49,10 @@ public sealed class CaptureReadingTests : CleanStateTest
         Assert.Equal(1, CaptureSummary.Print(missing, output, error));
         Assert.StartsWith($"{missing}: ", error.ToString(), StringComparison.Ordinal);
         Assert.Single(error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+
+        // A folder or an empty path given by mistake is the same kind of answer, not a crash.
+        Assert.Equal((1, 1), (CaptureSummary.Print(Folder.Path, output, error), CaptureSummary.Print(string.Empty, output, error)));
+        Assert.Equal(3, error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Length);
     }
 
     public static TheoryData<string, byte[], string> BadFiles => new()
