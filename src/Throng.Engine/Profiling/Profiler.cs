@@ -6,8 +6,8 @@ namespace Throng.Engine.Profiling;
 /// Named samples timed on the real clock and grouped into frames by the frame loop. Switched off
 /// (the default) a sample costs one flag check. Switched on, a steady frame allocates nothing;
 /// with the raw log on as well, each frame goes to <see cref="rawLogPath"/> as it ends (see
-/// <see cref="CaptureFormat"/>). Samples may be taken on any thread; a sample belongs to the frame
-/// in which it ends.
+/// <see cref="CaptureFormat"/>). Samples may be taken on any thread (a job's sample belongs to the
+/// frame in which it ends); switching and frame marks belong to the main thread.
 /// </summary>
 public static partial class Profiler
 {
