@@ -5,6 +5,7 @@ using Throng.Engine.Platform;
 using Throng.Engine.Rendering;
 using Throng.Engine.Storage;
 using Throng.Game.Core;
+using Throng.Game.Launch;
 using Throng.Game.Online;
 
 namespace Throng.Game.Tests;
@@ -122,7 +123,7 @@ public sealed class LauncherTests : IDisposable
             var fileUrl = $"http://127.0.0.1:{((IPEndPoint)fromFile.LocalEndpoint).Port}";
             var optionUrl = $"http://127.0.0.1:{((IPEndPoint)fromOption.LocalEndpoint).Port}";
             File.WriteAllText(Path.Combine(_data, ServiceSettings.SettingsFileName), $"{{\"server\": \"{fileUrl}\"}}");
-            var options = new LaunchOptions { Headless = true, Frames = 1, DataDir = _data, Server = onCommandLine ? optionUrl + "/" : null };
+            var options = new LaunchOptions { Frames = 1, DataDir = _data, Server = onCommandLine ? optionUrl + "/" : null };
 
             Assert.Equal(0, GameLauncher.Run(options, new StringWriter(), new StringWriter()));
             Assert.Equal(onCommandLine ? optionUrl : fileUrl, ServiceSettings.ServerUrl);
@@ -152,11 +153,60 @@ public sealed class LauncherTests : IDisposable
         Assert.DoesNotContain("   at ", errors);
     }
 
+    [Theory]
+    [InlineData("xx", null, "Throng: --language takes en or ru (got \"xx\").")]
+    [InlineData("English", null, "Throng: --language takes en or ru (got \"English\").")]
+    [InlineData(null, "nope", "Throng: --scene takes world or ui (got \"nope\").")]
+    public void ALanguageOrSceneTheGameDoesNotHaveEndsWithOneLineNamingTheOption(string? language, string? scene, string line)
+    {
+        var errors = new StringWriter();
+        var options = new LaunchOptions { Frames = 5, DataDir = _data, Language = language, Scene = scene };
+
+        Assert.Equal(ExitCodes.BadOption, GameLauncher.Run(options, new StringWriter(), errors));
+        Assert.Equal([line], errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    [Fact]
+    public void ALanguageCodeIsTakenInAnyCaseAndKeptAsThePlayersChoice()
+    {
+        var options = new LaunchOptions { Frames = 1, DataDir = _data, Language = "RU" };
+
+        Assert.Equal(0, GameLauncher.Run(options, new StringWriter(), new StringWriter()));
+        Assert.Equal("ru", PreferenceStore.InFolder(_data).GetString(LocalizationManager.LanguageKey));
+    }
+
+    [Fact]
+    public void CancellingTheRunQuitsTheNormalWaySoPreferencesAndBufferedAnalyticsAreSaved()
+    {
+        using var quit = new CancellationTokenSource();
+        var output = new StringWriter();
+        var options = new LaunchOptions
+        {
+            Frames = 100_000,
+            Report = true,
+            DataDir = _data,
+            Scene = "world",
+            PopulateWorld = _ =>
+            {
+                // Buffered, not yet written: only the way out of the run flushes it.
+                ServiceClients.Analytics.AnalyticsService.Send("quit_probe", []);
+                quit.Cancel();
+            },
+        };
+
+        Assert.Equal(0, GameLauncher.Run(options, output, new StringWriter(), quit: quit.Token));
+
+        Assert.InRange(JsonNode.Parse(output.ToString())!["frames"]!.GetValue<int>(), 1, 100);
+        Assert.True(File.Exists(Path.Combine(_data, "prefs.json")));
+        var events = Path.Combine(_data, AnalyticsSink.FolderName, AnalyticsReceivers.AnalyticsServiceName + ".jsonl");
+        Assert.Contains("quit_probe", File.ReadAllText(events));
+    }
+
     private (int Code, string Output, string Errors) Run(int frames, string? contentRoot = null, bool servicesUnavailable = false)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var options = new LaunchOptions { Headless = true, Frames = frames, Report = true, DataDir = _data, ContentRoot = contentRoot, ServicesUnavailable = servicesUnavailable };
+        var options = new LaunchOptions { Frames = frames, Report = true, DataDir = _data, ContentRoot = contentRoot, ServicesUnavailable = servicesUnavailable };
         var code = GameLauncher.Run(options, output, errors);
         return (code, output.ToString().Trim(), errors.ToString());
     }

@@ -1,12 +1,11 @@
 using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
-using Throng.Game.DevTools;
 
 namespace Throng.Game.Content;
 
 /// <summary>
-/// Puts the game's content in place: the scenes of the build, the application record and the skins pack. The
-/// executable, the headless tools and the tests all start the game through here.
+/// Puts the game's shipped content in place: the scenes of the build, the application record and the
+/// skins pack. The launcher adds the developer scenes on top.
 /// </summary>
 public static class GameBootstrap
 {
@@ -16,7 +15,6 @@ public static class GameBootstrap
     public static bool Install(out string? error)
     {
         SceneManager.Register(SceneNames.StartupIndex, SceneNames.Startup, StartupScene.Build);
-        DevScenes.Register();
 
         var app = AppRecordSerializer.LoadFromResources(out error);
         if (app == null)
