@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Text.Json.Nodes;
 
 namespace Throng.Desktop.Tests;
 
@@ -28,7 +29,7 @@ public sealed partial class GameProcessTests : IDisposable
     [Fact]
     public async Task SigtermQuitsTheNormalWaySoPreferencesAreSaved()
     {
-        var game = Start(null, "--headless", "--data-dir", _data);
+        var game = Start(null, "--headless", "--report", "--data-dir", _data);
         var started = new TaskCompletionSource();
         var errors = new System.Text.StringBuilder();
         game.ErrorDataReceived += (_, line) =>
@@ -46,11 +47,17 @@ public sealed partial class GameProcessTests : IDisposable
         game.BeginErrorReadLine();
         await started.Task.WaitAsync(_patience);
 
+        // The first frames open the preference store; a run that never opened it has nothing to save.
+        await Task.Delay(TimeSpan.FromSeconds(1));
         Assert.Equal(0, Kill(game.Id, SigTerm));
+        var report = await game.StandardOutput.ReadToEndAsync().WaitAsync(_patience);
         await game.WaitForExitAsync().WaitAsync(_patience);
 
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {errors}");
         Assert.True(File.Exists(Path.Combine(_data, "prefs.json")), "preferences were not saved");
+
+        // The report is written only once the frame loop has ended of itself.
+        Assert.True(JsonNode.Parse(report)!["frames"]!.GetValue<int>() > 1, report);
     }
 
     [Fact]
@@ -59,6 +66,7 @@ public sealed partial class GameProcessTests : IDisposable
         // A display number no X server on a test machine uses.
         var game = Start(":4817", "--frames", "2", "--data-dir", _data);
         var errors = await game.StandardError.ReadToEndAsync().WaitAsync(_patience);
+        Assert.Empty(await game.StandardOutput.ReadToEndAsync().WaitAsync(_patience));
         await game.WaitForExitAsync().WaitAsync(_patience);
 
         Assert.Equal(1, game.ExitCode);
@@ -85,11 +93,7 @@ public sealed partial class GameProcessTests : IDisposable
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
 
-        var process = _game = Process.Start(start)!;
-
-        // Read, so a full pipe never stalls the game; nothing here looks at it.
-        _ = process.StandardOutput.ReadToEndAsync();
-        return process;
+        return _game = Process.Start(start)!;
     }
 
     [LibraryImport("libc", EntryPoint = "kill")]
