@@ -2,6 +2,7 @@ using Throng.Benchmarks.Entities;
 using Throng.Benchmarks.GameWorld;
 using Throng.Benchmarks.Jobs;
 using Throng.Benchmarks.Navigation;
+using Throng.Benchmarks.Rendering;
 using Throng.Benchmarks.Tasks;
 
 namespace Throng.Benchmarks;
@@ -31,5 +32,7 @@ public static class Budgets
         new("Crowd frame, 2,000 agents, parallel, game path budget", typeof(NavCrowdBenchmarks), nameof(NavCrowdBenchmarks.CrowdFrame), 3 * Millisecond, 0, "Units=2000,Parallel=True,PathBudget=250"),
         // The whole 10,000-unit frame has 5 ms; the crowd step cannot take more than all of it.
         new("Crowd frame, 10,000 agents, parallel, game path budget", typeof(NavCrowdBenchmarks), nameof(NavCrowdBenchmarks.CrowdFrame), 5 * Millisecond, 0, "Units=10000,Parallel=True,PathBudget=250"),
+        // Headless nothing draws, so the draw stage must not walk the renderers at all.
+        new("Visibility pass headless over 10,000 renderers", typeof(VisibilityBenchmarks), nameof(VisibilityBenchmarks.VisibilityPass), 1 * Microsecond, 0, "Headless=True"),
     ];
 }
