@@ -41,8 +41,8 @@ public sealed class DesktopWindow : IGameWindow
         }
     }
 
-    public void RenderSkinPictures(Prefab template, string? previewName, string? iconName) =>
-        _backend?.RenderSkinPictures(template, previewName, iconName, TeamPalette.Team(0));
+    public void RenderSkinPictures(Prefab template, string? previewName, string? iconName, Color bodyColor) =>
+        _backend?.RenderSkinPictures(template, previewName, iconName, bodyColor);
 
     public JsonNode RenderReport() => _backend != null ? Throng.RenderReport.Build(_backend) : new JsonObject();
 

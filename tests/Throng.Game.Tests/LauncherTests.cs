@@ -10,16 +10,8 @@ using Throng.Game.Online;
 
 namespace Throng.Game.Tests;
 
-public sealed class LauncherTests : IDisposable
+public sealed class LauncherTests : CleanStateTest
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("throng-test-").FullName;
-
-    public void Dispose()
-    {
-        StaticState.ResetAll();
-        Directory.Delete(_data, recursive: true);
-    }
-
     [Fact]
     public void AHeadlessRunReportsFramesScenesAndModules()
     {
@@ -33,7 +25,7 @@ public sealed class LauncherTests : IDisposable
         var tasks = report["modules"]!.AsArray().Single(m => m!["interface"]!.GetValue<string>() == "ITaskSystem")!;
         Assert.Equal("TaskManager", tasks["module"]!.GetValue<string>());
         Assert.Equal(10, tasks["status"]!.GetValue<int>());
-        Assert.True(File.Exists(Path.Combine(_data, "logs", "throng.log")));
+        Assert.True(File.Exists(Path.Combine(Folder.Path, "logs", "throng.log")));
 
         var skins = Resources.Load<Throng.Game.Progress.SkinsPack>(Throng.Game.Progress.SkinsDatabase.PackResource)!.Skins;
         Assert.All(skins, skin =>
@@ -79,8 +71,8 @@ public sealed class LauncherTests : IDisposable
     public void AStoredCredentialShowsAsPresentAndNeverReachesTheLogOrTheReport()
     {
         const string secret = "tok-7f3a9c1e5b2d";
-        Assert.True(CredentialStore.InFolder(_data).SetString("RefreshToken", secret));
-        var preferences = PreferenceStore.InFolder(_data);
+        Assert.True(CredentialStore.InFolder(Folder.Path).SetString("RefreshToken", secret));
+        var preferences = PreferenceStore.InFolder(Folder.Path);
         preferences.SetString("UserName", "Mira");
         Assert.True(preferences.Save());
 
@@ -93,7 +85,7 @@ public sealed class LauncherTests : IDisposable
         Assert.True(report["UserName"]!["stored"]!.GetValue<bool>());
         Assert.DoesNotContain(secret, output);
         Assert.DoesNotContain(secret, errors);
-        Assert.DoesNotContain(secret, File.ReadAllText(Path.Combine(_data, "logs", "throng.log")));
+        Assert.DoesNotContain(secret, File.ReadAllText(Path.Combine(Folder.Path, "logs", "throng.log")));
     }
 
     [Fact]
@@ -105,7 +97,7 @@ public sealed class LauncherTests : IDisposable
         Assert.All(JsonNode.Parse(output)!["modules"]!.AsArray().SkipLast(1), m => Assert.Equal(10, m!["status"]!.GetValue<int>()));
         Assert.Equal(AnalyticStatus.Failed, ((FirebaseModule)App.GetModule<IFirebaseModule>()!).AnalyticStatus);
         Assert.DoesNotContain("[Error]", errors);
-        Assert.False(File.Exists(Path.Combine(_data, AnalyticsSink.FolderName, AnalyticsReceivers.AnalyticsServiceName + ".jsonl")));
+        Assert.False(File.Exists(Path.Combine(Folder.Path, AnalyticsSink.FolderName, AnalyticsReceivers.AnalyticsServiceName + ".jsonl")));
     }
 
     [Theory]
@@ -122,8 +114,8 @@ public sealed class LauncherTests : IDisposable
         {
             var fileUrl = $"http://127.0.0.1:{((IPEndPoint)fromFile.LocalEndpoint).Port}";
             var optionUrl = $"http://127.0.0.1:{((IPEndPoint)fromOption.LocalEndpoint).Port}";
-            File.WriteAllText(Path.Combine(_data, ServiceSettings.SettingsFileName), $"{{\"server\": \"{fileUrl}\"}}");
-            var options = new LaunchOptions { Frames = 1, DataDir = _data, Server = onCommandLine ? optionUrl + "/" : null };
+            File.WriteAllText(Path.Combine(Folder.Path, ServiceSettings.SettingsFileName), $"{{\"server\": \"{fileUrl}\"}}");
+            var options = new LaunchOptions { Frames = 1, DataDir = Folder.Path, Server = onCommandLine ? optionUrl + "/" : null };
 
             Assert.Equal(0, GameLauncher.Run(options, new StringWriter(), new StringWriter()));
             Assert.Equal(onCommandLine ? optionUrl : fileUrl, ServiceSettings.ServerUrl);
@@ -140,7 +132,7 @@ public sealed class LauncherTests : IDisposable
     [Fact]
     public void AMalformedRecordEndsWithOneLineAndAnErrorCode()
     {
-        var content = Path.Combine(_data, "content");
+        var content = Path.Combine(Folder.Path, "content");
         Directory.CreateDirectory(content);
         File.WriteAllText(Path.Combine(content, "app.json"), "{ \"_constructors\": [");
 
@@ -160,7 +152,7 @@ public sealed class LauncherTests : IDisposable
     public void ALanguageOrSceneTheGameDoesNotHaveEndsWithOneLineNamingTheOption(string? language, string? scene, string line)
     {
         var errors = new StringWriter();
-        var options = new LaunchOptions { Frames = 5, DataDir = _data, Language = language, Scene = scene };
+        var options = new LaunchOptions { Frames = 5, DataDir = Folder.Path, Language = language, Scene = scene };
 
         Assert.Equal(ExitCodes.BadOption, GameLauncher.Run(options, new StringWriter(), errors));
         Assert.Equal([line], errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
@@ -169,10 +161,10 @@ public sealed class LauncherTests : IDisposable
     [Fact]
     public void ALanguageCodeIsTakenInAnyCaseAndKeptAsThePlayersChoice()
     {
-        var options = new LaunchOptions { Frames = 1, DataDir = _data, Language = "RU" };
+        var options = new LaunchOptions { Frames = 1, DataDir = Folder.Path, Language = "RU" };
 
         Assert.Equal(0, GameLauncher.Run(options, new StringWriter(), new StringWriter()));
-        Assert.Equal("ru", PreferenceStore.InFolder(_data).GetString(LocalizationManager.LanguageKey));
+        Assert.Equal("ru", PreferenceStore.InFolder(Folder.Path).GetString(LocalizationManager.LanguageKey));
     }
 
     [Fact]
@@ -184,7 +176,7 @@ public sealed class LauncherTests : IDisposable
         {
             Frames = 100_000,
             Report = true,
-            DataDir = _data,
+            DataDir = Folder.Path,
             Scene = "world",
             PopulateWorld = _ =>
             {
@@ -197,8 +189,8 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(0, GameLauncher.Run(options, output, new StringWriter(), quit: quit.Token));
 
         Assert.InRange(JsonNode.Parse(output.ToString())!["frames"]!.GetValue<int>(), 1, 100);
-        Assert.True(File.Exists(Path.Combine(_data, "prefs.json")));
-        var events = Path.Combine(_data, AnalyticsSink.FolderName, AnalyticsReceivers.AnalyticsServiceName + ".jsonl");
+        Assert.True(File.Exists(Path.Combine(Folder.Path, "prefs.json")));
+        var events = Path.Combine(Folder.Path, AnalyticsSink.FolderName, AnalyticsReceivers.AnalyticsServiceName + ".jsonl");
         Assert.Contains("quit_probe", File.ReadAllText(events));
     }
 
@@ -206,7 +198,7 @@ public sealed class LauncherTests : IDisposable
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var options = new LaunchOptions { Frames = frames, Report = true, DataDir = _data, ContentRoot = contentRoot, ServicesUnavailable = servicesUnavailable };
+        var options = new LaunchOptions { Frames = frames, Report = true, DataDir = Folder.Path, ContentRoot = contentRoot, ServicesUnavailable = servicesUnavailable };
         var code = GameLauncher.Run(options, output, errors);
         return (code, output.ToString().Trim(), errors.ToString());
     }

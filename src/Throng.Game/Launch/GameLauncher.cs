@@ -112,7 +112,7 @@ public static class GameLauncher
             var rendered = window != null && skin.Prefab != null;
             if (rendered)
             {
-                window!.RenderSkinPictures(skin.Prefab!, skin.Preview, skin.MiniIcon);
+                window!.RenderSkinPictures(skin.Prefab!, skin.Preview, skin.MiniIcon, TeamsContent.Pack[0].PlayerColor);
             }
 
             if (!string.IsNullOrEmpty(skin.Preview))

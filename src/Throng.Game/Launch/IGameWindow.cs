@@ -15,8 +15,8 @@ public interface IGameWindow : IHostBackend
     /// <summary>Opens the window; null when it is open, else why it could not.</summary>
     string? Open();
 
-    /// <summary>Renders a skin's preview and mini icon from its leader template under the given picture names.</summary>
-    void RenderSkinPictures(Prefab template, string? previewName, string? iconName);
+    /// <summary>Renders a skin's preview and mini icon from its leader template under the given picture names, the body in <paramref name="bodyColor"/>.</summary>
+    void RenderSkinPictures(Prefab template, string? previewName, string? iconName, Color bodyColor);
 
     /// <summary>The "render" section of the run's report.</summary>
     JsonNode RenderReport();
