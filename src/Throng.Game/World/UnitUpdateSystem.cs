@@ -26,7 +26,7 @@ public sealed class UnitUpdateSystem : MainThreadSystem
     /// <summary>Units per team index in the current frame; the recruitment system reads it after this update.</summary>
     public NativeArray<int> TeamSize { get; private set; }
 
-    /// <summary>Where used-up bullets go; without one, flagged bullets are left alone.</summary>
+    /// <summary>Where used-up bullets go. Scenes without bullets need none; a bullet without one is an error.</summary>
     public IBulletRecycler? BulletRecycler { get; set; }
 
     /// <summary>
@@ -135,6 +135,7 @@ public sealed class UnitUpdateSystem : MainThreadSystem
         var recycler = BulletRecycler;
         if (recycler == null)
         {
+            ThrowIfBulletsExist();
             return;
         }
 
@@ -154,6 +155,19 @@ public sealed class UnitUpdateSystem : MainThreadSystem
         }
 
         recycler.DestroyInvalid();
+    }
+
+    /// <summary>Skipping the pass would strand every used-up bullet out of its pool, so a missing wiring is loud.</summary>
+    private void ThrowIfBulletsExist()
+    {
+        if (_destroyQuery.IsEmptyUnfiltered)
+        {
+            return;
+        }
+
+        const string message = "UnitUpdateSystem::OnUpdate() bullets exist but no bullet recycler is wired; used-up bullets would never return to their pool";
+        Log.Error(message);
+        throw new InvalidOperationException(message);
     }
 
     private int CopyChunks(EntityQuery query)
