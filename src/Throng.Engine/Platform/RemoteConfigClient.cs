@@ -61,6 +61,7 @@ public sealed partial class RemoteConfigClient : IRemoteConfig, IDisposable
             }
 
             fetched = _fetched;
+            RemoveMismatchedKinds(fetched, _defaults);
             _fetched = null;
             _active = fetched;
             _activeSource = RemoteValueSource.Fetched;
@@ -121,6 +122,22 @@ public sealed partial class RemoteConfigClient : IRemoteConfig, IDisposable
             }
 
             return null;
+        }
+    }
+
+    /// <summary>
+    /// A value of another kind than its default would read as 0, "" or false (a match of no
+    /// seconds), so it is dropped and the default stays; every other value stands on its own.
+    /// </summary>
+    private static void RemoveMismatchedKinds(Dictionary<string, RemoteValue> fetched, Dictionary<string, RemoteValue> defaults)
+    {
+        foreach (var (key, value) in fetched)
+        {
+            if (defaults.TryGetValue(key, out var fallback) && !fallback.Accepts(value))
+            {
+                Log.Warning($"RemoteConfigClient::Activate() rejecting \"{key}\": the server sent {value.DescribeKind()} ({value.AsString()}) where the default is {fallback.DescribeKind()}");
+                fetched.Remove(key);
+            }
         }
     }
 

@@ -167,6 +167,41 @@ public sealed class RemoteConfigClientTests : IDisposable
         Assert.Equal((asString, asBool, asLong, asDouble), (client.GetString("Key"), client.GetBool("Key"), client.GetLong("Key"), client.GetDouble("Key")));
     }
 
+    [Theory]
+    [InlineData(60L, "\"soon\"", "RemoteConfigClient::Activate() rejecting \"Key\": the server sent a string (soon) where the default is an integer")]
+    [InlineData(60L, "90.5", "RemoteConfigClient::Activate() rejecting \"Key\": the server sent a number (90.5) where the default is an integer")]
+    [InlineData(60, "true", "RemoteConfigClient::Activate() rejecting \"Key\": the server sent a boolean (true) where the default is an integer")]
+    [InlineData(true, "1", "RemoteConfigClient::Activate() rejecting \"Key\": the server sent a number (1) where the default is a boolean")]
+    [InlineData("Ninja", "5", "RemoteConfigClient::Activate() rejecting \"Key\": the server sent a number (5) where the default is a string")]
+    [InlineData(0.25, "\"x\"", "RemoteConfigClient::Activate() rejecting \"Key\": the server sent a string (x) where the default is a number")]
+    [InlineData(60L, "90", null)]
+    [InlineData(60L, "90.0", null)]
+    [InlineData(0.25f, "2", null)]
+    [InlineData(true, "false", null)]
+    [InlineData("Ninja", "\"Pirate\"", null)]
+    public async Task A_fetched_value_of_another_kind_than_its_default_is_rejected_alone(object defaultValue, string json, string? warning)
+    {
+        using (var server = new LocalConfigServer($$"""{"Key": {{json}}, "Other": 7}"""))
+        {
+            ServiceSettings.ServerUrl = server.Url;
+            using var client = new RemoteConfigClient(_folder.Path);
+            client.SetDefaults(new Dictionary<string, object> { ["Key"] = defaultValue, ["Other"] = 3 });
+            Assert.True(await client.FetchAsync(TimeSpan.Zero));
+            _log.Clear();
+
+            Assert.True(client.Activate());
+
+            Assert.Equal(warning == null ? [] : [warning], _log.Warnings);
+            Assert.Equal(warning == null ? RemoteValueSource.Fetched : RemoteValueSource.Default, client.GetSource("Key"));
+            Assert.Equal(7, client.GetLong("Other"));
+        }
+
+        ServiceSettings.ServerUrl = null;
+        using var nextRun = new RemoteConfigClient(_folder.Path);
+        Assert.Equal(warning == null ? RemoteValueSource.Kept : RemoteValueSource.None, nextRun.GetSource("Key"));
+        Assert.Equal(7, nextRun.GetLong("Other"));
+    }
+
     [Fact]
     public void A_damaged_kept_file_is_ignored_with_a_warning()
     {
