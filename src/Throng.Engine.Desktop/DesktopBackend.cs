@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Throng.Engine.Hosting;
+using Throng.Engine.Platform;
 using Throng.Engine.Rendering;
 
 namespace Throng.Engine.Desktop;
@@ -37,6 +38,9 @@ public sealed class DesktopBackend : IHostBackend
         }
 
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
+
+        // A desktop GL context renders from a thread of its own, software ones included.
+        DeviceInfo.SetGraphics($"OpenGL {Rlgl.GetVersion()}", multiThreaded: true);
 
         // Escape belongs to the game's menus; only the window's close button closes it.
         Raylib.SetExitKey(KeyboardKey.Null);
