@@ -44,9 +44,7 @@ public sealed class UnitUpdateSystem : MainThreadSystem
     {
         // Creating moves chunk contents that last frame's jobs may still be reading.
         World.CompleteDependency();
-        var entity = EntityManager.CreateEntity(_unitArchetype);
-        EntityManager.SetSharedComponent(entity, new TeamTagComponent(TeamTagComponent.Neutral));
-        return entity;
+        return EntityManager.CreateEntity(_unitArchetype, new TeamTagComponent(TeamTagComponent.Neutral));
     }
 
     /// <summary>Ties a unit's transform and the unit itself to its entity under the types this system looks for.</summary>
