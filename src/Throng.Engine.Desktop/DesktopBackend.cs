@@ -40,7 +40,7 @@ public sealed class DesktopBackend : IHostBackend
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
 
         // A desktop GL context renders from a thread of its own, software ones included.
-        DeviceInfo.SetGraphics($"OpenGL {Rlgl.GetVersion()}", multiThreaded: true);
+        DeviceInfo.ReportWindowGraphics($"OpenGL {Rlgl.GetVersion()}", multiThreaded: true);
 
         // Escape belongs to the game's menus; only the window's close button closes it.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -162,6 +162,7 @@ public sealed class DesktopBackend : IHostBackend
         }
 
         Raylib.CloseWindow();
+        DeviceInfo.ClearWindowGraphics();
         _open = false;
     }
 

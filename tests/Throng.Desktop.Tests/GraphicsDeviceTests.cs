@@ -1,4 +1,5 @@
 using Throng.Engine.Desktop;
+using Throng.Engine.Hosting;
 using Throng.Engine.Platform;
 using Throng.Game.Progress;
 
@@ -13,15 +14,21 @@ public sealed class GraphicsDeviceTests : IDisposable
     [WindowFact]
     public void AnOpenWindowReportsItsGraphicsSoAStrongMachineDefaultsToHighQuality()
     {
-        DeviceInfo.processorCount = GetOrPush.HighQualityMinProcessorCount;
-        DeviceInfo.systemMemorySize = GetOrPush.HighQualityMinMemoryMegabytes;
-        Assert.False(GetOrPush.DefaultHighQuality());
-
-        using (new DesktopBackend(new DesktopOptions()))
+        // The game opens the window first and then the host, which starts every static afresh.
+        using (var backend = new DesktopBackend(new DesktopOptions()))
+        using (var host = new EngineHost(new HostOptions(), backend))
         {
+            DeviceInfo.processorCount = GetOrPush.HighQualityMinProcessorCount;
+            DeviceInfo.systemMemorySize = GetOrPush.HighQualityMinMemoryMegabytes;
+            host.RunFrames(1);
+
             Assert.True(DeviceInfo.graphicsMultiThreaded);
             Assert.NotEqual(DeviceInfo.NoGraphicsDevice, DeviceInfo.graphicsDeviceName);
             Assert.True(GetOrPush.DefaultHighQuality());
         }
+
+        Assert.False(DeviceInfo.graphicsMultiThreaded);
+        Assert.Equal(DeviceInfo.NoGraphicsDevice, DeviceInfo.graphicsDeviceName);
+        Assert.False(GetOrPush.DefaultHighQuality());
     }
 }
