@@ -117,7 +117,7 @@ public static class GameLauncher
             var rendered = backend != null && skin.Prefab != null;
             if (rendered)
             {
-                backend!.RenderSkinPictures(skin.Prefab!, skin.Preview, skin.MiniIcon, TeamPalette.Team(0));
+                backend!.RenderSkinPictures(skin.Prefab!, skin.Preview, skin.MiniIcon, TeamsContent.Pack[0].PlayerColor);
             }
 
             if (!string.IsNullOrEmpty(skin.Preview))

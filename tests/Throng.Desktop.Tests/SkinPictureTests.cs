@@ -17,7 +17,7 @@ public sealed class SkinPictureTests
         {
             foreach (var skin in pack.Skins)
             {
-                backend.RenderSkinPictures(skin.Prefab!, skin.Preview, skin.MiniIcon, TeamPalette.Team(0));
+                backend.RenderSkinPictures(skin.Prefab!, skin.Preview, skin.MiniIcon, TeamsContent.Pack[0].PlayerColor);
             }
 
             Assert.Equal(pack.Skins.Length * 2, backend.SkinPictures.Count);

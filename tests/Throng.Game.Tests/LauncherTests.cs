@@ -9,16 +9,8 @@ using Throng.Game.Online;
 
 namespace Throng.Game.Tests;
 
-public sealed class LauncherTests : IDisposable
+public sealed class LauncherTests : CleanStateTest
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("throng-test-").FullName;
-
-    public void Dispose()
-    {
-        StaticState.ResetAll();
-        Directory.Delete(_data, recursive: true);
-    }
-
     [Fact]
     public void AHeadlessRunReportsFramesScenesAndModules()
     {
@@ -32,7 +24,7 @@ public sealed class LauncherTests : IDisposable
         var tasks = report["modules"]!.AsArray().Single(m => m!["interface"]!.GetValue<string>() == "ITaskSystem")!;
         Assert.Equal("TaskManager", tasks["module"]!.GetValue<string>());
         Assert.Equal(10, tasks["status"]!.GetValue<int>());
-        Assert.True(File.Exists(Path.Combine(_data, "logs", "throng.log")));
+        Assert.True(File.Exists(Path.Combine(Folder.Path, "logs", "throng.log")));
 
         var skins = Resources.Load<Throng.Game.Progress.SkinsPack>(Throng.Game.Progress.SkinsDatabase.PackResource)!.Skins;
         Assert.All(skins, skin =>
@@ -80,8 +72,8 @@ public sealed class LauncherTests : IDisposable
     public void AStoredCredentialShowsAsPresentAndNeverReachesTheLogOrTheReport()
     {
         const string secret = "tok-7f3a9c1e5b2d";
-        Assert.True(CredentialStore.InFolder(_data).SetString("RefreshToken", secret));
-        var preferences = PreferenceStore.InFolder(_data);
+        Assert.True(CredentialStore.InFolder(Folder.Path).SetString("RefreshToken", secret));
+        var preferences = PreferenceStore.InFolder(Folder.Path);
         preferences.SetString("UserName", "Mira");
         Assert.True(preferences.Save());
 
@@ -94,7 +86,7 @@ public sealed class LauncherTests : IDisposable
         Assert.True(report["UserName"]!["stored"]!.GetValue<bool>());
         Assert.DoesNotContain(secret, output);
         Assert.DoesNotContain(secret, errors);
-        Assert.DoesNotContain(secret, File.ReadAllText(Path.Combine(_data, "logs", "throng.log")));
+        Assert.DoesNotContain(secret, File.ReadAllText(Path.Combine(Folder.Path, "logs", "throng.log")));
     }
 
     [Fact]
@@ -106,7 +98,7 @@ public sealed class LauncherTests : IDisposable
         Assert.All(JsonNode.Parse(output)!["modules"]!.AsArray().SkipLast(1), m => Assert.Equal(10, m!["status"]!.GetValue<int>()));
         Assert.Equal(AnalyticStatus.Failed, ((FirebaseModule)App.GetModule<IFirebaseModule>()!).AnalyticStatus);
         Assert.DoesNotContain("[Error]", errors);
-        Assert.False(File.Exists(Path.Combine(_data, AnalyticsSink.FolderName, AnalyticsReceivers.AnalyticsServiceName + ".jsonl")));
+        Assert.False(File.Exists(Path.Combine(Folder.Path, AnalyticsSink.FolderName, AnalyticsReceivers.AnalyticsServiceName + ".jsonl")));
     }
 
     [Theory]
@@ -123,8 +115,8 @@ public sealed class LauncherTests : IDisposable
         {
             var fileUrl = $"http://127.0.0.1:{((IPEndPoint)fromFile.LocalEndpoint).Port}";
             var optionUrl = $"http://127.0.0.1:{((IPEndPoint)fromOption.LocalEndpoint).Port}";
-            File.WriteAllText(Path.Combine(_data, ServiceSettings.SettingsFileName), $"{{\"server\": \"{fileUrl}\"}}");
-            var options = new LaunchOptions { Headless = true, Frames = 1, DataDir = _data, Server = onCommandLine ? optionUrl + "/" : null };
+            File.WriteAllText(Path.Combine(Folder.Path, ServiceSettings.SettingsFileName), $"{{\"server\": \"{fileUrl}\"}}");
+            var options = new LaunchOptions { Headless = true, Frames = 1, DataDir = Folder.Path, Server = onCommandLine ? optionUrl + "/" : null };
 
             Assert.Equal(0, GameLauncher.Run(options, new StringWriter(), new StringWriter()));
             Assert.Equal(onCommandLine ? optionUrl : fileUrl, ServiceSettings.ServerUrl);
@@ -141,7 +133,7 @@ public sealed class LauncherTests : IDisposable
     [Fact]
     public void AMalformedRecordEndsWithOneLineAndAnErrorCode()
     {
-        var content = Path.Combine(_data, "content");
+        var content = Path.Combine(Folder.Path, "content");
         Directory.CreateDirectory(content);
         File.WriteAllText(Path.Combine(content, "app.json"), "{ \"_constructors\": [");
 
@@ -158,7 +150,7 @@ public sealed class LauncherTests : IDisposable
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var options = new LaunchOptions { Headless = true, Frames = frames, Report = true, DataDir = _data, ContentRoot = contentRoot, ServicesUnavailable = servicesUnavailable };
+        var options = new LaunchOptions { Headless = true, Frames = frames, Report = true, DataDir = Folder.Path, ContentRoot = contentRoot, ServicesUnavailable = servicesUnavailable };
         var code = GameLauncher.Run(options, output, errors);
         return (code, output.ToString().Trim(), errors.ToString());
     }

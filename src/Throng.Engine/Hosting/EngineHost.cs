@@ -33,8 +33,6 @@ public sealed class EngineHost : IDisposable
 
     public int FramesRun { get; private set; }
 
-    public FrameLoop Loop => _loop;
-
     /// <summary>Clears every process-wide registry; a host always starts from nothing.</summary>
     public static void ResetStatics() => StaticState.ResetAll();
 

@@ -1,5 +1,4 @@
 using Throng.Engine.Entities;
-using Throng.Game.World;
 
 namespace Throng.Game.SceneObjects;
 

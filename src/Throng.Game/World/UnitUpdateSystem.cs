@@ -1,5 +1,6 @@
 using Throng.Engine.Entities;
 using Throng.Engine.Jobs;
+using Throng.Game.SceneObjects;
 
 namespace Throng.Game.World;
 

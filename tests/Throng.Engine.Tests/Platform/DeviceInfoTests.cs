@@ -2,14 +2,12 @@ using Throng.Engine.Platform;
 
 namespace Throng.Engine.Tests.Platform;
 
-public sealed class DeviceInfoTests : IDisposable
+public sealed class DeviceInfoTests : CleanStateTest
 {
-    public DeviceInfoTests() => StaticState.ResetAll();
-
-    public void Dispose()
+    public override void Dispose()
     {
         DeviceInfo.ClearWindowGraphics();
-        StaticState.ResetAll();
+        base.Dispose();
     }
 
     [Fact]

@@ -14,19 +14,12 @@ public sealed class ConsentAndOfferTests : GameTestBase
 {
     private const string Setting = "{\"ab\":\"b\",\"Title\":\"Join us\",\"Message\":\"New skins every week\"}";
     private readonly FrontendFixture _services = new();
-    private readonly TempDataFolder _folder = new();
 
     public ConsentAndOfferTests()
     {
         _services.Install();
         _services[FacebookOffer.IsFacebookOfferKey] = "true";
         _services[FacebookOffer.FacebookOfferSettingKey] = Setting;
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        _folder.Dispose();
     }
 
     [Fact]

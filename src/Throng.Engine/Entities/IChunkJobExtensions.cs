@@ -1,6 +1,6 @@
-using Throng.Engine.Entities;
+using Throng.Engine.Jobs;
 
-namespace Throng.Engine.Jobs;
+namespace Throng.Engine.Entities;
 
 public static class IChunkJobExtensions
 {

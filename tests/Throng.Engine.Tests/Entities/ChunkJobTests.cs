@@ -1,8 +1,7 @@
 using Throng.Engine.Entities;
 using Throng.Engine.Jobs;
-using Throng.Engine.Tests.Entities;
 
-namespace Throng.Engine.Tests.Jobs;
+namespace Throng.Engine.Tests.Entities;
 
 public sealed class ChunkJobTests : IDisposable
 {

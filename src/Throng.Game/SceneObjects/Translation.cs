@@ -1,7 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Entities;
 
-namespace Throng.Game.World;
+namespace Throng.Game.SceneObjects;
 
 /// <summary>World position of an entity that stands for a scene object.</summary>
 public struct Translation : IValueComponent

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Entities;
 
-namespace Throng.Game.World;
+namespace Throng.Game.SceneObjects;
 
 /// <summary>World rotation of an entity that stands for a scene object.</summary>
 public struct Rotation : IValueComponent

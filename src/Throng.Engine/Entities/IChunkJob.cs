@@ -1,6 +1,4 @@
-using Throng.Engine.Entities;
-
-namespace Throng.Engine.Jobs;
+namespace Throng.Engine.Entities;
 
 /// <summary>
 /// A job that runs once per chunk of a query. <paramref name="firstEntityIndex"/> is the

@@ -1,13 +1,13 @@
 using System.Numerics;
-using Throng.Engine.UI;
+using Throng.Engine.Input;
 
-namespace Throng.Engine.Input;
+namespace Throng.Engine.UI;
 
 /// <summary>
 /// A stick drawn on screen: press inside its rectangle and drag; the offset from the centre,
 /// divided by <see cref="radius"/> (canvas units) and clamped to the unit circle, is the value of
 /// its two named axes (y positive up). Letting go re-centres it. It registers itself as an input
-/// provider while enabled, so game code reads it through <see cref="Input.GetAxis"/>.
+/// provider while enabled, so game code reads it through <see cref="Engine.Input.Input.GetAxis"/>.
 /// </summary>
 public sealed class OnScreenJoystick : Selectable, IInputProvider
 {
@@ -51,13 +51,13 @@ public sealed class OnScreenJoystick : Selectable, IInputProvider
     protected internal override void OnEnable()
     {
         navigable = false;
-        Input.AddProvider(this);
+        Engine.Input.Input.AddProvider(this);
     }
 
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        Input.RemoveProvider(this);
+        Engine.Input.Input.RemoveProvider(this);
         SetValue(Vector2.Zero);
     }
 

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
-using Throng.Engine.Entities;
+using Throng.Engine.Jobs;
 
-namespace Throng.Engine.Jobs;
+namespace Throng.Engine.Entities;
 
 /// <summary>
 /// Runs a chunk job over a snapshot of a query's chunks taken when it was scheduled. The
