@@ -156,12 +156,12 @@ public sealed class RemoteConfigClientTests : CleanStateTest
     }
 
     [Theory]
-    [InlineData(60L, "\"soon\"", "RemoteConfigClient::Activate() rejecting \"Key\": the server sent a string (soon) where the default is an integer")]
-    [InlineData(60L, "90.5", "RemoteConfigClient::Activate() rejecting \"Key\": the server sent a number (90.5) where the default is an integer")]
-    [InlineData(60, "true", "RemoteConfigClient::Activate() rejecting \"Key\": the server sent a boolean (true) where the default is an integer")]
-    [InlineData(true, "1", "RemoteConfigClient::Activate() rejecting \"Key\": the server sent a number (1) where the default is a boolean")]
-    [InlineData("Ninja", "5", "RemoteConfigClient::Activate() rejecting \"Key\": the server sent a number (5) where the default is a string")]
-    [InlineData(0.25, "\"x\"", "RemoteConfigClient::Activate() rejecting \"Key\": the server sent a string (x) where the default is a number")]
+    [InlineData(60L, "\"soon\"", "RemoteConfigClient::Activate() rejecting the fetched \"Key\": a string (soon) where the default is an integer")]
+    [InlineData(60L, "90.5", "RemoteConfigClient::Activate() rejecting the fetched \"Key\": a number (90.5) where the default is an integer")]
+    [InlineData(60, "true", "RemoteConfigClient::Activate() rejecting the fetched \"Key\": a boolean (true) where the default is an integer")]
+    [InlineData(true, "1", "RemoteConfigClient::Activate() rejecting the fetched \"Key\": a number (1) where the default is a boolean")]
+    [InlineData("Ninja", "5", "RemoteConfigClient::Activate() rejecting the fetched \"Key\": a number (5) where the default is a string")]
+    [InlineData(0.25, "\"x\"", "RemoteConfigClient::Activate() rejecting the fetched \"Key\": a string (x) where the default is a number")]
     [InlineData(60L, "90", null)]
     [InlineData(60L, "90.0", null)]
     [InlineData(0.25f, "2", null)]
@@ -188,6 +188,19 @@ public sealed class RemoteConfigClientTests : CleanStateTest
         using var nextRun = new RemoteConfigClient(Folder.Path);
         Assert.Equal(warning == null ? RemoteValueSource.Kept : RemoteValueSource.None, nextRun.GetSource("Key"));
         Assert.Equal(7, nextRun.GetLong("Other"));
+    }
+
+    [Fact]
+    public void A_kept_value_of_another_kind_than_its_default_is_ignored_alone()
+    {
+        File.WriteAllText(Folder.File(RemoteConfigClient.KeptFileName), """{"TimeMatch": "soon", "Other": 7}""");
+        using var client = new RemoteConfigClient(Folder.Path);
+
+        client.SetDefaults(new Dictionary<string, object> { ["TimeMatch"] = 60, ["Other"] = 3 });
+
+        Assert.Equal((60L, RemoteValueSource.Default), (client.GetLong("TimeMatch"), client.GetSource("TimeMatch")));
+        Assert.Equal((7L, RemoteValueSource.Kept), (client.GetLong("Other"), client.GetSource("Other")));
+        Assert.Equal(["RemoteConfigClient::SetDefaults() ignoring the kept \"TimeMatch\": a string (soon) where the default is an integer"], LogSink.Warnings);
     }
 
     [Fact]
