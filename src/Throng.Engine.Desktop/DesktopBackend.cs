@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Throng.Engine.Hosting;
+using Throng.Engine.Platform;
 using Throng.Engine.Rendering;
 
 namespace Throng.Engine.Desktop;
@@ -46,6 +47,9 @@ public sealed class DesktopBackend : IHostBackend
         }
 
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
+
+        // A desktop GL context renders from a thread of its own, software ones included.
+        DeviceInfo.ReportWindowGraphics($"OpenGL {Rlgl.GetVersion()}", multiThreaded: true);
 
         // Escape belongs to the game's menus; only the window's close button closes it.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -167,6 +171,7 @@ public sealed class DesktopBackend : IHostBackend
         }
 
         Raylib.CloseWindow();
+        DeviceInfo.ClearWindowGraphics();
         _open = false;
     }
 

@@ -59,7 +59,9 @@ public sealed class LauncherTests : CleanStateTest
         Assert.Equal("true", remote["IsFacebookOffer"]!["value"]!.GetValue<string>());
         Assert.All(remote, entry => Assert.Equal("default", entry.Value!["source"]!.GetValue<string>()));
         var offer = JsonNode.Parse(remote["FacebookOfferSetting"]!["value"]!.GetValue<string>())!.AsObject();
-        Assert.All(["ab", "Title", "Message"], field => Assert.False(string.IsNullOrEmpty(offer[field]!.GetValue<string>())));
+        // The offer's own texts come from the localisation tables, so the default names only its variant.
+        Assert.Equal(["ab"], offer.Select(field => field.Key));
+        Assert.False(string.IsNullOrEmpty(offer["ab"]!.GetValue<string>()));
 
         var preferences = report["preferences"]!.AsObject();
         Assert.Equal(1, preferences["Level"]!["value"]!.GetValue<int>());
