@@ -42,7 +42,7 @@ public sealed class LauncherTests : CleanStateTest
         Assert.Equal(0, code);
         var report = JsonNode.Parse(output)!.AsObject();
         var modules = report["modules"]!.AsArray();
-        Assert.Equal(["ITaskSystem", "IFirebaseModule", "IAnalyticsModule", "IDatabaseLoader", "IWorldGenerator"], modules.Select(m => m!["interface"]!.GetValue<string>()));
+        Assert.Equal(["ITaskSystem", "IFirebaseModule", "IAnalyticsModule", "IMatchController", "IDatabaseLoader", "IWorldGenerator"], modules.Select(m => m!["interface"]!.GetValue<string>()));
         Assert.All(modules.SkipLast(1), m => Assert.Equal(8, m!["status"]!.GetValue<int>() & 8));
 
         // The world generator waits for the unit pool, which only a scene with units brings.

@@ -1,12 +1,13 @@
 using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
 using Throng.Game.DevTools;
+using Throng.Game.Match;
 
 namespace Throng.Game.Content;
 
 /// <summary>
 /// Puts the game's content in place: the scenes of the build, the application record, the
-/// skins pack, the teams and the unit's tuned values. The
+/// results screen, the skins pack, the teams and the unit's tuned values. The
 /// executable, the headless tools and the tests all start the game through here.
 /// </summary>
 public static class GameBootstrap
@@ -26,6 +27,7 @@ public static class GameBootstrap
         }
 
         Resources.Register(AppResource, app);
+        ResultsTemplate.Install();
         return SkinsContent.Install(out error) && TeamsContent.Install(out error) && UnitsContent.Install(out error);
     }
 
