@@ -1,5 +1,6 @@
 using Throng.Game.Core;
 using Throng.Game.Match;
+using Throng.Game.Tasks;
 
 namespace Throng.Game.Tests.Match;
 
@@ -114,6 +115,42 @@ public sealed class MatchControllerTests : MatchTestBase
 
         Host.RunFrames(3 * FrameRate);
         Assert.Equal((2, false), (Ends, Match.IsMatchActive));
+    }
+
+    [Fact]
+    public void ARunningMatchAllocatesNothingForTheClockTheScoresOrTheirRanking()
+    {
+        StartModules();
+        var teams = Enumerable.Range(0, 6).Select(i => NewTeam("T" + i)).ToArray();
+        var tasks = (TaskManager)App.GetModule<ITaskSystem>()!;
+        Match.BeginMatch();
+        Host.RunFrames(2);
+        Play();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Play();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Match.IsMatchActive);
+
+        void Play()
+        {
+            for (var pass = 0; pass < 20; pass++)
+            {
+                tasks.OnUpdate(TaskManager.TypeUpdate.OnUpdate);
+                foreach (var team in teams)
+                {
+                    Match.UpdateScore(team, pass, true);
+                    Match.UpdateScoreByEvent(team, ScoreEvent.AddUnit);
+                }
+
+                var scores = Match.Scores;
+                for (var i = 0; i < scores.Count; i++)
+                {
+                    Assert.NotNull(scores[i].Key);
+                }
+            }
+        }
     }
 
     [Fact]
