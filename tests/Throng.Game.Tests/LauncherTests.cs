@@ -43,7 +43,7 @@ public sealed class LauncherTests : CleanStateTest
         Assert.Equal(0, code);
         var report = JsonNode.Parse(output)!.AsObject();
         var modules = report["modules"]!.AsArray();
-        Assert.Equal(["ITaskSystem", "IFirebaseModule", "IAnalyticsModule", "IDatabaseLoader", "IWorldGenerator"], modules.Select(m => m!["interface"]!.GetValue<string>()));
+        Assert.Equal(["ITaskSystem", "IFirebaseModule", "IAnalyticsModule", "IMatchController", "IDatabaseLoader", "IWorldGenerator"], modules.Select(m => m!["interface"]!.GetValue<string>()));
         Assert.All(modules.SkipLast(1), m => Assert.Equal(8, m!["status"]!.GetValue<int>() & 8));
 
         // The world generator waits for the unit pool, which only a scene with units brings.
@@ -182,8 +182,9 @@ public sealed class LauncherTests : CleanStateTest
             Scene = "world",
             PopulateWorld = _ =>
             {
-                // Buffered, not yet written: only the way out of the run flushes it.
+                // Buffered, not yet written: only the way out of the run flushes them.
                 ServiceClients.Analytics.AnalyticsService.Send("quit_probe", []);
+                Preferences.SetInt("quit_probe", 7);
                 quit.Cancel();
             },
         };
@@ -191,7 +192,7 @@ public sealed class LauncherTests : CleanStateTest
         Assert.Equal(0, GameLauncher.Run(options, output, new StringWriter(), quit: quit.Token));
 
         Assert.InRange(JsonNode.Parse(output.ToString())!["frames"]!.GetValue<int>(), 1, 100);
-        Assert.True(File.Exists(Path.Combine(Folder.Path, "prefs.json")));
+        Assert.Contains("quit_probe", File.ReadAllText(Path.Combine(Folder.Path, "prefs.json")));
         var events = Path.Combine(Folder.Path, AnalyticsSink.FolderName, AnalyticsReceivers.AnalyticsServiceName + ".jsonl");
         Assert.Contains("quit_probe", File.ReadAllText(events));
     }

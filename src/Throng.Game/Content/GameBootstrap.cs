@@ -1,11 +1,13 @@
 using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
+using Throng.Game.Match;
 
 namespace Throng.Game.Content;
 
 /// <summary>
 /// Puts the game's shipped content in place: the scenes of the build, the application record, the
-/// skins pack, the teams and the unit's tuned values. The launcher adds the developer scenes on top.
+/// results screen, the skins pack, the teams and the unit's tuned values. The launcher adds the
+/// developer scenes on top.
 /// </summary>
 public static class GameBootstrap
 {
@@ -23,6 +25,7 @@ public static class GameBootstrap
         }
 
         Resources.Register(AppResource, app);
+        ResultsTemplate.Install();
         return SkinsContent.Install(out error) && TeamsContent.Install(out error) && UnitsContent.Install(out error);
     }
 
