@@ -115,7 +115,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         if (isOnNavMesh)
         {
-            _crowd!.Move(_id, offset);
+            _crowd!.Move(_id, offset, Time.deltaTime);
             transform.position = _crowd.GetPosition(_id);
         }
     }

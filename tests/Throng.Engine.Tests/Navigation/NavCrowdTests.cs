@@ -194,7 +194,7 @@ public sealed class NavCrowdTests : IDisposable
         var crowd = new NavCrowd(NavMeshBuilder.Build(TinyMaps.Get("square")));
         var agent = crowd.AddAgent(new Vector3(x, 0f, z), Settings(0.3f));
 
-        crowd.Move(agent, new Vector3(dx, 0f, dz));
+        crowd.Move(agent, new Vector3(dx, 0f, dz), Frame);
 
         var position = crowd.GetPosition(agent);
         Assert.Equal(expectedX, position.X, 3);
