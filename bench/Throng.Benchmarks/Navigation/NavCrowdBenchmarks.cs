@@ -29,18 +29,22 @@ public class NavCrowdBenchmarks
     [Params(2000, 10000)]
     public int Units { get; set; }
 
-    [Params(true, false)]
-    public bool Parallel { get; set; }
-
     [Params(NavMeshPathQueue.DefaultIterationsPerFrame, int.MaxValue)]
     public int PathBudget { get; set; }
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(SecondPool))]
+    public void SetupSecondPool()
+    {
+        Setup();
+        _crowd.UseSecondPool = true;
+    }
+
+    [GlobalSetup(Target = nameof(CrowdFrame))]
     public void Setup()
     {
         _mesh = TownNavigation.Mesh();
         _random = new System.Random(9);
-        _crowd = new NavCrowd(_mesh) { RunInParallel = Parallel, PathfindingIterationsPerFrame = PathBudget };
+        _crowd = new NavCrowd(_mesh) { PathfindingIterationsPerFrame = PathBudget };
         var leaderSettings = Settings(5f);
         for (var l = 0; l < Leaders; l++)
         {
@@ -61,6 +65,9 @@ public class NavCrowdBenchmarks
             StepFrame();
         }
     }
+
+    [Benchmark(Baseline = true)]
+    public void SecondPool() => StepFrame();
 
     [Benchmark]
     public void CrowdFrame() => StepFrame();

@@ -5,7 +5,7 @@ namespace Throng.Engine.Navigation;
 /// <summary>
 /// Every agent walking one navigation mesh, kept as value arrays indexed by agent id. The
 /// per-object agent component reads and writes its agent through these methods; <see cref="Step"/>
-/// moves them all. Main thread only, except the steering that Step spreads over workers.
+/// moves them all. Main thread only, except the steering, which Step runs as a parallel job.
 /// </summary>
 public sealed partial class NavCrowd
 {

@@ -119,7 +119,8 @@ internal unsafe struct NavSteeringJob : IParallelJob
         var speed = settings.Speed;
         if (settings.AutoBraking)
         {
-            speed = MathF.Min(speed, MathF.Sqrt(2f * settings.Acceleration * MathF.Max(0f, distance - settings.StoppingDistance)));
+            var brake = settings.Acceleration * DeltaTime;
+            speed = MathF.Min(speed, MathF.Sqrt((brake * brake) + (2f * settings.Acceleration * MathF.Max(0f, distance - settings.StoppingDistance))) - brake);
         }
 
         speed = MathF.Min(speed, distance / DeltaTime);
