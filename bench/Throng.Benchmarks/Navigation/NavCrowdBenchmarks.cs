@@ -29,22 +29,18 @@ public class NavCrowdBenchmarks
     [Params(2000, 10000)]
     public int Units { get; set; }
 
+    [Params(true, false)]
+    public bool Parallel { get; set; }
+
     [Params(NavMeshPathQueue.DefaultIterationsPerFrame, int.MaxValue)]
     public int PathBudget { get; set; }
 
-    [GlobalSetup(Target = nameof(SecondPool))]
-    public void SetupSecondPool()
-    {
-        Setup();
-        _crowd.UseSecondPool = true;
-    }
-
-    [GlobalSetup(Target = nameof(CrowdFrame))]
+    [GlobalSetup]
     public void Setup()
     {
         _mesh = TownNavigation.Mesh();
         _random = new System.Random(9);
-        _crowd = new NavCrowd(_mesh) { PathfindingIterationsPerFrame = PathBudget };
+        _crowd = new NavCrowd(_mesh) { RunInParallel = Parallel, PathfindingIterationsPerFrame = PathBudget };
         var leaderSettings = Settings(5f);
         for (var l = 0; l < Leaders; l++)
         {
@@ -65,9 +61,6 @@ public class NavCrowdBenchmarks
             StepFrame();
         }
     }
-
-    [Benchmark(Baseline = true)]
-    public void SecondPool() => StepFrame();
 
     [Benchmark]
     public void CrowdFrame() => StepFrame();

@@ -2,16 +2,11 @@ using Throng.Engine.Jobs;
 
 namespace Throng.Engine.Navigation;
 
-public sealed partial class NavCrowd : INavRangeBody
+public sealed partial class NavCrowd
 {
     // About one agent's personal space: the nearest eight of a packed crowd lie within a ring or two.
     private const float NeighbourCellSize = 1f;
     private const int SteeringBatchSize = 128;
-
-    private NavSteeringJob _legacyJob;
-
-    /// <summary>Measuring only: steer on the old separate thread pool, to compare against.</summary>
-    internal bool UseSecondPool { get; set; }
 
     /// <summary>
     /// Serves queued paths within the iteration budget, then steers and moves every agent.
@@ -28,12 +23,7 @@ public sealed partial class NavCrowd : INavRangeBody
 
         _grid.Rebuild(_position.AsSpan(0, _count), _active.AsSpan(0, _count));
         var job = SteeringJob(deltaTime);
-        if (UseSecondPool)
-        {
-            _legacyJob = job;
-            NavParallelRanges.Shared.Run(this, _count, SteeringBatchSize);
-        }
-        else if (RunInParallel)
+        if (RunInParallel)
         {
             job.Schedule(_count, SteeringBatchSize).Complete();
         }
@@ -47,14 +37,6 @@ public sealed partial class NavCrowd : INavRangeBody
         (_facing, _nextFacing) = (_nextFacing, _facing);
         (_polygon, _nextPolygon) = (_nextPolygon, _polygon);
         RequestRepaths();
-    }
-
-    void INavRangeBody.Execute(int start, int end)
-    {
-        for (var i = start; i < end; i++)
-        {
-            _legacyJob.Execute(i);
-        }
     }
 
     private unsafe NavSteeringJob SteeringJob(float deltaTime)
