@@ -1,11 +1,12 @@
-using System.Numerics;
 using Raylib_cs;
+using Throng.Engine.Rendering;
 
 namespace Throng.Engine.Desktop;
 
 /// <summary>
-/// The walking figure in a few baked strides. A crowd of thousands shares these meshes and is
-/// drawn one batch per stride and colour, so posing costs nothing per unit.
+/// A figure baked in a few strides (and again with its arm raised, when it has such a part).
+/// A crowd of thousands shares these meshes and is drawn one batch per stride and colour, so
+/// posing costs nothing per figure.
 /// </summary>
 internal static class FigureMeshes
 {
@@ -14,44 +15,40 @@ internal static class FigureMeshes
 
     public const int NeutralStride = StrideCount / 2;
 
-    private const float MaxSwingDegrees = 32f;
-
-    /// <summary>The unit figure, about half a unit wide and one tall, standing on its origin and facing +z.</summary>
-    public static Mesh[] BuildUnit()
+    /// <summary>Every stride, then every stride again with the raisable parts up when the figure has any.</summary>
+    public static Mesh[] Build(FigureBuild figure)
     {
-        var meshes = new Mesh[StrideCount];
-        for (var i = 0; i < StrideCount; i++)
+        var poses = figure.HasRaisedPose ? 2 : 1;
+        var meshes = new Mesh[StrideCount * poses];
+        for (var pose = 0; pose < poses; pose++)
         {
-            meshes[i] = Body(Swing(i), raisedArm: false).Upload();
+            for (var i = 0; i < StrideCount; i++)
+            {
+                meshes[(pose * StrideCount) + i] = Body(figure, Swing(figure, i), raised: pose == 1).Upload();
+            }
         }
 
         return meshes;
     }
 
-    /// <summary>The leader: the same build, twice as tall, in every stride and again with the shooting arm up.</summary>
-    public static Mesh[] BuildLeader()
+    private static float Swing(FigureBuild figure, int stride) => ((stride - NeutralStride) / (float)NeutralStride) * figure.MaxSwingDegrees;
+
+    private static MeshBuilder Body(FigureBuild figure, float swing, bool raised)
     {
-        var meshes = new Mesh[StrideCount * 2];
-        for (var i = 0; i < StrideCount; i++)
+        var builder = new MeshBuilder();
+        foreach (var part in figure.Parts)
         {
-            meshes[i] = Body(Swing(i), raisedArm: false, scale: 1.9f).Upload();
-            meshes[StrideCount + i] = Body(Swing(i), raisedArm: true, scale: 1.9f).Upload();
+            var at = part.At * figure.Scale;
+            var half = part.Half * figure.Scale;
+            if (!part.Hangs)
+            {
+                builder.Box(at, half);
+                continue;
+            }
+
+            builder.Limb(at, half, raised && part.Raises ? figure.RaisedDegrees : part.Swing * swing);
         }
 
-        return meshes;
-    }
-
-    private static float Swing(int stride) => ((stride - NeutralStride) / (float)NeutralStride) * MaxSwingDegrees;
-
-    private static MeshBuilder Body(float swing, bool raisedArm, float scale = 1f)
-    {
-        Vector3 S(float x, float y, float z) => new Vector3(x, y, z) * scale;
-        var builder = new MeshBuilder()
-            .Limb(S(-0.09f, 0.46f, 0f), S(0.07f, 0.23f, 0.08f), swing)
-            .Limb(S(0.09f, 0.46f, 0f), S(0.07f, 0.23f, 0.08f), -swing)
-            .Box(S(0f, 0.63f, 0f), S(0.16f, 0.18f, 0.1f))
-            .Box(S(0f, 0.92f, 0f), S(0.1f, 0.1f, 0.1f))
-            .Limb(S(-0.215f, 0.79f, 0f), S(0.05f, 0.18f, 0.06f), -swing);
-        return builder.Limb(S(0.215f, 0.79f, 0f), S(0.05f, 0.18f, 0.06f), raisedArm ? 90f : swing);
+        return builder;
     }
 }

@@ -63,9 +63,9 @@ internal sealed class FigureMotion
         var animation = state.Animation;
         if (animation != null && animation.currentClip != null)
         {
-            // A clip is one full stride cycle; a stopped clip or an idle one stands.
+            // A clip is one full stride cycle; a stopped clip or a still one stands.
             state.Phase = animation.normalizedTime * MathF.Tau;
-            return animation.isPlaying && !animation.currentClip.name.Contains("Idle", StringComparison.OrdinalIgnoreCase);
+            return animation.isPlaying && !animation.currentClip.still;
         }
 
         var step = Vector3.Distance(new Vector3(position.X, 0f, position.Z), new Vector3(state.Last.X, 0f, state.Last.Z));

@@ -3,49 +3,47 @@ using Throng.Engine.Rendering;
 
 namespace Throng.Engine.Desktop;
 
-/// <summary>One GPU mesh per built-in mesh kind (figures in several strides), uploaded once.</summary>
+/// <summary>
+/// The GPU meshes of every mesh description seen so far, built and uploaded the first time one
+/// is drawn. A figure takes a run of slots (its strides, then its raised poses); everything
+/// else takes one. PERF: a game uses a handful of descriptions, so a short list beats a hash.
+/// </summary>
 internal sealed class MeshLibrary : IDisposable
 {
-    private readonly Mesh[] _meshes;
+    private readonly List<Mesh> _meshes = [];
+    private readonly List<(MeshDescription Description, int Slot)> _slots = [];
 
-    public MeshLibrary()
-    {
-        var unit = FigureMeshes.BuildUnit();
-        var leader = FigureMeshes.BuildLeader();
-        FigureBase = 0;
-        LeaderBase = unit.Length;
-        var fixedBase = LeaderBase + leader.Length;
-        _meshes = [.. unit, .. leader, Raylib.GenMeshCube(1f, 1f, 1f), Raylib.GenMeshSphere(0.5f, 10, 14), Raylib.GenMeshPlane(1f, 1f, 1, 1), Raylib.GenMeshCube(0.2f, 0.2f, 0.4f)];
-        Box = fixedBase;
-        Sphere = fixedBase + 1;
-        Plane = fixedBase + 2;
-        Bullet = fixedBase + 3;
-    }
+    public MeshLibrary() => Plane = Add(Raylib.GenMeshPlane(1f, 1f, 1, 1));
 
-    public int FigureBase { get; }
-
-    public int LeaderBase { get; }
-
-    public int Box { get; }
-
-    public int Sphere { get; }
-
+    /// <summary>A unit plane in the x–z plane, for shadows.</summary>
     public int Plane { get; }
-
-    public int Bullet { get; }
 
     public Mesh this[int slot] => _meshes[slot];
 
-    /// <summary>The slot of a rigid mesh kind; figures are posed and pick their own slots.</summary>
-    public int SlotOf(MeshKind kind) => kind switch
+    /// <summary>The first slot of <paramref name="mesh"/>; for a figure, its first stride.</summary>
+    public int SlotOf(MeshDescription mesh)
     {
-        MeshKind.Sphere => Sphere,
-        MeshKind.Quad or MeshKind.Ground => Plane,
-        MeshKind.Bullet => Bullet,
-        MeshKind.Figure => FigureBase + FigureMeshes.NeutralStride,
-        MeshKind.Leader => LeaderBase + FigureMeshes.NeutralStride,
-        _ => Box,
-    };
+        foreach (var (description, slot) in _slots)
+        {
+            if (ReferenceEquals(description, mesh))
+            {
+                return slot;
+            }
+        }
+
+        var first = _meshes.Count;
+        if (mesh.Figure is { } figure)
+        {
+            _meshes.AddRange(FigureMeshes.Build(figure));
+        }
+        else
+        {
+            _meshes.Add(Build(mesh));
+        }
+
+        _slots.Add((mesh, first));
+        return first;
+    }
 
     public void Dispose()
     {
@@ -53,5 +51,21 @@ internal sealed class MeshLibrary : IDisposable
         {
             Raylib.UnloadMesh(mesh);
         }
+
+        _meshes.Clear();
+        _slots.Clear();
+    }
+
+    private static Mesh Build(MeshDescription mesh) => mesh.Shape switch
+    {
+        MeshShape.Sphere => Raylib.GenMeshSphere(mesh.Size.X * 0.5f, 10, 14),
+        MeshShape.Quad or MeshShape.Ground => Raylib.GenMeshPlane(mesh.Size.X, mesh.Size.Z, 1, 1),
+        _ => Raylib.GenMeshCube(mesh.Size.X, mesh.Size.Y, mesh.Size.Z),
+    };
+
+    private int Add(Mesh mesh)
+    {
+        _meshes.Add(mesh);
+        return _meshes.Count - 1;
     }
 }

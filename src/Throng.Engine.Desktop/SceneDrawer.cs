@@ -20,13 +20,12 @@ internal sealed class SceneDrawer : IDisposable
     private readonly ShaderLibrary _shaders = new();
     private readonly InstanceBatches _batches = new();
     private readonly FigureMotion _motion = new();
-    private readonly LeaderPose _leaders = new();
     private readonly EffectsDrawer _effects = new();
 
     /// <summary>Draw calls issued by the last <see cref="DrawScene"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Renderers with the unit figure mesh seen in the last frame, drawn or not.</summary>
+    /// <summary>Plain (unposed) renderers with a figure mesh seen in the last frame, drawn or not: the crowd.</summary>
     public int UnitCount { get; private set; }
 
     /// <summary>Draws the registered renderers (only those the main camera sees) and effects.</summary>
@@ -39,7 +38,7 @@ internal sealed class SceneDrawer : IDisposable
         for (var i = 0; i < renderers.Length; i++)
         {
             var renderer = renderers[i];
-            if (renderer.mesh == MeshKind.Figure)
+            if (renderer.mesh.Shape == MeshShape.Figure && renderer is not SkinnedMeshRenderer)
             {
                 UnitCount++;
             }
@@ -81,48 +80,46 @@ internal sealed class SceneDrawer : IDisposable
         var position = t.position;
         var scale = t.lossyScale;
         var color = ToRaylib(renderer.GetDrawColor());
-        switch (renderer.mesh)
+        var mesh = renderer.mesh;
+        var slot = _meshes.SlotOf(mesh);
+        switch (mesh.Shape)
         {
-            case MeshKind.Figure:
+            case MeshShape.Figure when renderer is SkinnedMeshRenderer posed:
+                _batches.Add(slot + PosedOffset(posed, position, deltaTime), ShaderKind.Lit, color, Model(position, t.rotation, scale));
+                AddShadow(position, mesh.Figure!.ShadowSize * scale.X);
+                break;
+            case MeshShape.Figure:
                 var (stride, hop) = _motion.Pose(renderer, position, deltaTime);
-                _batches.Add(_meshes.FigureBase + stride, ShaderKind.Lit, color, Model(position + new Vector3(0f, hop, 0f), t.rotation, scale));
-                AddShadow(position, 0.75f * scale.X);
+                _batches.Add(slot + stride, ShaderKind.Lit, color, Model(position + new Vector3(0f, hop, 0f), t.rotation, scale));
+                AddShadow(position, mesh.Figure!.ShadowSize * scale.X);
                 break;
-            case MeshKind.Leader:
-                _batches.Add(LeaderSlot(renderer, position, deltaTime), ShaderKind.Lit, color, Model(position, t.rotation, scale));
-                AddShadow(position, 1.3f * scale.X);
-                break;
-            case MeshKind.Quad:
-                _batches.Add(_meshes.Plane, ShaderKind.Lit, color, Model(position + new Vector3(0f, QuadLift, 0f), t.rotation, scale));
+            case MeshShape.Quad:
+                _batches.Add(slot, ShaderKind.Lit, color, Model(position + new Vector3(0f, QuadLift, 0f), t.rotation, scale));
                 break;
             default:
                 var shader = renderer.sharedMaterial?.shader.name == ShaderLibrary.HouseShaderName ? ShaderKind.House : ShaderKind.Lit;
-                _batches.Add(_meshes.SlotOf(renderer.mesh), shader, color, Model(position, t.rotation, scale));
+                _batches.Add(slot, shader, color, Model(position, t.rotation, scale));
                 break;
         }
     }
 
-    private int LeaderSlot(Renderer renderer, Vector3 position, float deltaTime)
+    // A posed figure strides only while its pose runs, and shows its raised build while the arm is up.
+    private int PosedOffset(SkinnedMeshRenderer renderer, Vector3 position, float deltaTime)
     {
         var (stride, _) = _motion.Pose(renderer, position, deltaTime);
-        var animator = renderer.GetComponentInParent<Animator>();
-        if (animator == null)
-        {
-            return _meshes.LeaderBase + stride;
-        }
-
-        if (!LeaderPose.IsRunning(animator))
+        var pose = renderer.pose;
+        if ((pose & FigurePose.Running) == 0)
         {
             stride = FigureMeshes.NeutralStride;
         }
         else if (stride == FigureMeshes.NeutralStride)
         {
-            // Running on the spot (the animator says run, the body has not moved yet): stride by the clock.
+            // Running on the spot (the pose says run, the body has not moved yet): stride by the clock.
             stride = (int)(Time.time * 8f) % FigureMeshes.StrideCount;
         }
 
-        var shooting = _leaders.IsShooting(animator, Time.time);
-        return _meshes.LeaderBase + stride + (shooting ? FigureMeshes.StrideCount : 0);
+        var raised = (pose & FigurePose.ArmRaised) != 0 && renderer.mesh.Figure!.HasRaisedPose;
+        return stride + (raised ? FigureMeshes.StrideCount : 0);
     }
 
     private void AddShadow(Vector3 feet, float size) =>

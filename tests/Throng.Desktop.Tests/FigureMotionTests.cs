@@ -1,6 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Desktop;
 using Throng.Engine.Rendering;
+using Throng.Game.Content;
 
 namespace Throng.Desktop.Tests;
 
@@ -15,7 +16,7 @@ public sealed class FigureMotionTests : IDisposable
     {
         StaticState.ResetAll();
         _figure = new GameObject("Unit").AddComponent<MeshRenderer>();
-        _figure.mesh = MeshKind.Figure;
+        _figure.mesh = GameMeshes.Unit;
     }
 
     public void Dispose() => StaticState.ResetAll();
@@ -63,6 +64,24 @@ public sealed class FigureMotionTests : IDisposable
 
         Assert.Contains(0, strides);
         Assert.Contains(FigureMeshes.StrideCount - 1, strides);
+    }
+
+    [Fact]
+    public void AStillClipStandsTheFigureWhileItPlays()
+    {
+        var animation = _figure.gameObject.AddComponent<VertexAnimation>();
+        animation.AddClip(new VertexAnimationClip("Wait", 1f, still: true));
+        animation.Play("Wait");
+        var strides = new List<int>();
+        for (var i = 0; i < 60; i++)
+        {
+            animation.Advance(Frame);
+            _motion.BeginFrame();
+            strides.Add(_motion.Pose(_figure, Vector3.Zero, Frame).Stride);
+        }
+
+        Assert.True(animation.isPlaying);
+        Assert.All(strides, s => Assert.Equal(FigureMeshes.NeutralStride, s));
     }
 
     private List<int> Walk(float speed, int frames)

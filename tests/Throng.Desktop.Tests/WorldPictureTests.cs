@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throng.Engine.Desktop;
+using Throng.Game.Content;
 using Throng.Game.Content.Scenes;
 
 namespace Throng.Desktop.Tests;
@@ -33,7 +34,7 @@ public sealed class WorldPictureTests(WorldPictures pictures) : IClassFixture<Wo
     {
         var run = pictures.GreyOnly;
 
-        Assert.True(CountOf(run, TeamPalette.Neutral) > ManyPixels, $"grey figures: {CountOf(run, TeamPalette.Neutral)} pixels");
+        Assert.True(CountOf(run, TeamsContent.Pack.Neutral) > ManyPixels, $"grey figures: {CountOf(run, TeamsContent.Pack.Neutral)} pixels");
         Assert.True(CountOf(run, WorldRun.TeamColor) < StrayPixels, $"team colour without a team: {CountOf(run, WorldRun.TeamColor)} pixels");
         Assert.True(CountOf(run, _cap) < StrayPixels, $"cap colour without a leader: {CountOf(run, _cap)} pixels");
     }
@@ -43,7 +44,7 @@ public sealed class WorldPictureTests(WorldPictures pictures) : IClassFixture<Wo
     {
         var run = pictures.WithTeam;
 
-        Assert.True(CountOf(run, TeamPalette.Neutral) > ManyPixels, $"grey figures: {CountOf(run, TeamPalette.Neutral)} pixels");
+        Assert.True(CountOf(run, TeamsContent.Pack.Neutral) > ManyPixels, $"grey figures: {CountOf(run, TeamsContent.Pack.Neutral)} pixels");
         Assert.True(CountOf(run, WorldRun.TeamColor) > ManyPixels, $"team figures: {CountOf(run, WorldRun.TeamColor)} pixels");
         Assert.True(CountOf(run, _cap) > StrayPixels * 2, $"the leader's cap: {CountOf(run, _cap)} pixels");
     }
@@ -53,7 +54,7 @@ public sealed class WorldPictureTests(WorldPictures pictures) : IClassFixture<Wo
     {
         var run = pictures.WithTeam;
         var half = run.Picture.Width / 2;
-        var grey = LitColor.TopFace(TeamPalette.Neutral, run.SunDirection);
+        var grey = LitColor.TopFace(TeamsContent.Pack.Neutral, run.SunDirection);
         var team = LitColor.TopFace(WorldRun.TeamColor, run.SunDirection);
 
         Assert.True(run.Picture.CountInColumns(grey, 0, half) > 10 * run.Picture.CountInColumns(grey, half, run.Picture.Width), "grey figures are not on the left");
@@ -69,7 +70,7 @@ public sealed class WorldPictureTests(WorldPictures pictures) : IClassFixture<Wo
 
         Assert.True(solid.Picture.Count(LitColor.TopFace(roof, solid.SunDirection)) > ManyPixels * 5, "no roofs with the default house values");
         Assert.True(clipped.Picture.Count(LitColor.TopFace(roof, clipped.SunDirection)) < StrayPixels, "roofs remain with every house clipped");
-        Assert.True(CountOf(clipped, TeamPalette.Neutral) > ManyPixels, "clipping houses lost the figures");
+        Assert.True(CountOf(clipped, TeamsContent.Pack.Neutral) > ManyPixels, "clipping houses lost the figures");
     }
 
     [WindowFact]

@@ -2,8 +2,10 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Throng.Engine.Desktop;
 using Throng.Engine.Rendering;
+using Throng.Game.Content;
 using Throng.Game.Content.Scenes;
 using Throng.Game.DevTools;
+using Throng.Game.Launch;
 using Throng.Game.Progress;
 
 namespace Throng.Desktop.Tests;
@@ -20,7 +22,7 @@ public sealed class WorldRun
     /// <summary>The central plaza of the shipped town.</summary>
     public static readonly Vector3 Focus = new(-19.71f, 0f, 22.02f);
 
-    public static readonly Color TeamColor = TeamPalette.Team(0);
+    public static readonly Color TeamColor = TeamsContent.Pack[0].UnitColor;
 
     private static readonly int _colorId = Shader.PropertyToID(Material.ColorProperty);
 
@@ -52,11 +54,11 @@ public sealed class WorldRun
             DataDir = Path.Combine(folder, name),
             Report = true,
             Scene = "world",
-            Screenshot = shot,
             PopulateWorld = _ => sun = Populate(figuresPerGroup, withTeam, clipHouses),
         };
 
-        var code = GameLauncher.Run(options, output, errors);
+        using var window = new DesktopWindow(new DesktopOptions { ScreenshotPath = shot, ScreenshotFrame = frames });
+        var code = GameLauncher.Run(options, output, errors, window);
         StaticState.ResetAll();
         Assert.True(code == 0, $"the run failed ({code}): {errors}");
         var report = JsonNode.Parse(output.ToString())!.AsObject();
@@ -81,7 +83,7 @@ public sealed class WorldRun
         camera.transform.position = Focus + new Vector3(0f, 40f, -8f);
         camera.transform.LookAt(Focus);
 
-        Grid(Focus + new Vector3(-5f, 0f, -3f), figuresPerGroup, TeamPalette.Neutral);
+        Grid(Focus + new Vector3(-5f, 0f, -3f), figuresPerGroup, TeamsContent.Pack.Neutral);
         if (withTeam)
         {
             Grid(Focus + new Vector3(2f, 0f, -3f), figuresPerGroup, TeamColor);
@@ -100,7 +102,7 @@ public sealed class WorldRun
         for (var i = 0; i < count; i++)
         {
             var figure = new GameObject("Unit").AddComponent<MeshRenderer>();
-            figure.mesh = MeshKind.Figure;
+            figure.mesh = GameMeshes.Unit;
             figure.transform.position = corner + new Vector3((i % columns) * 0.7f, 0f, (i / columns) * 0.7f);
             Tint(figure, color);
         }

@@ -5,20 +5,13 @@ using Throng.Engine.Platform;
 using Throng.Engine.Rendering;
 using Throng.Engine.Storage;
 using Throng.Game.Core;
+using Throng.Game.Launch;
 using Throng.Game.Online;
 
 namespace Throng.Game.Tests;
 
-public sealed class LauncherTests : IDisposable
+public sealed class LauncherTests : CleanStateTest
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("throng-test-").FullName;
-
-    public void Dispose()
-    {
-        StaticState.ResetAll();
-        Directory.Delete(_data, recursive: true);
-    }
-
     [Fact]
     public void AHeadlessRunReportsFramesScenesAndModules()
     {
@@ -32,7 +25,7 @@ public sealed class LauncherTests : IDisposable
         var tasks = report["modules"]!.AsArray().Single(m => m!["interface"]!.GetValue<string>() == "ITaskSystem")!;
         Assert.Equal("TaskManager", tasks["module"]!.GetValue<string>());
         Assert.Equal(10, tasks["status"]!.GetValue<int>());
-        Assert.True(File.Exists(Path.Combine(_data, "logs", "throng.log")));
+        Assert.True(File.Exists(Path.Combine(Folder.Path, "logs", "throng.log")));
 
         var skins = Resources.Load<Throng.Game.Progress.SkinsPack>(Throng.Game.Progress.SkinsDatabase.PackResource)!.Skins;
         Assert.All(skins, skin =>
@@ -66,7 +59,9 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal("true", remote["IsFacebookOffer"]!["value"]!.GetValue<string>());
         Assert.All(remote, entry => Assert.Equal("default", entry.Value!["source"]!.GetValue<string>()));
         var offer = JsonNode.Parse(remote["FacebookOfferSetting"]!["value"]!.GetValue<string>())!.AsObject();
-        Assert.All(["ab", "Title", "Message"], field => Assert.False(string.IsNullOrEmpty(offer[field]!.GetValue<string>())));
+        // The offer's own texts come from the localisation tables, so the default names only its variant.
+        Assert.Equal(["ab"], offer.Select(field => field.Key));
+        Assert.False(string.IsNullOrEmpty(offer["ab"]!.GetValue<string>()));
 
         var preferences = report["preferences"]!.AsObject();
         Assert.Equal(1, preferences["Level"]!["value"]!.GetValue<int>());
@@ -78,8 +73,8 @@ public sealed class LauncherTests : IDisposable
     public void AStoredCredentialShowsAsPresentAndNeverReachesTheLogOrTheReport()
     {
         const string secret = "tok-7f3a9c1e5b2d";
-        Assert.True(CredentialStore.InFolder(_data).SetString("RefreshToken", secret));
-        var preferences = PreferenceStore.InFolder(_data);
+        Assert.True(CredentialStore.InFolder(Folder.Path).SetString("RefreshToken", secret));
+        var preferences = PreferenceStore.InFolder(Folder.Path);
         preferences.SetString("UserName", "Mira");
         Assert.True(preferences.Save());
 
@@ -92,7 +87,7 @@ public sealed class LauncherTests : IDisposable
         Assert.True(report["UserName"]!["stored"]!.GetValue<bool>());
         Assert.DoesNotContain(secret, output);
         Assert.DoesNotContain(secret, errors);
-        Assert.DoesNotContain(secret, File.ReadAllText(Path.Combine(_data, "logs", "throng.log")));
+        Assert.DoesNotContain(secret, File.ReadAllText(Path.Combine(Folder.Path, "logs", "throng.log")));
     }
 
     [Fact]
@@ -104,7 +99,7 @@ public sealed class LauncherTests : IDisposable
         Assert.All(JsonNode.Parse(output)!["modules"]!.AsArray().SkipLast(1), m => Assert.Equal(10, m!["status"]!.GetValue<int>()));
         Assert.Equal(AnalyticStatus.Failed, ((FirebaseModule)App.GetModule<IFirebaseModule>()!).AnalyticStatus);
         Assert.DoesNotContain("[Error]", errors);
-        Assert.False(File.Exists(Path.Combine(_data, AnalyticsSink.FolderName, AnalyticsReceivers.AnalyticsServiceName + ".jsonl")));
+        Assert.False(File.Exists(Path.Combine(Folder.Path, AnalyticsSink.FolderName, AnalyticsReceivers.AnalyticsServiceName + ".jsonl")));
     }
 
     [Theory]
@@ -121,8 +116,8 @@ public sealed class LauncherTests : IDisposable
         {
             var fileUrl = $"http://127.0.0.1:{((IPEndPoint)fromFile.LocalEndpoint).Port}";
             var optionUrl = $"http://127.0.0.1:{((IPEndPoint)fromOption.LocalEndpoint).Port}";
-            File.WriteAllText(Path.Combine(_data, ServiceSettings.SettingsFileName), $"{{\"server\": \"{fileUrl}\"}}");
-            var options = new LaunchOptions { Headless = true, Frames = 1, DataDir = _data, Server = onCommandLine ? optionUrl + "/" : null };
+            File.WriteAllText(Path.Combine(Folder.Path, ServiceSettings.SettingsFileName), $"{{\"server\": \"{fileUrl}\"}}");
+            var options = new LaunchOptions { Frames = 1, DataDir = Folder.Path, Server = onCommandLine ? optionUrl + "/" : null };
 
             Assert.Equal(0, GameLauncher.Run(options, new StringWriter(), new StringWriter()));
             Assert.Equal(onCommandLine ? optionUrl : fileUrl, ServiceSettings.ServerUrl);
@@ -139,7 +134,7 @@ public sealed class LauncherTests : IDisposable
     [Fact]
     public void AMalformedRecordEndsWithOneLineAndAnErrorCode()
     {
-        var content = Path.Combine(_data, "content");
+        var content = Path.Combine(Folder.Path, "content");
         Directory.CreateDirectory(content);
         File.WriteAllText(Path.Combine(content, "app.json"), "{ \"_constructors\": [");
 
@@ -152,11 +147,60 @@ public sealed class LauncherTests : IDisposable
         Assert.DoesNotContain("   at ", errors);
     }
 
+    [Theory]
+    [InlineData("xx", null, "Throng: --language takes en or ru (got \"xx\").")]
+    [InlineData("English", null, "Throng: --language takes en or ru (got \"English\").")]
+    [InlineData(null, "nope", "Throng: --scene takes world or ui (got \"nope\").")]
+    public void ALanguageOrSceneTheGameDoesNotHaveEndsWithOneLineNamingTheOption(string? language, string? scene, string line)
+    {
+        var errors = new StringWriter();
+        var options = new LaunchOptions { Frames = 5, DataDir = Folder.Path, Language = language, Scene = scene };
+
+        Assert.Equal(ExitCodes.BadOption, GameLauncher.Run(options, new StringWriter(), errors));
+        Assert.Equal([line], errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    [Fact]
+    public void ALanguageCodeIsTakenInAnyCaseAndKeptAsThePlayersChoice()
+    {
+        var options = new LaunchOptions { Frames = 1, DataDir = Folder.Path, Language = "RU" };
+
+        Assert.Equal(0, GameLauncher.Run(options, new StringWriter(), new StringWriter()));
+        Assert.Equal("ru", PreferenceStore.InFolder(Folder.Path).GetString(LocalizationManager.LanguageKey));
+    }
+
+    [Fact]
+    public void CancellingTheRunQuitsTheNormalWaySoPreferencesAndBufferedAnalyticsAreSaved()
+    {
+        using var quit = new CancellationTokenSource();
+        var output = new StringWriter();
+        var options = new LaunchOptions
+        {
+            Frames = 100_000,
+            Report = true,
+            DataDir = Folder.Path,
+            Scene = "world",
+            PopulateWorld = _ =>
+            {
+                // Buffered, not yet written: only the way out of the run flushes it.
+                ServiceClients.Analytics.AnalyticsService.Send("quit_probe", []);
+                quit.Cancel();
+            },
+        };
+
+        Assert.Equal(0, GameLauncher.Run(options, output, new StringWriter(), quit: quit.Token));
+
+        Assert.InRange(JsonNode.Parse(output.ToString())!["frames"]!.GetValue<int>(), 1, 100);
+        Assert.True(File.Exists(Path.Combine(Folder.Path, "prefs.json")));
+        var events = Path.Combine(Folder.Path, AnalyticsSink.FolderName, AnalyticsReceivers.AnalyticsServiceName + ".jsonl");
+        Assert.Contains("quit_probe", File.ReadAllText(events));
+    }
+
     private (int Code, string Output, string Errors) Run(int frames, string? contentRoot = null, bool servicesUnavailable = false)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var options = new LaunchOptions { Headless = true, Frames = frames, Report = true, DataDir = _data, ContentRoot = contentRoot, ServicesUnavailable = servicesUnavailable };
+        var options = new LaunchOptions { Frames = frames, Report = true, DataDir = Folder.Path, ContentRoot = contentRoot, ServicesUnavailable = servicesUnavailable };
         var code = GameLauncher.Run(options, output, errors);
         return (code, output.ToString().Trim(), errors.ToString());
     }

@@ -1,5 +1,4 @@
 using Throng.Engine.Entities;
-using Throng.Engine.Jobs;
 
 namespace Throng.Benchmarks.Entities;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Throng.Engine.Entities;
-using Throng.Engine.Jobs;
 
 namespace Throng.Benchmarks.Entities;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Throng.Engine.Entities;
 using Throng.Engine.Hosting;
+using Throng.Game.SceneObjects;
 using Throng.Game.World;
 
 // Not Throng.Benchmarks.World: that name would hide the entity World type from the sibling suites.

@@ -1,14 +1,12 @@
-using System.Diagnostics;
-
 namespace Throng.Engine.Hosting;
 
 /// <summary>A wall clock that sleeps to hold the target frame rate; the frame length is what really passed.</summary>
 public sealed class RealClock : IFrameClock
 {
-    private readonly Stopwatch _watch = Stopwatch.StartNew();
+    private readonly long _started = WallClock.GetTimestamp();
     private double _lastFrame;
 
-    public double Now => _watch.Elapsed.TotalSeconds;
+    public double Now => WallClock.GetElapsedTime(_started).TotalSeconds;
 
     /// <summary>When the backend already paces frames (vertical sync), the clock only measures.</summary>
     public bool Pace { get; set; } = true;

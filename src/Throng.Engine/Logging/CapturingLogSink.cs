@@ -31,10 +31,6 @@ public sealed class CapturingLogSink : ILogSink
         }
     }
 
-    public bool Contains(string message) => Messages.Contains(message);
-
-    public int Count(string message) => Messages.Count(m => m == message);
-
     public void Clear()
     {
         lock (_lock)

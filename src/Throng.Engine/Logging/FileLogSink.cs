@@ -36,7 +36,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 return;
             }
 
-            var line = JsonSerializer.Serialize(new LogLine(DateTime.UtcNow.ToString("O"), level.ToString(), message), LogJsonContext.Default.LogLine);
+            var line = JsonSerializer.Serialize(new LogLine(WallClock.UtcNow.ToString("O"), level.ToString(), message), LogJsonContext.Default.LogLine);
             _writer.WriteLine(line);
         }
     }

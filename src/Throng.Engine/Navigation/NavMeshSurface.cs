@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Throng.Engine.Navigation;
 
 /// <summary>
@@ -50,9 +48,9 @@ public sealed class NavMeshSurface : Behaviour
                 return;
             }
 
-            var watch = Stopwatch.StartNew();
+            var started = WallClock.GetTimestamp();
             _mesh = NavMeshBuilder.Build(BuildInput);
-            BuildMilliseconds = watch.Elapsed.TotalMilliseconds;
+            BuildMilliseconds = WallClock.GetElapsedTime(started).TotalMilliseconds;
             _crowd = new NavCrowd(_mesh);
         }
 

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Throng.Engine.Platform;
 
 /// <summary>
@@ -24,8 +22,8 @@ public sealed class AnalyticsReceivers : IDisposable
         AnalyticsService = new AnalyticsSink(dataFolder, AnalyticsServiceName, rolloverBytes);
         All = [AttributionService, EngineAnalytics, AnalyticsService];
 
-        var stopwatch = Stopwatch.StartNew();
-        _clock = clock ?? (() => stopwatch.Elapsed);
+        var started = WallClock.GetTimestamp();
+        _clock = clock ?? (() => WallClock.GetElapsedTime(started));
         _lastFlush = _clock();
     }
 

@@ -119,7 +119,7 @@ public sealed class AnalyticsSink : IAnalyticsReceiver
         using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
-            writer.WriteString("time", DateTime.UtcNow.ToString("O"));
+            writer.WriteString("time", WallClock.UtcNow.ToString("O"));
             writer.WriteString("event", eventName);
             writer.WriteStartArray("parameters");
             for (var i = 0; i < parameters.Count; i++)

@@ -7,7 +7,7 @@ public sealed partial class RemoteConfigClient
 
     public async Task<bool> FetchAsync(TimeSpan cacheExpiration)
     {
-        if (_lastFetchUtc is { } last && DateTime.UtcNow - last < cacheExpiration)
+        if (_lastFetchUtc is { } last && WallClock.UtcNow - last < cacheExpiration)
         {
             return true;
         }
@@ -29,7 +29,7 @@ public sealed partial class RemoteConfigClient
                 _fetched = values;
             }
 
-            _lastFetchUtc = DateTime.UtcNow;
+            _lastFetchUtc = WallClock.UtcNow;
             LogFetched(url, values);
             return true;
         }

@@ -1,8 +1,8 @@
 namespace Throng.Engine.Rendering;
 
 /// <summary>
-/// Parameters an animated figure is posed from: integers (a unit's "State"), floats, bools and
-/// triggers (a leader's "Shot"). A trigger stays set until someone consumes or resets it, so a
+/// Parameters an animated figure is posed from: integers, floats, bools and
+/// triggers. A trigger stays set until someone consumes or resets it, so a
 /// trigger fired between two reads is never lost and is acted on once.
 /// </summary>
 public sealed class Animator : Behaviour

@@ -1,7 +1,7 @@
 namespace Throng.Engine.Rendering;
 
 /// <summary>
-/// Describes one drawn object: which built-in mesh, with which material and per-object values.
+/// Describes one drawn object: which mesh, with which material and per-object values.
 /// The backend reads renderers from <see cref="RendererRegistry"/>; nothing here draws.
 /// </summary>
 public abstract class Renderer : Behaviour, IRenderListMember
@@ -9,12 +9,13 @@ public abstract class Renderer : Behaviour, IRenderListMember
     private static readonly int _colorId = Shader.PropertyToID(Material.ColorProperty);
 
     private readonly PropertyTable _block = new();
-    private MeshKind _mesh = MeshKind.Box;
+    private MeshDescription _mesh = MeshDescription.Box;
     private Bounds? _localBounds;
     private Material? _sharedMaterial;
     private bool _ownsMaterial;
+    private bool _isVisible;
 
-    public MeshKind mesh
+    public MeshDescription mesh
     {
         get => _mesh;
         set => _mesh = value;
@@ -50,7 +51,7 @@ public abstract class Renderer : Behaviour, IRenderListMember
     /// <summary>The mesh's own box unless one was set for this renderer.</summary>
     public Bounds localBounds
     {
-        get => _localBounds ?? MeshBounds.For(_mesh);
+        get => _localBounds ?? _mesh.LocalBounds;
         set => _localBounds = value;
     }
 
@@ -64,8 +65,17 @@ public abstract class Renderer : Behaviour, IRenderListMember
         }
     }
 
-    /// <summary>Whether the main camera saw this renderer in the last visibility pass (this frame's draw).</summary>
-    public bool isVisible { get; internal set; }
+    /// <summary>
+    /// Whether the main camera saw this renderer in the last visibility pass (this frame's draw).
+    /// When nothing draws, the renderer as it is now against the camera's view at the last draw.
+    /// </summary>
+    public bool isVisible
+    {
+        get => RendererRegistry.answersOnAsking
+            ? ((IRenderListMember)this).RenderListIndex >= 0 && RendererRegistry.IsInLastView(bounds)
+            : _isVisible;
+        internal set => _isVisible = value;
+    }
 
     /// <summary>False keeps a moving object out of occlusion culling, so nothing ever hides it.</summary>
     public bool allowOcclusionWhenDynamic { get; set; } = true;

@@ -1,7 +1,7 @@
 namespace Throng.Engine.Rendering;
 
-/// <summary>A posed figure (a leader's skin); the backend poses it from the object's animator.</summary>
+/// <summary>A posed figure: the game sets its <see cref="pose"/> each frame and the backend draws that pose.</summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
-    public SkinnedMeshRenderer() => mesh = MeshKind.Leader;
+    public FigurePose pose { get; set; }
 }

@@ -37,7 +37,7 @@ internal static class DurableFile
     /// <summary>Renames a damaged file out of the way; returns where it went, or null if it could not be moved.</summary>
     public static string? MoveAside(string path, IFileSystem fileSystem)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var stamp = WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         var asidePath = $"{path}.corrupt-{stamp}";
         try
         {

@@ -15,8 +15,6 @@ internal static class RoutineRunner
 
     static RoutineRunner() => StaticState.RegisterReset(Reset);
 
-    public static int Count => _running.Count;
-
     public static Coroutine Start(Behaviour? owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);

@@ -1,22 +1,20 @@
 using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
-using Throng.Game.DevTools;
 
 namespace Throng.Game.Content;
 
 /// <summary>
-/// Puts the game's content in place: the scenes of the build, the application record and the skins pack. The
-/// executable, the headless tools and the tests all start the game through here.
+/// Puts the game's shipped content in place: the scenes of the build, the application record, the
+/// skins pack, the teams and the unit's tuned values. The launcher adds the developer scenes on top.
 /// </summary>
 public static class GameBootstrap
 {
     public const string AppResource = "App";
 
-    /// <summary>Registers the scenes and loads the record and the skins; false (with the reason) when either cannot be read.</summary>
+    /// <summary>Registers the scenes and loads the record, skins, teams and units; false (with the reason) when any cannot be read.</summary>
     public static bool Install(out string? error)
     {
         SceneManager.Register(SceneNames.StartupIndex, SceneNames.Startup, StartupScene.Build);
-        DevScenes.Register();
 
         var app = AppRecordSerializer.LoadFromResources(out error);
         if (app == null)
@@ -25,7 +23,7 @@ public static class GameBootstrap
         }
 
         Resources.Register(AppResource, app);
-        return SkinsContent.Install(out error);
+        return SkinsContent.Install(out error) && TeamsContent.Install(out error) && UnitsContent.Install(out error);
     }
 
     /// <summary>Installs an already-built record instead of the content file (tests, tools).</summary>

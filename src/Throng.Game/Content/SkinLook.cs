@@ -35,7 +35,7 @@ public sealed record SkinLook(Vector3 Body, SkinLookPart[] Parts)
                 }
 
                 var mesh = part.GetProperty("mesh").GetString() ?? "";
-                if (!Enum.TryParse<MeshKind>(mesh, ignoreCase: false, out var kind))
+                if (!GameMeshes.TryFindPartShape(mesh, out var kind))
                 {
                     throw new FormatException($"\"{mesh}\" is not a mesh");
                 }
@@ -55,7 +55,7 @@ public sealed record SkinLook(Vector3 Body, SkinLookPart[] Parts)
     /// <summary>Gives <paramref name="body"/> the posed renderer, its proportions and the parts.</summary>
     public void Dress(GameObject body)
     {
-        body.AddComponent<SkinnedMeshRenderer>();
+        body.AddComponent<SkinnedMeshRenderer>().mesh = GameMeshes.Leader;
         body.transform.localScale = Body;
         foreach (var part in Parts)
         {

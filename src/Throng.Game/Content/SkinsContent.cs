@@ -1,12 +1,14 @@
 using System.Text.Json;
 using Throng.Engine.Rendering;
 using Throng.Game.Progress;
+using Throng.Game.World;
 
 namespace Throng.Game.Content;
 
 /// <summary>
 /// Reads the skins list (Content/skins.json) into the "Skins" pack. Each skin's leader template
-/// is a small object tree named after it: a posed body and the parts of its look.
+/// is a small object tree named after it: a posed body, the parts of its look and the pose
+/// that its animator drives.
 /// </summary>
 public static class SkinsContent
 {
@@ -80,6 +82,9 @@ public static class SkinsContent
         body.transform.SetParent(root.transform, worldPositionStays: false);
         new GameObject("Head").transform.SetParent(root.transform, worldPositionStays: false);
         look.Dress(body);
+
+        // Last, so it finds the body the look just dressed.
+        root.AddComponent<LeaderPose>();
         return root;
     });
 }

@@ -1,6 +1,5 @@
 using Throng.Engine.Entities;
 using Throng.Game.Core;
-using Throng.Game.World;
 using EntityWorld = Throng.Engine.Entities.World;
 
 namespace Throng.Game.SceneObjects;

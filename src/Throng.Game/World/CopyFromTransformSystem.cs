@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Throng.Engine.Entities;
 using Throng.Engine.Jobs;
+using Throng.Game.SceneObjects;
 
 namespace Throng.Game.World;
 

@@ -2,8 +2,9 @@ namespace Throng.Game.World;
 
 /// <summary>
 /// Lays out the town from a seed: blocks of houses on a street grid, a few plazas with a
-/// fountain, one park of trees, spawn points at crossings spread over the map. Its output is
-/// checked in as the town's layout file, so the map only changes when someone regenerates it.
+/// fountain, one park of trees, spawn points at crossings spread over the map. The shipped
+/// town's file began as its output for <see cref="TownSeed"/>; the file is the map now and may
+/// be edited by hand, so the two need not stay equal.
 /// </summary>
 public static class TownLayoutGenerator
 {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Throng.Engine.Entities;
 using Throng.Engine.Navigation;
 using Throng.Engine.Rendering;
+using Throng.Game.SceneObjects;
 
 namespace Throng.Game.World;
 
@@ -22,7 +23,7 @@ public sealed partial class Unit3D_navMesh : Behaviour, IUnit, IUnitUpdateHandle
 
     private static int _index;
 
-    private float _speed = 3.5f;
+    private float _speed;
     private float _timeUpdatePath;
     private MeshRenderer? _meshRenderer;
     private ParticleBurst? _particle;
@@ -43,7 +44,7 @@ public sealed partial class Unit3D_navMesh : Behaviour, IUnit, IUnitUpdateHandle
     }
 
     /// <summary>The recruiting radius; its square goes to the entity.</summary>
-    public float ColliderRadius { get; set; } = 0.5f;
+    public float ColliderRadius { get; set; }
 
     /// <summary>True: drawn by the vertex animation; false: by the animator.</summary>
     public bool UseAnimationSystem { get; set; } = true;

@@ -1,55 +1,57 @@
 using Throng.Engine.Navigation;
 using Throng.Engine.Rendering;
+using Throng.Game.Content;
 
 namespace Throng.Game.World;
 
 /// <summary>The crowd unit as the "Minions" pool copies it: inactive until the world generator places it.</summary>
 public static class UnitTemplate
 {
-    public const float AgentSpeed = 3.5f;
-    public const float AgentRadius = 0.35f;
-    public const float StoppingDistance = 0.5f;
-    public const float RecruitRadius = 0.6f;
+    public const string WalkClip = "walk";
+    public const string RunClip = "run";
 
-    public static readonly Color Grey = new(0.62f, 0.63f, 0.66f);
+    /// <summary>The unit from the installed content: the values of units.json, grey as teams.json has it.</summary>
+    public static Prefab Create() => Create(UnitsContent.Settings, TeamsContent.Pack.Neutral);
 
-    public static Prefab Create()
+    public static Prefab Create(UnitSettings settings, Color neutral)
     {
         // Recruited units move to this layer; it exists from the moment units can be made.
         Unit3D_navMesh.BotsLayerNumber();
-        var material = new Material(Shader.Find("Lit"), "Minion") { color = Grey };
-        return new Prefab(WorldGenerator.UnitId, () => Build(material));
+        var material = new Material(Shader.Find("Lit"), "Minion") { color = neutral };
+        return new Prefab(WorldGenerator.UnitId, () => Build(settings, material));
     }
 
-    private static GameObject Build(Material material)
+    private static GameObject Build(UnitSettings settings, Material material)
     {
         var root = new GameObject(WorldGenerator.UnitId);
         root.SetActive(false);
 
         // The agent comes before the unit so it is on the mesh when the unit's enable step warps it.
         var agent = root.AddComponent<NavMeshAgent>();
-        agent.speed = AgentSpeed;
-        agent.acceleration = 12f;
-        agent.angularSpeed = 540f;
-        agent.stoppingDistance = StoppingDistance;
-        agent.radius = AgentRadius;
+        agent.speed = settings.Speed;
+        agent.acceleration = settings.Acceleration;
+        agent.angularSpeed = settings.AngularSpeed;
+        agent.stoppingDistance = settings.StoppingDistance;
+        agent.radius = settings.Radius;
 
         var body = root.AddComponent<MeshRenderer>();
-        body.mesh = MeshKind.Figure;
+        body.mesh = GameMeshes.Unit;
         body.sharedMaterial = material;
 
         var joinEffect = root.AddComponent<ParticleBurst>();
-        joinEffect.burstCount = 10;
-        joinEffect.startLifetime = 0.5f;
+        joinEffect.burstCount = settings.JoinBurstCount;
+        joinEffect.startLifetime = settings.JoinBurstLifetime;
 
         root.AddComponent<Animator>();
+
+        // The unit plays its clips by index: walking first, running second.
         var animation = root.AddComponent<VertexAnimation>();
-        animation.AddClip(new VertexAnimationClip("walk", 1f));
-        animation.AddClip(new VertexAnimationClip("run", 0.6f));
+        animation.AddClip(new VertexAnimationClip(WalkClip, settings.WalkClipSeconds));
+        animation.AddClip(new VertexAnimationClip(RunClip, settings.RunClipSeconds));
 
         var unit = root.AddComponent<Unit3D_navMesh>();
-        unit.BaseSpeed = AgentSpeed;
-        unit.ColliderRadius = RecruitRadius;
+        unit.BaseSpeed = settings.Speed;
+        unit.ColliderRadius = settings.RecruitRadius;
         unit.UseAnimationSystem = true;
         return root;
     }

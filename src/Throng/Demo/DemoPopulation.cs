@@ -1,6 +1,6 @@
 using System.Numerics;
-using Throng.Engine.Desktop;
 using Throng.Engine.Rendering;
+using Throng.Game.Content;
 using Throng.Game.Content.Scenes;
 using Throng.Game.Progress;
 using Throng.Game.World;
@@ -26,29 +26,30 @@ internal static class DemoPopulation
 
         var plaza = layout.Plazas.Count > 1 ? layout.Plazas[1] : new TownArea("centre", 0f, 0f, 10f, 10f);
         var focus = new Vector3(plaza.X, 0f, plaza.Y);
+        var teams = TeamsContent.Pack;
         var root = new GameObject("Demo Population");
         var neutral = (int)(figures * NeutralShare);
         for (var i = 0; i < neutral; i++)
         {
-            Figure(root, OpenPoint(layout, focus, 45f), TeamPalette.Neutral, moving: i % 3 != 0);
+            Figure(root, OpenPoint(layout, focus, 45f), teams.Neutral, moving: i % 3 != 0);
         }
 
         var skins = Resources.Load<SkinsPack>(SkinsDatabase.PackResource)?.Skins ?? [];
-        var perTeam = (figures - neutral) / TeamPalette.Teams.Length;
-        for (var team = 0; team < TeamPalette.Teams.Length; team++)
+        var perTeam = (figures - neutral) / teams.Count;
+        for (var index = 0; index < teams.Count; index++)
         {
-            var angle = team * MathF.Tau / TeamPalette.Teams.Length;
+            var angle = index * MathF.Tau / teams.Count;
             var centre = OpenPoint(layout, focus + (new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * 9f), 3f);
-            var color = TeamPalette.Team(team);
-            Leader(root, skins.Length > 0 ? skins[team % skins.Length].Prefab : null, centre, color);
+            var team = teams[index];
+            Leader(root, skins.Length > 0 ? skins[index % skins.Length].Prefab : null, centre, team.PlayerColor);
             var spread = 1.2f + (MathF.Sqrt(perTeam) * 0.3f);
             for (var i = 0; i < perTeam; i++)
             {
-                Figure(root, OpenPoint(layout, centre, spread), color, moving: true);
+                Figure(root, OpenPoint(layout, centre, spread), team.UnitColor, moving: true);
             }
         }
 
-        Effects(root, focus);
+        Effects(root, focus, teams);
         AimCamera(focus);
     }
 
@@ -57,7 +58,7 @@ internal static class DemoPopulation
         var figure = new GameObject("Unit");
         figure.transform.SetParent(root.transform, worldPositionStays: false);
         var renderer = figure.AddComponent<MeshRenderer>();
-        renderer.mesh = MeshKind.Figure;
+        renderer.mesh = GameMeshes.Unit;
         Tint(renderer, color);
         var orbit = figure.AddComponent<DemoOrbit>();
         orbit.home = home;
@@ -69,11 +70,9 @@ internal static class DemoPopulation
 
     private static void Leader(GameObject root, Prefab? template, Vector3 home, Color color)
     {
-        var leader = template != null ? template.Instantiate(root.transform) : new GameObject("Leader");
-        var body = leader.GetComponentInChildren<SkinnedMeshRenderer>() ?? leader.AddComponent<SkinnedMeshRenderer>();
-        Tint(body, color);
-        var animator = leader.GetComponent<Animator>() ?? leader.AddComponent<Animator>();
-        animator.Play("Run");
+        var leader = template != null ? template.Instantiate(root.transform) : PlainLeader(root);
+        Tint(leader.GetComponentInChildren<SkinnedMeshRenderer>()!, color);
+        leader.GetComponent<Animator>()!.Play("Run");
         var orbit = leader.AddComponent<DemoOrbit>();
         orbit.home = home;
         orbit.radius = 1.5f;
@@ -82,13 +81,24 @@ internal static class DemoPopulation
         orbit.Place();
     }
 
-    private static void Effects(GameObject root, Vector3 focus)
+    // Without skins: the bare leader figure, posed from its animator like a skin's.
+    private static GameObject PlainLeader(GameObject root)
+    {
+        var leader = new GameObject("Leader");
+        leader.transform.SetParent(root.transform, worldPositionStays: false);
+        leader.AddComponent<SkinnedMeshRenderer>().mesh = GameMeshes.Leader;
+        leader.AddComponent<Animator>();
+        leader.AddComponent<LeaderPose>();
+        return leader;
+    }
+
+    private static void Effects(GameObject root, Vector3 focus, TeamsPack teams)
     {
         var bullet = new GameObject("Bullet");
         bullet.transform.SetParent(root.transform, worldPositionStays: false);
         bullet.transform.position = focus + new Vector3(-3f, 1.2f, -2f);
         var bulletRenderer = bullet.AddComponent<MeshRenderer>();
-        bulletRenderer.mesh = MeshKind.Bullet;
+        bulletRenderer.mesh = GameMeshes.Bullet;
         Tint(bulletRenderer, new Color(1f, 0.95f, 0.6f));
         var trail = bullet.AddComponent<TrailRenderer>();
         trail.startColor = new Color(1f, 0.9f, 0.4f);
@@ -101,7 +111,7 @@ internal static class DemoPopulation
         var burst = new GameObject("Burst").AddComponent<ParticleBurst>();
         burst.transform.SetParent(root.transform, worldPositionStays: false);
         burst.transform.position = focus + new Vector3(4f, 1f, 3f);
-        burst.startColor = TeamPalette.Team(1);
+        burst.startColor = teams[1 % teams.Count].UnitColor;
         burst.rateOverTime = 30f;
         burst.loop = true;
         burst.Play();
@@ -110,8 +120,8 @@ internal static class DemoPopulation
         aim.transform.SetParent(root.transform, worldPositionStays: false);
         aim.SetPosition(0, focus + new Vector3(0f, 0.1f, -1f));
         aim.SetPosition(1, focus + new Vector3(0f, 0.1f, 6f));
-        aim.startColor = TeamPalette.Team(0);
-        aim.endColor = TeamPalette.Team(0).WithAlpha(0f);
+        aim.startColor = teams[0].PlayerColor;
+        aim.endColor = teams[0].PlayerColor.WithAlpha(0f);
         aim.startWidth = 0.3f;
         aim.endWidth = 0.05f;
     }

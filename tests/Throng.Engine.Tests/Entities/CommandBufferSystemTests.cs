@@ -3,19 +3,19 @@ using Throng.Engine.Jobs;
 
 namespace Throng.Engine.Tests.Entities;
 
-public sealed class CommandBufferSystemTests : IDisposable
+public sealed class CommandBufferSystemTests : CleanStateTest
 {
     private readonly World _world;
 
-    public CommandBufferSystemTests()
-    {
-        StaticState.ResetAll();
-        _world = DefaultWorldBuilder.Create("test", Type.EmptyTypes);
-    }
+    public CommandBufferSystemTests() => _world = DefaultWorldBuilder.Create("test", Type.EmptyTypes);
 
     private EntityManager Manager => _world.EntityManager;
 
-    public void Dispose() => _world.Dispose();
+    public override void Dispose()
+    {
+        _world.Dispose();
+        base.Dispose();
+    }
 
     [Fact]
     public void AProducerJobsCommandsArePlayedBackAtTheStartOfTheNextFrameAfterTheJobFinished()

@@ -78,9 +78,14 @@ public sealed class EntityQueryTests : IDisposable
         Manager.SetSharedComponent(target, new Team(1));
         var otherTeam = Manager.CreateEntity(typeof(Team), typeof(Doomed));
         Manager.SetSharedComponent(otherTeam, new Team(2));
+        var sameTeamDoomed = Manager.CreateEntity(typeof(Team), typeof(Doomed));
+        Manager.SetSharedComponent(sameTeamDoomed, new Team(1));
+        Manager.SetSharedComponent(sameTeamDoomed, new Doomed(true));
 
         query.SetSharedFilter(new Team(1), new Doomed(false));
 
+        using var entities = query.ToEntityArray();
+        Assert.Equal(new[] { target }, entities.AsSpan().ToArray());
         Assert.Equal(1, query.CountEntities());
     }
 

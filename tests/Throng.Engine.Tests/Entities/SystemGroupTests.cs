@@ -2,17 +2,17 @@ using Throng.Engine.Entities;
 
 namespace Throng.Engine.Tests.Entities;
 
-public sealed class SystemGroupTests : IDisposable
+public sealed class SystemGroupTests : CleanStateTest
 {
     private readonly World _world = new("test");
 
-    public SystemGroupTests()
-    {
-        StaticState.ResetAll();
-        LoggingSystem.Log.Clear();
-    }
+    public SystemGroupTests() => LoggingSystem.Log.Clear();
 
-    public void Dispose() => _world.Dispose();
+    public override void Dispose()
+    {
+        _world.Dispose();
+        base.Dispose();
+    }
 
     [Fact]
     public void SortingHonoursBeforeAfterAndBothEnds()

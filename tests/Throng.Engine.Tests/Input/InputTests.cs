@@ -1,15 +1,10 @@
-using System.Numerics;
 using Throng.Engine.Input;
-using Throng.Engine.Tests.UI;
-using Throng.Engine.UI;
 using EngineInput = Throng.Engine.Input.Input;
 
 namespace Throng.Engine.Tests.Input;
 
-public sealed class InputTests
+public sealed class InputTests : CleanStateTest
 {
-    public InputTests() => StaticState.ResetAll();
-
     [Fact]
     public void Key_edges_last_one_frame_and_a_repeat_counts_as_a_new_press()
     {
@@ -90,28 +85,5 @@ public sealed class InputTests
         }
 
         Assert.Equal([(false, false, false), (true, true, false), (false, true, false), (false, false, true), (false, false, false)], seen);
-    }
-
-    [Fact]
-    public void An_on_screen_joystick_feeds_its_axes_while_dragged_and_recentres_on_release()
-    {
-        using var tree = new UiTree(1920, 1080);
-        var stick = tree.Control<OnScreenJoystick>("stick", new(100, 400), new(200, 200));
-        stick.radius = 50f;
-
-        tree.Frame(s =>
-        {
-            // Centre of the stick on screen is (300, 750) at scale 1.5; 37.5 px is half the radius.
-            s.SetPointer(new(337.5f, 750f));
-            s.SetMouseButton(MouseButton.Left, true);
-        });
-        Assert.Equal((0.5f, 0f), (EngineInput.GetAxis("Horizontal"), EngineInput.GetAxis("Vertical")));
-
-        tree.Frame(s => s.SetPointer(new(300f, 300f)));
-        Assert.Equal((0f, 1f), (EngineInput.GetAxis("Horizontal"), EngineInput.GetAxis("Vertical")));
-
-        tree.Frame(s => s.SetMouseButton(MouseButton.Left, false));
-        Assert.Equal(Vector2.Zero, stick.value);
-        Assert.Equal(0f, EngineInput.GetAxis("Vertical"));
     }
 }

@@ -3,11 +3,9 @@ using Throng.Engine.Navigation;
 
 namespace Throng.Engine.Tests.Navigation;
 
-public sealed class NavCrowdTests : IDisposable
+public sealed class NavCrowdTests : CleanStateTest
 {
     private const float Frame = 1f / 30f;
-
-    public void Dispose() => StaticState.ResetAll();
 
     [Fact]
     public void CrowdedAgentsNeverStandOffTheMesh()
@@ -261,13 +259,11 @@ public sealed class NavCrowdTests : IDisposable
     [Fact]
     public void AddingFarOffTheMeshIsRefusedWithAWarning()
     {
-        var sink = new CapturingLogSink();
-        Log.AddSink(sink);
         var crowd = new NavCrowd(NavMeshBuilder.Build(TinyMaps.Get("square")));
 
         Assert.Equal(-1, crowd.AddAgent(new Vector3(60f, 0f, 60f), Settings(0.3f)));
 
-        Assert.Equal("NavCrowd::AddAgent() No navigation mesh near <60, 0, 60>", Assert.Single(sink.Warnings));
+        Assert.Equal("NavCrowd::AddAgent() No navigation mesh near <60, 0, 60>", Assert.Single(LogSink.Warnings));
     }
 
     [Theory]

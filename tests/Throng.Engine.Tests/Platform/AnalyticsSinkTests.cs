@@ -3,25 +3,14 @@ using Throng.Engine.Platform;
 
 namespace Throng.Engine.Tests.Platform;
 
-public sealed class AnalyticsSinkTests : IDisposable
+public sealed class AnalyticsSinkTests : CleanStateTest
 {
-    private readonly TempDataFolder _folder;
-    private readonly CapturingLogSink _log = new();
     private TimeSpan _now;
-
-    public AnalyticsSinkTests()
-    {
-        StaticState.ResetAll();
-        _folder = new TempDataFolder();
-        Log.AddSink(_log);
-    }
-
-    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void Events_are_written_in_order_with_every_parameter_and_its_kind()
     {
-        var sink = new AnalyticsSink(_folder.Path, "engine-analytics");
+        var sink = new AnalyticsSink(Folder.Path, "engine-analytics");
         sink.Send("play", [AnalyticsParameter.Of("skin", "Ninja")]);
         sink.Send("complete_match",
         [
@@ -48,7 +37,7 @@ public sealed class AnalyticsSinkTests : IDisposable
     [Fact]
     public void Buffered_events_reach_the_disk_once_a_second_has_passed_or_on_quit()
     {
-        var receivers = new AnalyticsReceivers(_folder.Path, clock: () => _now);
+        var receivers = new AnalyticsReceivers(Folder.Path, clock: () => _now);
         receivers.AttachToFrameLoop();
         receivers.AttributionService.Send("show_view", [AnalyticsParameter.Of("view", "Settings")]);
 
@@ -70,7 +59,7 @@ public sealed class AnalyticsSinkTests : IDisposable
     public void A_full_file_rolls_over_and_no_event_is_lost_or_reordered()
     {
         const long rollover = 400;
-        var sink = new AnalyticsSink(_folder.Path, "analytics-service", rollover);
+        var sink = new AnalyticsSink(Folder.Path, "analytics-service", rollover);
         for (var i = 0; i < 6; i++)
         {
             sink.Send("tick", [AnalyticsParameter.Of("n", i)]);
@@ -89,8 +78,8 @@ public sealed class AnalyticsSinkTests : IDisposable
     public void An_unwritable_folder_gives_one_warning_and_never_throws()
     {
         // A plain file where the folder should be: no one, not even root, can create files under it.
-        File.WriteAllText(_folder.File(AnalyticsSink.FolderName), "in the way");
-        var receivers = new AnalyticsReceivers(_folder.Path, clock: () => _now);
+        File.WriteAllText(Folder.File(AnalyticsSink.FolderName), "in the way");
+        var receivers = new AnalyticsReceivers(Folder.Path, clock: () => _now);
 
         for (var i = 0; i < 3; i++)
         {
@@ -98,7 +87,7 @@ public sealed class AnalyticsSinkTests : IDisposable
             receivers.FlushAll();
         }
 
-        var warning = Assert.Single(_log.Warnings);
+        var warning = Assert.Single(LogSink.Warnings);
         Assert.Contains(receivers.AnalyticsService.Path, warning);
     }
 

@@ -3,17 +3,11 @@ using Throng.Engine.Platform;
 
 namespace Throng.Engine.Tests.Platform;
 
-public sealed class BrowserPagesTests
+public sealed class BrowserPagesTests : CleanStateTest
 {
     private readonly RecordingOpener _opener = new();
-    private readonly CapturingLogSink _log = new();
 
-    public BrowserPagesTests()
-    {
-        StaticState.ResetAll();
-        Log.AddSink(_log);
-        BrowserPages.opener = _opener;
-    }
+    public BrowserPagesTests() => BrowserPages.opener = _opener;
 
     [Theory]
     [InlineData(null)]
@@ -27,14 +21,18 @@ public sealed class BrowserPagesTests
     [InlineData("https://example.com/a b")]
     [InlineData("https://example.com/\n; rm -rf ~")]
     [InlineData("--help")]
+    [InlineData("https://example.com/\u001b]8;;evil\u0007")]
+    [InlineData("https://example.com/a\u0007b")]
+    [InlineData("https://example.com/a\u007fb")]
+    [InlineData("https://example.com/a\u0085b")]
     public void Anything_but_an_absolute_web_address_is_refused_and_never_launched(string? url)
     {
         Assert.False(BrowserPages.Open(url));
 
         Assert.Empty(_opener.Launched);
-        var warning = Assert.Single(_log.Warnings);
+        var warning = Assert.Single(LogSink.Warnings);
         Assert.StartsWith("BrowserPages::Open() Refused \"", warning);
-        Assert.DoesNotContain('\n', warning);
+        Assert.DoesNotContain(warning, char.IsControl);
     }
 
     [Theory]
@@ -59,7 +57,7 @@ public sealed class BrowserPagesTests
 
         Assert.False(BrowserPages.Open("https://example.com"));
 
-        Assert.Equal(["BrowserPages::Open() Error: no opener here"], _log.Errors);
+        Assert.Equal(["BrowserPages::Open() Error: no opener here"], LogSink.Errors);
     }
 
     private sealed class RecordingOpener : IBrowserOpener

@@ -6,20 +6,9 @@ using Throng.Engine.UI;
 
 namespace Throng.Engine.Tests.Platform;
 
-public sealed class LocalizationTests : IDisposable
+public sealed class LocalizationTests : CleanStateTest
 {
-    private readonly TempDataFolder _data;
-    private readonly CapturingLogSink _log = new();
-
-    public LocalizationTests()
-    {
-        StaticState.ResetAll();
-        _data = new TempDataFolder();
-        Log.AddSink(_log);
-        UseGameContent();
-    }
-
-    public void Dispose() => _data.Dispose();
+    public LocalizationTests() => UseGameContent();
 
     [Fact]
     public void The_game_ships_english_and_russian_with_the_same_terms_and_no_empty_text()
@@ -31,7 +20,7 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal(languages[0].terms.Keys.Order(), languages[1].terms.Keys.Order());
         Assert.All(languages.SelectMany(l => l.terms.Values), text => Assert.False(string.IsNullOrWhiteSpace(text)));
         Assert.Equal("ИГРАТЬ", languages[1].terms["MainScreen/PLAY_BTN"]);
-        Assert.Empty(_log.Warnings);
+        Assert.Empty(LogSink.Warnings);
     }
 
     [Fact]
@@ -68,6 +57,25 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("Русский", LocalizationManager.CurrentLanguage);
     }
 
+    // Codes no system language has, so the system's language never decides these cases.
+    [Theory]
+    [InlineData(true, false, "xb", "xa")]
+    [InlineData(false, true, "xa", "xb")]
+    [InlineData(false, false, "xb", "xa")]
+    [InlineData(false, false, "", "xa")]
+    public void The_start_language_is_the_stored_one_only_while_it_is_enabled(bool firstEnabled, bool secondEnabled, string stored, string expected)
+    {
+        Preferences.SetString(LocalizationManager.LanguageKey, stored);
+
+        LocalizationManager.Load(
+        [
+            new LanguageData("xa", "First", new Dictionary<string, string>(), firstEnabled),
+            new LanguageData("xb", "Second", new Dictionary<string, string>(), secondEnabled),
+        ]);
+
+        Assert.Equal(expected, LocalizationManager.CurrentLanguageCode);
+    }
+
     [Fact]
     public void A_missing_term_shows_its_key_and_is_reported_once()
     {
@@ -76,25 +84,25 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("Nowhere/TERM", LocalizationManager.GetTranslation("Nowhere/TERM"));
         Assert.Equal("Nowhere/TERM", LocalizationManager.GetTranslation("Nowhere/TERM"));
 
-        Assert.Equal(["LocalizationManager::GetTranslation() Missing term \"Nowhere/TERM\" in language \"English\""], _log.Warnings);
+        Assert.Equal(["LocalizationManager::GetTranslation() Missing term \"Nowhere/TERM\" in language \"English\""], LogSink.Warnings);
     }
 
     [Fact]
     public void Unknown_languages_and_broken_files_are_reported_and_survived()
     {
-        var content = Directory.CreateDirectory(Path.Combine(_data.Path, "content", LocalizationManager.ContentFolder));
+        var content = Directory.CreateDirectory(Path.Combine(Folder.Path, "content", LocalizationManager.ContentFolder));
         File.WriteAllText(Path.Combine(content.FullName, "de.json"), "{ \"code\": \"de\", \"name\": \"Deutsch\" }");
         File.WriteAllText(Path.Combine(content.FullName, "en.json"), "{ \"code\": \"en\", \"name\": \"English\", \"terms\": { \"A\": \"a\" } }");
         File.WriteAllText(Path.Combine(content.FullName, "xx.json"), "not json");
-        Resources.ContentRoot = Path.Combine(_data.Path, "content");
+        Resources.ContentRoot = Path.Combine(Folder.Path, "content");
 
         LocalizationManager.CurrentLanguage = "Klingon";
 
         Assert.Equal("English", LocalizationManager.CurrentLanguage);
         Assert.Equal("a", LocalizationManager.GetTranslation("A"));
-        Assert.Equal(3, _log.Warnings.Count);
-        Assert.Contains("LocalizationManager::Load() Skipped \"de.json\": no \"terms\" object", _log.Warnings);
-        Assert.Contains("LocalizationManager::SetLanguage() Unknown language \"Klingon\"", _log.Warnings);
+        Assert.Equal(3, LogSink.Warnings.Count);
+        Assert.Contains("LocalizationManager::Load() Skipped \"de.json\": no \"terms\" object", LogSink.Warnings);
+        Assert.Contains("LocalizationManager::SetLanguage() Unknown language \"Klingon\"", LogSink.Warnings);
     }
 
     private static LocalizedLabel Label(UiTree tree, string term)

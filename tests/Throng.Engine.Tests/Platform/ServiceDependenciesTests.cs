@@ -2,10 +2,8 @@ using Throng.Engine.Platform;
 
 namespace Throng.Engine.Tests.Platform;
 
-public sealed class ServiceDependenciesTests
+public sealed class ServiceDependenciesTests : CleanStateTest
 {
-    public ServiceDependenciesTests() => StaticState.ResetAll();
-
     [Theory]
     [InlineData(false, ServiceAvailability.Available)]
     [InlineData(true, ServiceAvailability.Unavailable)]
@@ -34,8 +32,7 @@ public sealed class ServiceDependenciesTests
     [Fact]
     public void The_settings_file_names_the_server()
     {
-        using var folder = new TempDataFolder();
-        var path = folder.File(ServiceSettings.SettingsFileName);
+        var path = Folder.File(ServiceSettings.SettingsFileName);
         File.WriteAllText(path, """{"server": "http://127.0.0.1:8080"}""");
 
         ServiceSettings.LoadFile(path);

@@ -74,9 +74,12 @@ public sealed class RendererTests : RenderingFixture
         Assert.Contains(b, Registered());
     }
 
-    [Fact]
-    public void ADisabledRendererIsNotVisible()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADisabledRendererIsNotVisible(bool headless)
     {
+        Application.isHeadless = headless;
         AddMainCamera(Vector3.Zero, Vector3.UnitZ);
         var renderer = AddRenderer(new Vector3(0f, 0f, 10f));
         Host.RunFrames(1);
@@ -101,6 +104,19 @@ public sealed class RendererTests : RenderingFixture
     }
 
     [Fact]
+    public void ARendererIsBoxedByItsMeshDescriptionAFigureFromItsFeetUp()
+    {
+        var figure = new MeshDescription("Post", new FigureBuild([new FigurePart(new Vector3(0f, 1f, 0f), new Vector3(0.4f, 1f, 0.4f))], 1f, 30f, 90f, 1f), new Bounds(new Vector3(0f, 1f, 0f), new Vector3(0.4f, 1f, 0.4f)));
+        var standing = AddRenderer(new Vector3(0f, 3f, 0f), mesh: figure);
+        standing.transform.localScale = new Vector3(2f);
+        var slab = AddRenderer(Vector3.Zero, mesh: new MeshDescription("Slab", MeshShape.Box, new Vector3(0.2f, 0.2f, 0.4f)));
+
+        Assert.Equal((3f, 7f), (standing.bounds.min.Y, standing.bounds.max.Y));
+        Assert.Equal(new Vector3(0.1f, 0.1f, 0.2f), slab.bounds.extents, new Vector3Comparer());
+        Assert.Throws<ArgumentException>(() => new MeshDescription("Shapeless", MeshShape.Figure, Vector3.One));
+    }
+
+    [Fact]
     public void ShaderGlobalsAreKeptByNameAndClearedByTheResetHook()
     {
         Shader.SetGlobalFloat("_HouseForce", 0.25f);
@@ -118,13 +134,14 @@ public sealed class RendererTests : RenderingFixture
     [Fact]
     public void TheVisibilityPassAllocatesNothingOverTwoThousandRenderers()
     {
+        Application.isHeadless = false;
         AddMainCamera(new Vector3(0f, 30f, -30f), Vector3.Zero);
         var block = new MaterialPropertyBlock();
         block.SetColor(Material.ColorProperty, Color.red);
         var material = new Material(Shader.Find("Unit"));
         for (var i = 0; i < 2000; i++)
         {
-            var renderer = AddRenderer(new Vector3(((i % 50) * 4f) - 100f, 0f, ((i / 50) * 4f) - 80f), material, MeshKind.Figure);
+            var renderer = AddRenderer(new Vector3(((i % 50) * 4f) - 100f, 0f, ((i / 50) * 4f) - 80f), material, MeshDescription.Sphere);
             renderer.SetPropertyBlock(block);
         }
 

@@ -5,16 +5,16 @@ using Throng.Engine.Rendering;
 namespace Throng.Engine.Tests.Rendering;
 
 /// <summary>A fresh headless host plus small builders for cameras and renderers.</summary>
-public abstract class RenderingFixture : IDisposable
+public abstract class RenderingFixture : CleanStateTest
 {
-    protected RenderingFixture() => Host = new HostBuilder().Build();
+    protected RenderingFixture() => Host = BuildHost();
 
     protected EngineHost Host { get; }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Host.Dispose();
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 
     protected static Camera AddMainCamera(Vector3 position, Vector3 lookAt)
@@ -25,12 +25,12 @@ public abstract class RenderingFixture : IDisposable
         return gameObject.AddComponent<Camera>();
     }
 
-    protected static MeshRenderer AddRenderer(Vector3 position, Material? material = null, MeshKind mesh = MeshKind.Box)
+    protected static MeshRenderer AddRenderer(Vector3 position, Material? material = null, MeshDescription? mesh = null)
     {
         var gameObject = new GameObject("body");
         gameObject.transform.position = position;
         var renderer = gameObject.AddComponent<MeshRenderer>();
-        renderer.mesh = mesh;
+        renderer.mesh = mesh ?? MeshDescription.Box;
         renderer.sharedMaterial = material;
         return renderer;
     }

@@ -2,24 +2,12 @@ using Throng.Engine.Storage;
 
 namespace Throng.Engine.Tests.Storage;
 
-public sealed class PreferenceStoreTests : IDisposable
+public sealed class PreferenceStoreTests : CleanStateTest
 {
-    private readonly TempDataFolder _folder;
-    private readonly CapturingLogSink _log = new();
-
-    public PreferenceStoreTests()
-    {
-        StaticState.ResetAll();
-        _folder = new TempDataFolder();
-        Log.AddSink(_log);
-    }
-
-    public void Dispose() => _folder.Dispose();
-
     [Fact]
     public void Values_survive_a_save_and_kinds_stay_apart()
     {
-        var store = PreferenceStore.InFolder(_folder.Path);
+        var store = PreferenceStore.InFolder(Folder.Path);
         store.SetInt("Level", 3);
         store.SetFloat("MusicVolume", 0.35f);
         store.SetFloat("Odd", float.NaN);
@@ -28,7 +16,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetString("Changed", "now text");
         Assert.True(store.Save());
 
-        var reopened = PreferenceStore.InFolder(_folder.Path);
+        var reopened = PreferenceStore.InFolder(Folder.Path);
 
         Assert.Equal(3, reopened.GetInt("Level"));
         Assert.Equal(0.35f, reopened.GetFloat("MusicVolume"));
@@ -39,24 +27,24 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("fallback", reopened.GetString("Level", "fallback"));
         Assert.Equal(1.5f, reopened.GetFloat("Level", 1.5f));
         Assert.Equal(42, reopened.GetInt("Missing", 42));
-        Assert.Empty(_log.Warnings);
+        Assert.Empty(LogSink.Warnings);
     }
 
     [Fact]
     public void Deleting_keys_is_kept_after_a_save()
     {
-        var store = PreferenceStore.InFolder(_folder.Path);
+        var store = PreferenceStore.InFolder(Folder.Path);
         store.SetInt("A", 1);
         store.SetString("B", "b");
         store.DeleteKey("A");
         Assert.False(store.HasKey("A"));
         Assert.True(store.HasKey("B"));
         store.Save();
-        Assert.False(PreferenceStore.InFolder(_folder.Path).HasKey("A"));
+        Assert.False(PreferenceStore.InFolder(Folder.Path).HasKey("A"));
 
         store.DeleteAll();
         store.Save();
-        Assert.False(PreferenceStore.InFolder(_folder.Path).HasKey("B"));
+        Assert.False(PreferenceStore.InFolder(Folder.Path).HasKey("B"));
     }
 
     [Theory]
@@ -71,29 +59,52 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"ints\":[1]}")]
     public void A_damaged_file_is_set_aside_with_one_warning_and_defaults_are_used(string content)
     {
-        var path = _folder.File(PreferenceStore.FileName);
+        var path = Folder.File(PreferenceStore.FileName);
         File.WriteAllText(path, content);
 
-        var store = PreferenceStore.InFolder(_folder.Path);
+        var store = PreferenceStore.InFolder(Folder.Path);
 
         Assert.Equal(1, store.GetInt("Level", 1));
         Assert.False(File.Exists(path));
-        var aside = Assert.Single(Directory.GetFiles(_folder.Path, "prefs.json.corrupt-*"));
+        var aside = Assert.Single(Directory.GetFiles(Folder.Path, "prefs.json.corrupt-*"));
         Assert.Equal(content, File.ReadAllText(aside));
-        var warning = Assert.Single(_log.Warnings);
+        var warning = Assert.Single(LogSink.Warnings);
         Assert.Contains(aside, warning);
 
         // The game carries on: the next save writes a healthy file.
         store.SetInt("Level", 2);
         Assert.True(store.Save());
-        Assert.Equal(2, PreferenceStore.InFolder(_folder.Path).GetInt("Level"));
+        Assert.Equal(2, PreferenceStore.InFolder(Folder.Path).GetInt("Level"));
+    }
+
+    [Theory]
+    [InlineData(",\"Level\":\"two\"", "", "", "\"Level\"")]
+    [InlineData(",\"Level\":2.5", "", ",\"Nick\":5", "\"Level\", \"Nick\"")]
+    [InlineData(",\"Big\":3000000000", ",\"Sound\":true", "", "\"Big\", \"Sound\"")]
+    [InlineData(",\"Level\":1", "", ",\"Level\":\"x\"", "\"Level\"")]
+    public void Keys_of_the_wrong_kind_are_dropped_by_name_and_every_other_key_is_kept(string ints, string floats, string strings, string dropped)
+    {
+        var path = Folder.File(PreferenceStore.FileName);
+        var content = $$$"""{"ints":{"Coins":5{{{ints}}}},"floats":{"Music":0.5{{{floats}}}},"strings":{"UserName":"Ann"{{{strings}}}}}""";
+        File.WriteAllText(path, content);
+
+        var store = PreferenceStore.InFolder(Folder.Path);
+
+        Assert.Equal((5, 0.5f, "Ann"), (store.GetInt("Coins"), store.GetFloat("Music"), store.GetString("UserName")));
+        Assert.All(["Level", "Nick", "Big", "Sound"], key => Assert.False(store.HasKey(key), key));
+        var aside = Assert.Single(Directory.GetFiles(Folder.Path, "prefs.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal([$"PreferenceStore::Load() damaged preferences moved aside to \"{aside}\"; dropped the keys that no longer read: {dropped}; kept the others"], LogSink.Warnings);
+
+        Assert.True(store.Save());
+        Assert.Equal(5, PreferenceStore.InFolder(Folder.Path).GetInt("Coins"));
     }
 
     [Fact]
     public void A_failed_rename_leaves_the_previous_preferences_intact()
     {
         var fileSystem = new FailingFileSystem();
-        var store = PreferenceStore.InFolder(_folder.Path, fileSystem);
+        var store = PreferenceStore.InFolder(Folder.Path, fileSystem);
         store.SetInt("BestScore", 120);
         store.Save();
 
@@ -101,9 +112,26 @@ public sealed class PreferenceStoreTests : IDisposable
         fileSystem.FailReplace = true;
 
         Assert.False(store.Save());
-        Assert.Equal(120, PreferenceStore.InFolder(_folder.Path).GetInt("BestScore"));
-        Assert.Equal([_folder.File(PreferenceStore.FileName)], Directory.GetFiles(_folder.Path));
-        Assert.Single(_log.Errors);
+        Assert.Equal(120, PreferenceStore.InFolder(Folder.Path).GetInt("BestScore"));
+        Assert.Equal([Folder.File(PreferenceStore.FileName)], Directory.GetFiles(Folder.Path));
+        Assert.Single(LogSink.Errors);
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_an_interrupted_save_does_not_block_the_next_save()
+    {
+        var path = Folder.File(PreferenceStore.FileName);
+        File.WriteAllText(path + ".tmp", "{\"ints\":{\"Lev");
+        var store = PreferenceStore.InFolder(Folder.Path);
+        store.SetInt("Level", 4);
+
+        Assert.True(store.Save());
+        store.SetInt("Level", 5);
+        Assert.True(store.Save());
+
+        Assert.Equal(5, PreferenceStore.InFolder(Folder.Path).GetInt("Level"));
+        Assert.Equal([path], Directory.GetFiles(Folder.Path));
+        Assert.Empty(LogSink.Errors);
     }
 
     [Fact]
@@ -114,7 +142,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Application.Quit();
 
-        Assert.Equal(4, PreferenceStore.InFolder(_folder.Path).GetInt("PlayGames"));
+        Assert.Equal(4, PreferenceStore.InFolder(Folder.Path).GetInt("PlayGames"));
     }
 
     [Fact]

@@ -78,6 +78,28 @@ public sealed class EventRoutingTests : IDisposable
         Assert.Equal(["inside"], _clicks);
     }
 
+    [Theory]
+    [InlineData(false, true, new string[0])]
+    [InlineData(true, false, new[] { "below" })]
+    public void An_inner_group_cannot_switch_back_on_what_an_outer_group_switched_off(bool outerInteractable, bool outerBlocks, string[] expected)
+    {
+        Button("below", new(0, 0), new(400, 400));
+        var outer = _tree.Element("outer", Vector2.Zero, new(400, 400));
+        var outerGroup = outer.gameObject.AddComponent<CanvasGroup>();
+        outerGroup.interactable = outerInteractable;
+        outerGroup.blocksRaycasts = outerBlocks;
+        var inner = _tree.Element("inner", Vector2.Zero, new(400, 400), outer.transform);
+        var innerGroup = inner.gameObject.AddComponent<CanvasGroup>();
+        innerGroup.interactable = true;
+        innerGroup.blocksRaycasts = true;
+        var button = Button("inside", new(10, 10), new(100, 100), inner.transform);
+
+        _tree.Click(new(50, 50));
+
+        Assert.Equal(expected, _clicks);
+        Assert.Equal(outerInteractable, button.currentState != SelectionState.Disabled);
+    }
+
     [Fact]
     public void An_open_modal_window_blocks_everything_behind_it()
     {
@@ -178,6 +200,19 @@ public sealed class EventRoutingTests : IDisposable
 
         Assert.Equal(["low", "high"], _clicks);
         Assert.Equal([_tree.Canvas, overlay], Canvas.activeCanvases.ToArray());
+    }
+
+    [Fact]
+    public void Of_two_canvases_with_the_same_sorting_order_the_later_one_is_on_top()
+    {
+        Button("first", new(0, 0), new(100, 100));
+        var later = new GameObject("later canvas").AddComponent<Canvas>();
+        Button("later", new(0, 0), new(100, 100), later.transform);
+
+        _tree.Click(new(50, 50));
+
+        Assert.Equal(["later"], _clicks);
+        Assert.Equal([_tree.Canvas, later], Canvas.activeCanvases.ToArray());
     }
 
     [Fact]

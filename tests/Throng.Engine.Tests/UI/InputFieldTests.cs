@@ -93,6 +93,40 @@ public sealed class InputFieldTests : IDisposable
         Assert.Equal("abcdX", _field.text);
     }
 
+    [Theory]
+    [InlineData(0, "x\r\ny", "abxycd", 4)]
+    [InlineData(6, "WXYZ", "abWXcd", 4)]
+    [InlineData(0, "\n\n", "abcd", 2)]
+    public void After_a_paste_the_caret_sits_after_what_was_inserted(int limit, string clipboard, string text, int caret)
+    {
+        _tree.Type("abcd");
+        _field.characterLimit = limit;
+        _field.caretPosition = 2;
+        EngineInput.clipboard.SetText(clipboard);
+
+        _tree.Press(Key.V, control: true);
+
+        Assert.Equal((text, caret), (_field.text, _field.caretPosition));
+        Assert.False(_field.hasSelection);
+    }
+
+    [Theory]
+    [InlineData(Key.Backspace, 0)]
+    [InlineData(Key.Delete, 3)]
+    public void Deleting_past_either_end_changes_nothing(Key key, int caret)
+    {
+        _tree.Type("abc");
+        _field.caretPosition = caret;
+        _changed.Clear();
+
+        _tree.Press(key);
+
+        Assert.Equal("abc", _field.text);
+        Assert.Equal(caret, _field.caretPosition);
+        Assert.False(_field.hasSelection);
+        Assert.Empty(_changed);
+    }
+
     [Fact]
     public void Enter_ends_the_edit_with_the_text_and_gives_up_focus()
     {

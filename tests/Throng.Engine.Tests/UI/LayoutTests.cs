@@ -110,6 +110,23 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_new_reference_resolution_lays_the_children_out_again()
+    {
+        _tree = new UiTree();
+        var panel = _tree.Element("panel", new(100, 50), new(200, 100));
+        panel.gameObject.AddComponent<Image>();
+        var child = _tree.Element("child", new(10, 10), new(20, 20), panel.transform);
+        _tree.Canvas.Rebuild();
+        AssertRect(new ScreenRect(100, 50, 200, 100), _tree.Canvas.drawItems[0].rect);
+
+        _tree.Canvas.referenceResolution = new(640, 360);
+        _tree.Canvas.Rebuild();
+
+        AssertRect(new ScreenRect(200, 100, 400, 200), _tree.Canvas.drawItems[0].rect);
+        AssertRect(new ScreenRect(220, 120, 40, 40), child.rect);
+    }
+
+    [Fact]
     public void The_draw_list_follows_the_tree_and_multiplies_group_alpha_down()
     {
         _tree = new UiTree();

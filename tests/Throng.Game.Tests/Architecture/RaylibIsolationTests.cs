@@ -11,7 +11,7 @@ public class RaylibIsolationTests
     [InlineData("src/Throng.Game/Throng.Game.csproj")]
     public void Project_references_neither_Raylib_nor_the_desktop_backend(string project)
     {
-        var text = File.ReadAllText(Path.Combine(FindRepositoryRoot(), project));
+        var text = File.ReadAllText(Path.Combine(RepositoryRoot.Find(), project));
 
         Assert.DoesNotContain("Raylib", text, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("Throng.Engine.Desktop", text, StringComparison.OrdinalIgnoreCase);
@@ -29,18 +29,5 @@ public class RaylibIsolationTests
             Assert.DoesNotContain(references, name => name.Contains("Raylib", StringComparison.OrdinalIgnoreCase));
             Assert.DoesNotContain("Throng.Engine.Desktop", references);
         }
-    }
-
-    private static string FindRepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Throng.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new InvalidOperationException($"No Throng.slnx above {AppContext.BaseDirectory}");
     }
 }

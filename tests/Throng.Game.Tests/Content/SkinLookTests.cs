@@ -3,12 +3,8 @@ using Throng.Game.Content;
 
 namespace Throng.Game.Tests.Content;
 
-public sealed class SkinLookTests : IDisposable
+public sealed class SkinLookTests : CleanStateTest
 {
-    public SkinLookTests() => StaticState.ResetAll();
-
-    public void Dispose() => StaticState.ResetAll();
-
     [Fact]
     public void EveryShippedSkinDressesItsLeaderInPartsNoOtherSkinWears()
     {

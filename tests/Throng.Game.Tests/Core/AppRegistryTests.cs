@@ -62,6 +62,22 @@ public sealed class AppRegistryTests : GameTestBase
     }
 
     [Fact]
+    public void ASecondModuleUnderTheSameInterfaceFailsWithTheRegistryErrorAndStopsTheWalk()
+    {
+        var first = new TestModule();
+        var later = new TestModule();
+        var app = new App([Entry<IAlphaModule>(first), Entry<IAlphaModule>(new TestModule()), Entry<IBetaModule>(later)]);
+
+        var error = Assert.Throws<ArgumentException>(() => app.Initialize(false));
+
+        Assert.Contains(typeof(IAlphaModule).FullName!, error.Message, StringComparison.Ordinal);
+        Assert.False(App.IsInitialize);
+        Assert.Same(first, App.GetModule<IAlphaModule>());
+        Assert.Equal([typeof(IAlphaModule)], App.Modules.Keys);
+        Assert.Equal(0, later.InitializeCount);
+    }
+
+    [Fact]
     public void LookupErrorsAndMissingRecordsHaveTheirMessages()
     {
         new App(null).Initialize(false);
@@ -132,6 +148,24 @@ public sealed class AppRegistryTests : GameTestBase
         Assert.Same(root.transform, MonoBehaviourHelper.GetComponentInParent<Transform>(root.transform));
     }
 
+    [Fact]
+    public void ComponentInParentIsTheNearestOneFromTheObjectUpwards()
+    {
+        var root = new GameObject("Root");
+        var middle = new GameObject("Middle");
+        var leaf = new GameObject("Leaf");
+        middle.transform.SetParent(root.transform);
+        leaf.transform.SetParent(middle.transform);
+        var onRoot = root.AddComponent<Marker>();
+        var onMiddle = middle.AddComponent<Marker>();
+        var rootOnly = root.AddComponent<RootMarker>();
+
+        Assert.Same(onMiddle, MonoBehaviourHelper.GetComponentInParent<Marker>(leaf.transform));
+        Assert.Same(rootOnly, MonoBehaviourHelper.GetComponentInParent<RootMarker>(leaf.transform));
+        Assert.Same(onRoot, MonoBehaviourHelper.GetComponentInParent<Marker>(root.transform));
+        Assert.Null(MonoBehaviourHelper.GetComponentInParent<ComponentModule>(leaf.transform));
+    }
+
     private static ModuleConstructorInfo Entry<T>(IModule module) => new(typeof(T), new DefaultConstructor(module));
 
     public sealed class ComponentModule : Behaviour, IAlphaModule
@@ -148,4 +182,8 @@ public sealed class AppRegistryTests : GameTestBase
         {
         }
     }
+
+    public sealed class Marker : Behaviour;
+
+    public sealed class RootMarker : Behaviour;
 }

@@ -2,10 +2,8 @@ using Throng.Game.Core;
 
 namespace Throng.Game.Tests.Core;
 
-public class TmpListTests
+public class TmpListTests : CleanStateTest
 {
-    public TmpListTests() => StaticState.ResetAll();
-
     [Fact]
     public void Get_hands_back_a_released_list_empty_and_with_its_own_capacity()
     {

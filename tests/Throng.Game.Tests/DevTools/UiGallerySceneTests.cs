@@ -5,24 +5,20 @@ using Throng.Game.DevTools;
 
 namespace Throng.Game.Tests.DevTools;
 
-public sealed class UiGallerySceneTests : IDisposable
+public sealed class UiGallerySceneTests : CleanStateTest
 {
-    private readonly TempDataFolder _folder = new();
-    private readonly CapturingLogSink _log = new();
     private EngineHost? _host;
 
-    public void Dispose()
+    public override void Dispose()
     {
         _host?.Dispose();
-        Log.Reset();
-        _folder.Dispose();
+        base.Dispose();
     }
 
     [Fact]
     public void TheGalleryBuildsCleanlyAndFollowsTheLanguage()
     {
-        _host = new HostBuilder().WithScene(UiGalleryScene.Name, UiGalleryScene.Build).Build();
-        Log.AddSink(_log);
+        _host = BuildHost(new HostBuilder().WithScene(UiGalleryScene.Name, UiGalleryScene.Build));
         _host.RunFrames(30);
         var play = Label("Play");
         var english = play.text;
@@ -30,8 +26,8 @@ public sealed class UiGallerySceneTests : IDisposable
         LocalizationManager.CurrentLanguage = "ru";
         _host.RunFrames(1);
 
-        Assert.Empty(_log.Errors);
-        Assert.Empty(_log.Warnings);
+        Assert.Empty(LogSink.Errors);
+        Assert.Empty(LogSink.Warnings);
         Assert.False(string.IsNullOrWhiteSpace(english));
         Assert.NotEqual(english, play.text);
         Assert.Equal(LocalizationManager.GetTranslation("MainScreen/PLAY_BTN"), play.text);

@@ -4,18 +4,8 @@ using Throng.Game.Online;
 
 namespace Throng.Game.Tests.Online;
 
-public sealed class FirebaseConfigsTests : IDisposable
+public sealed class FirebaseConfigsTests : CleanStateTest
 {
-    private readonly TempDataFolder _folder;
-
-    public FirebaseConfigsTests()
-    {
-        StaticState.ResetAll();
-        _folder = new TempDataFolder();
-    }
-
-    public void Dispose() => _folder.Dispose();
-
     [Fact]
     public async Task Initializing_hands_over_converted_defaults_then_fetches_fresh_and_activates()
     {

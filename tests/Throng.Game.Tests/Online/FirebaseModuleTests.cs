@@ -16,18 +16,7 @@ public sealed class FirebaseModuleTests : GameTestBase
         "FirebaseModule:: CompleteInitialize",
     ];
 
-    private readonly TempDataFolder _folder;
     private readonly RecordingRemoteConfig _service = new();
-
-    // The base class builds the host, which clears the data path, so the folder comes after it.
-    public FirebaseModuleTests() => _folder = new TempDataFolder();
-
-    public override void Dispose()
-    {
-        ServiceClients.Reset();
-        base.Dispose();
-        _folder.Dispose();
-    }
 
     [Fact]
     public void Events_sent_before_the_check_answers_reach_the_service_afterwards_in_order()
@@ -137,7 +126,7 @@ public sealed class FirebaseModuleTests : GameTestBase
     private string[] ServiceEvents()
     {
         var path = ServiceClients.Analytics.AnalyticsService.Path;
-        Assert.StartsWith(_folder.Path, path, StringComparison.Ordinal);
+        Assert.StartsWith(Folder.Path, path, StringComparison.Ordinal);
         return File.Exists(path)
             ? [.. File.ReadAllLines(path).Select(line => JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()!)]
             : [];

@@ -2,18 +2,8 @@ using Throng.Game.Progress;
 
 namespace Throng.Game.Tests.Progress;
 
-public sealed class ExperienceTests : IDisposable
+public sealed class ExperienceTests : CleanStateTest
 {
-    private readonly TempDataFolder _folder;
-
-    public ExperienceTests()
-    {
-        StaticState.ResetAll();
-        _folder = new TempDataFolder();
-    }
-
-    public void Dispose() => _folder.Dispose();
-
     [Theory]
     [InlineData(-3, 80)]
     [InlineData(0, 80)]

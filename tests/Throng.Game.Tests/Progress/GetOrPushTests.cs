@@ -4,18 +4,8 @@ using Throng.Game.Progress;
 
 namespace Throng.Game.Tests.Progress;
 
-public sealed class GetOrPushTests : IDisposable
+public sealed class GetOrPushTests : CleanStateTest
 {
-    private readonly TempDataFolder _folder;
-
-    public GetOrPushTests()
-    {
-        StaticState.ResetAll();
-        _folder = new TempDataFolder();
-    }
-
-    public void Dispose() => _folder.Dispose();
-
     [Fact]
     public void A_fresh_installation_reads_every_default()
     {
@@ -32,7 +22,7 @@ public sealed class GetOrPushTests : IDisposable
         Assert.False(GetOrPush.ProfileBuild);
         Assert.Equal("", GetOrPush.AccessToken);
         Assert.Equal(0.7f, GetOrPush.GetMusicVolume(0.7f));
-        Assert.False(File.Exists(_folder.File(PreferenceStore.FileName)));
+        Assert.False(File.Exists(Folder.File(PreferenceStore.FileName)));
     }
 
     [Theory]
@@ -90,7 +80,7 @@ public sealed class GetOrPushTests : IDisposable
     public void The_save_points_write_only_when_something_changed()
     {
         var disk = new CountingFileSystem();
-        Preferences.Use(PreferenceStore.InFolder(_folder.Path, disk));
+        Preferences.Use(PreferenceStore.InFolder(Folder.Path, disk));
         GetOrPush.WireSavePoints();
         GetOrPush.WireSavePoints();
         GetOrPush.MarkDirty();
@@ -105,7 +95,7 @@ public sealed class GetOrPushTests : IDisposable
         Assert.Equal(1, disk.Writes);
         Application.SetFocus(false);
         Assert.Equal(2, disk.Writes);
-        Assert.Equal(340, PreferenceStore.InFolder(_folder.Path).GetInt(GetOrPush.BestScoreKey));
+        Assert.Equal(340, PreferenceStore.InFolder(Folder.Path).GetInt(GetOrPush.BestScoreKey));
 
         GetOrPush.PlayGames = 1;
         Application.Quit();
@@ -117,7 +107,7 @@ public sealed class GetOrPushTests : IDisposable
     public void A_save_that_fails_is_tried_again_at_the_next_save_point()
     {
         var disk = new CountingFileSystem { Fail = true };
-        Preferences.Use(PreferenceStore.InFolder(_folder.Path, disk));
+        Preferences.Use(PreferenceStore.InFolder(Folder.Path, disk));
         GetOrPush.BestScore = 77;
 
         GetOrPush.ApplicationOnFocusChanged(false);
@@ -126,7 +116,7 @@ public sealed class GetOrPushTests : IDisposable
         disk.Fail = false;
         GetOrPush.ApplicationOnFocusChanged(false);
         Assert.False(GetOrPush.IsDirty);
-        Assert.Equal(77, PreferenceStore.InFolder(_folder.Path).GetInt(GetOrPush.BestScoreKey));
+        Assert.Equal(77, PreferenceStore.InFolder(Folder.Path).GetInt(GetOrPush.BestScoreKey));
     }
 
     [Fact]
@@ -135,7 +125,7 @@ public sealed class GetOrPushTests : IDisposable
         Assert.True(GetOrPush.OnWantsQuitting());
         GetOrPush.MarkDirty();
         Assert.True(GetOrPush.OnWantsQuitting());
-        Assert.True(File.Exists(_folder.File(PreferenceStore.FileName)));
+        Assert.True(File.Exists(Folder.File(PreferenceStore.FileName)));
     }
 
     [Fact]
@@ -148,7 +138,7 @@ public sealed class GetOrPushTests : IDisposable
 
         Assert.Equal("refresh-123", GetOrPush.RefreshToken);
         Assert.False(Preferences.HasKey(GetOrPush.RefreshTokenKey));
-        Assert.DoesNotContain("refresh-123", File.ReadAllText(_folder.File(PreferenceStore.FileName)));
-        Assert.Contains("refresh-123", File.ReadAllText(_folder.File(CredentialStore.FileName)));
+        Assert.DoesNotContain("refresh-123", File.ReadAllText(Folder.File(PreferenceStore.FileName)));
+        Assert.Contains("refresh-123", File.ReadAllText(Folder.File(CredentialStore.FileName)));
     }
 }

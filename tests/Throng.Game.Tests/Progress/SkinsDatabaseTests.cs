@@ -10,18 +10,6 @@ namespace Throng.Game.Tests.Progress;
 
 public sealed class SkinsDatabaseTests : GameTestBase
 {
-    private readonly TempDataFolder _folder;
-
-    // The base class builds the host, which clears the data path, so the folder comes after it.
-    public SkinsDatabaseTests() => _folder = new TempDataFolder();
-
-    public override void Dispose()
-    {
-        ServiceClients.Reset();
-        base.Dispose();
-        _folder.Dispose();
-    }
-
     [Fact]
     public void The_loader_waits_for_the_services_then_builds_the_catalogue_with_its_fallback()
     {
@@ -39,6 +27,30 @@ public sealed class SkinsDatabaseTests : GameTestBase
         Assert.Equal("Blue", SkinsDatabase.NullSkin?.Name);
         Assert.Equal("Green", SkinsDatabase.GetSkin("Green")?.Name);
         Assert.True(GetOrPush.IsDirty);
+    }
+
+    [Fact]
+    public void The_loader_keeps_waiting_for_services_that_take_long_to_start()
+    {
+        Resources.Register(SkinsDatabase.PackResource, Pack(("Red", "a")));
+        var services = new SlowServices();
+        var loader = new DatabaseLoader();
+        new App(
+        [
+            new ModuleConstructorInfo(typeof(ITaskSystem), new DefaultConstructor(new TaskManager())),
+            new ModuleConstructorInfo(typeof(IFirebaseModule), new DefaultConstructor(services)),
+            new ModuleConstructorInfo(typeof(IDatabaseLoader), new DefaultConstructor(loader)),
+        ]).Initialize(false);
+
+        Host.RunFrames(3000); // fifty seconds of frames
+        Assert.Equal(ModuleStatus.Enable | ModuleStatus.ProcessingInitialize, loader.Status);
+        Assert.False(SkinsDatabase.IsInitialize);
+
+        services.Complete();
+        Host.RunFrames(2);
+
+        Assert.Equal(ModuleStatus.Enable | ModuleStatus.CompleteInitialize, loader.Status);
+        Assert.Equal(["Red"], SkinsDatabase.AllSkins.Select(s => s.Name));
     }
 
     [Theory]
@@ -151,5 +163,31 @@ public sealed class SkinsDatabaseTests : GameTestBase
         ]);
         app.Initialize(false);
         return (services, loader);
+    }
+
+    /// <summary>A service module that stays starting until the test says it is done.</summary>
+    private sealed class SlowServices : IFirebaseModule
+    {
+        private ModuleStatus _status = ModuleStatus.Enable | ModuleStatus.ProcessingInitialize;
+
+        public FirebaseConfigs Configs { get; } = new();
+
+        public ModuleStatus Status => _status;
+
+        public void Complete() => _status = ModuleStatus.Enable | ModuleStatus.CompleteInitialize;
+
+        public void Initialize()
+        {
+        }
+
+        public void SetEnable(bool value) => _status.SetEnable(value);
+
+        public void SendEvent(string key, AnalyticsParameter[] parameters)
+        {
+        }
+
+        public void Dispose()
+        {
+        }
     }
 }

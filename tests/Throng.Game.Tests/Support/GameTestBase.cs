@@ -2,22 +2,16 @@ using Throng.Engine.Hosting;
 
 namespace Throng.Game.Tests.Support;
 
-/// <summary>A fresh headless host and a log sink that records exact lines, for every test.</summary>
-public abstract class GameTestBase : IDisposable
+/// <summary>A fresh headless host on the clean slate, for every test.</summary>
+public abstract class GameTestBase : CleanStateTest
 {
-    protected GameTestBase()
-    {
-        Host = new HostBuilder().Build();
-        Log.AddSink(LogSink);
-    }
+    protected GameTestBase() => Host = BuildHost();
 
     protected EngineHost Host { get; }
 
-    protected CapturingLogSink LogSink { get; } = new();
-
-    public virtual void Dispose()
+    public override void Dispose()
     {
         Host.Dispose();
-        Log.Reset();
+        base.Dispose();
     }
 }

@@ -9,6 +9,7 @@ public sealed class TaskManagerTests : GameTestBase
 {
     private readonly List<string> _journal = [];
     private readonly TaskManager _manager = new();
+    private int _selfIndex = -1;
 
     public TaskManagerTests() => new App([new ModuleConstructorInfo(typeof(ITaskSystem), new DefaultConstructor(_manager))]).Initialize(false);
 
@@ -87,6 +88,57 @@ public sealed class TaskManagerTests : GameTestBase
         Host.RunFrames(2);
 
         Assert.Equal(["started", "draw@1", "after end@1", "after null@2", "draw@2"], _journal);
+    }
+
+    [Fact]
+    public void APhysicsStepWaitResumesInsideTheNextPhysicsStep()
+    {
+        Application.targetFrameRate = 100; // 0.01 s frames: a physics step every second frame
+        _manager.Subscribe(WaitsForPhysicsSteps(2));
+
+        Host.RunFrames(4);
+
+        Assert.Equal(["waiting@0", "step@2 fixed 0.02", "step@4 fixed 0.04"], _journal);
+    }
+
+    [Fact]
+    public void ARoutineThatStopsItselfEndsThereAndFreesItsSlotOnce()
+    {
+        _selfIndex = _manager.Subscribe(StopsItselfThen(null));
+        Host.RunFrames(2);
+        Assert.Equal(0, _manager.LiveCount);
+
+        var first = _manager.Subscribe(Yields("a", 1));
+        var second = _manager.Subscribe(Yields("b", 1));
+        Host.RunFrames(2);
+
+        Assert.NotEqual(first, second);
+        Assert.Equal(["self0@0", "self stops@1", "a0@2", "b0@2", "a1@3", "b1@4"], _journal);
+    }
+
+    [Fact]
+    public void ARoutineStoppedDuringItsStepStartsNoNestedRoutineAfterwards()
+    {
+        _selfIndex = _manager.Subscribe(StopsItselfThen(Yields("nested", 1)));
+        Host.RunFrames(3);
+
+        Assert.Equal(["self0@0", "self stops@1"], _journal);
+        Assert.Equal(0, _manager.LiveCount);
+    }
+
+    [Fact]
+    public void AStartFromAnotherThreadTakesItsFirstStepOnTheMainThreadNextFrame()
+    {
+        var mainThread = Environment.CurrentManagedThreadId;
+        var stepThreads = new List<int>();
+        var starter = new Thread(() => _manager.StartTask(RecordsThread(stepThreads)));
+        starter.Start();
+        starter.Join();
+        Assert.Empty(stepThreads);
+
+        Host.RunFrames(2);
+
+        Assert.Equal([mainThread, mainThread], stepThreads);
     }
 
     [Fact]
@@ -173,6 +225,33 @@ public sealed class TaskManagerTests : GameTestBase
                 yield return null;
             }
         }
+    }
+
+    private IEnumerator WaitsForPhysicsSteps(int count)
+    {
+        _journal.Add($"waiting@{Time.frameCount}");
+        for (var i = 0; i < count; i++)
+        {
+            yield return new WaitForFixedUpdate();
+            _journal.Add(Time.inFixedTimeStep ? $"step@{Time.frameCount} fixed {Time.fixedTime:0.##}" : $"outside a step@{Time.frameCount}");
+        }
+    }
+
+    private IEnumerator StopsItselfThen(object? next)
+    {
+        _journal.Add($"self0@{Time.frameCount}");
+        yield return null;
+        _journal.Add($"self stops@{Time.frameCount}");
+        _manager.Unsubscribe(_selfIndex);
+        yield return next;
+        _journal.Add($"self resumed@{Time.frameCount}");
+    }
+
+    private static IEnumerator RecordsThread(List<int> threads)
+    {
+        threads.Add(Environment.CurrentManagedThreadId);
+        yield return null;
+        threads.Add(Environment.CurrentManagedThreadId);
     }
 
     private static IEnumerator Forever()

@@ -78,6 +78,24 @@ public sealed class TaskTests : GameTestBase
     }
 
     [Fact]
+    public void RestartingATaskWhoseRoutineEndedAtOnceRunsTheNewRoutineWithoutAWarning()
+    {
+        var starts = 0;
+        var task = new TaskCoroutine(() => starts++ == 0 ? Empty() : Counting());
+        task.Start();
+        Assert.True(task.IsRunning); // ended in its first step, yet still holds its link
+        LogSink.Clear();
+
+        task.Start();
+        Host.RunFrames(2);
+
+        Assert.Empty(LogSink.Warnings);
+        Assert.True(task.IsCallRun);
+        Assert.Equal(3, _steps);
+        Assert.Equal(1, _manager.LiveCount);
+    }
+
+    [Fact]
     public void StopAbandonsTheNestedRoutineAfterItsCurrentStep()
     {
         var task = new TaskCoroutine(Counting);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throng.Engine.Entities;
+using Throng.Game.SceneObjects;
 using Throng.Game.World;
 
 namespace Throng.Game.Tests.World;

@@ -4,24 +4,72 @@ using Throng.Game.World;
 
 namespace Throng.Game.Tests.World;
 
-public sealed class TownLayoutTests : IDisposable
+public sealed class TownLayoutTests : CleanStateTest
 {
-    private static readonly string _sourceTown = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Throng.Game", TownLayoutLoader.TownPath));
+    // The shipped map is data that may be edited by hand; these are what any town must keep,
+    // checked on the shipped file and on what the generator makes from a few seeds.
+    public static TheoryData<string> Towns => new() { "shipped", $"seed {TownLayoutGenerator.TownSeed}", "seed 1", "seed 77" };
 
-    public void Dispose() => StaticState.ResetAll();
-
-    [Fact]
-    public void CheckedInTownIsWhatTheGeneratorMakes()
+    [Theory]
+    [MemberData(nameof(Towns))]
+    public void ATownIsA160SquareWithAClosedEdgeAndHousesOnlyWhereNothingElseIs(string source)
     {
-        var generated = TownLayoutLoader.Serialize(TownLayoutGenerator.Generate(TownLayoutGenerator.TownSeed));
+        var town = Town(source);
+        var mesh = NavMeshBuilder.Build(town.ToNavMeshInput(0.5f));
 
-        // THRONG_REGENERATE_CITY=1 rewrites the file after a deliberate change to the generator.
-        if (Environment.GetEnvironmentVariable("THRONG_REGENERATE_CITY") == "1")
+        Assert.Equal((160f, 160f), (town.MaxX - town.MinX, town.MaxY - town.MinY));
+        Assert.True(town.Houses.Count > 100 && town.Plazas.Count >= 2 && town.Parks.Count >= 1 && town.SpawnPoints.Count >= 6);
+
+        // Closed edge: nothing walkable past the zone, and a free street all round inside it.
+        Assert.True(mesh.Bounds.Min.X >= town.MinX && mesh.Bounds.Min.Z >= town.MinY && mesh.Bounds.Max.X <= town.MaxX && mesh.Bounds.Max.Z <= town.MaxY);
+        var houses = town.Houses.Select(Corners).ToArray();
+        foreach (var house in houses)
         {
-            File.WriteAllText(_sourceTown, generated);
+            Assert.All(house, c => Assert.True(c.X > town.MinX + 6f && c.X < town.MaxX - 6f && c.Y > town.MinY + 6f && c.Y < town.MaxY - 6f, $"{c} is on the edge street"));
         }
 
-        Assert.Equal(generated, File.ReadAllText(_sourceTown));
+        for (var i = 0; i < houses.Length; i++)
+        {
+            for (var j = i + 1; j < houses.Length; j++)
+            {
+                Assert.False(Overlap(houses[i], houses[j]), $"{town.Houses[i]} overlaps {town.Houses[j]}");
+            }
+
+            foreach (var area in town.Plazas.Concat(town.Parks))
+            {
+                Assert.False(Overlap(houses[i], Corners(new TownFootprint(area.X, area.Y, area.Width, area.Depth, 0f, 0f))), $"{town.Houses[i]} stands on {area.Name}");
+            }
+
+            foreach (var prop in town.Props)
+            {
+                Assert.False(Overlap(houses[i], Corners(prop)), $"{town.Houses[i]} stands on {prop}");
+            }
+
+            // Spawn points are street crossings: a house keeps at least half a street's width off each.
+            foreach (var spawn in town.SpawnPoints)
+            {
+                Assert.True(Distance(new Vector2(spawn.X, spawn.Y), houses[i]) >= 2.9f, $"{town.Houses[i]} is in the street at {spawn}");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Towns))]
+    public void EveryPlazaAndParkCanBeWalkedToFromTheFirstSpawnPoint(string source)
+    {
+        var town = Town(source);
+        var mesh = NavMeshBuilder.Build(town.ToNavMeshInput(0.5f));
+        var path = new NavMeshPath();
+        var start = new Vector3(town.SpawnPoints[0].X, 0f, town.SpawnPoints[0].Y);
+
+        foreach (var area in town.Plazas.Concat(town.Parks))
+        {
+            // Just inside the area's edge: its middle may hold a fountain or a tree.
+            var inside = new Vector3(area.X + (area.Width * 0.5f) - 1f, 0f, area.Y);
+            var hit = mesh.FindNearestPoint(inside, new Vector3(0.9f, 0.1f, 0.9f), 0, NavAreas.WalkableMask);
+            Assert.True(hit.Hit, $"nothing walkable in {area.Name}");
+            Assert.True(mesh.CalculatePath(start, hit.Position, new Vector3(0.1f), NavAreas.WalkableMask, path) && path.Status == NavPathStatus.Complete, $"{area.Name} cannot be reached");
+        }
     }
 
     [Fact]
@@ -99,22 +147,66 @@ public sealed class TownLayoutTests : IDisposable
     [InlineData("{ \"MaxX\": 1, \"MaxY\": 3, \"Houses\": null }", "TownLayoutLoader::Parse() Error, \"test\" has an empty list")]
     public void DamagedLayoutsAreLoggedAndGiveNoLayout(string json, string message)
     {
-        var sink = new CapturingLogSink();
-        Log.AddSink(sink);
-
         Assert.Null(TownLayoutLoader.Parse(json, "test"));
 
-        Assert.StartsWith(message, Assert.Single(sink.Errors));
+        Assert.StartsWith(message, Assert.Single(LogSink.Errors));
     }
 
     [Fact]
     public void MissingLayoutFileIsLoggedAndGivesNoLayout()
     {
-        var sink = new CapturingLogSink();
-        Log.AddSink(sink);
-
         Assert.Null(TownLayoutLoader.Load("/nonexistent/town.json"));
 
-        Assert.StartsWith("TownLayoutLoader::Load() Error, cannot read \"/nonexistent/town.json\"", Assert.Single(sink.Errors));
+        Assert.StartsWith("TownLayoutLoader::Load() Error, cannot read \"/nonexistent/town.json\"", Assert.Single(LogSink.Errors));
+    }
+
+    private static TownLayout Town(string source) =>
+        source == "shipped" ? TownLayoutLoader.LoadTown()! : TownLayoutGenerator.Generate(int.Parse(source["seed ".Length..], System.Globalization.CultureInfo.InvariantCulture));
+
+    private static Vector2[] Corners(TownFootprint footprint) =>
+        NavMeshBuildInput.RotatedRectangle(new Vector2(footprint.X, footprint.Y), new Vector2(footprint.Width, footprint.Depth), footprint.Angle);
+
+    // Two convex outlines overlap unless some edge direction of either separates them (touching is not overlapping).
+    private static bool Overlap(Vector2[] a, Vector2[] b) => !Separated(a, b) && !Separated(b, a);
+
+    private static bool Separated(Vector2[] edges, Vector2[] other)
+    {
+        for (var i = 0; i < edges.Length; i++)
+        {
+            var edge = edges[(i + 1) % edges.Length] - edges[i];
+            var axis = new Vector2(-edge.Y, edge.X);
+            var (minA, maxA) = Project(edges, axis);
+            var (minB, maxB) = Project(other, axis);
+            if (maxA <= minB + 1e-3f || maxB <= minA + 1e-3f)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static (float Min, float Max) Project(Vector2[] points, Vector2 axis)
+    {
+        var values = points.Select(p => Vector2.Dot(p, axis)).ToArray();
+        return (values.Min(), values.Max());
+    }
+
+    // Distance from a point to a convex outline: zero inside, else to the nearest edge.
+    private static float Distance(Vector2 point, Vector2[] outline)
+    {
+        var inside = true;
+        var nearest = float.MaxValue;
+        for (var i = 0; i < outline.Length; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % outline.Length];
+            var edge = b - a;
+            inside &= ((edge.X * (point.Y - a.Y)) - (edge.Y * (point.X - a.X))) >= 0f;
+            var t = Math.Clamp(Vector2.Dot(point - a, edge) / edge.LengthSquared(), 0f, 1f);
+            nearest = MathF.Min(nearest, Vector2.Distance(point, a + (edge * t)));
+        }
+
+        return inside ? 0f : nearest;
     }
 }

@@ -1,4 +1,5 @@
 using Throng.Engine.Entities;
+using Throng.Game.SceneObjects;
 using Throng.Game.World;
 
 namespace Throng.Game.Tests.World;

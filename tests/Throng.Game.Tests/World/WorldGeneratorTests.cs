@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throng.Engine.Entities;
+using Throng.Game.Content;
 using Throng.Game.Core;
 using Throng.Game.World;
 
@@ -82,7 +83,7 @@ public sealed class WorldGeneratorTests : WorldTestBase
             Assert.Same(MapZone.transform, unit.transform.parent);
             Assert.True(unit.gameObject.activeInHierarchy);
             Assert.Equal(TeamTagComponent.Neutral, manager.GetSharedComponent<TeamTagComponent>(unit.Entity).Team);
-            Assert.Equal(UnitTemplate.RecruitRadius * UnitTemplate.RecruitRadius, manager.GetComponent<ColliderComponent>(unit.Entity).Radius, 5);
+            Assert.Equal(UnitsContent.Settings.RecruitRadius * UnitsContent.Settings.RecruitRadius, manager.GetComponent<ColliderComponent>(unit.Entity).Radius, 5);
             AssertWalkable(unit.transform.position);
         }
     }

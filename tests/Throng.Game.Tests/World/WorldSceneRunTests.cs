@@ -2,26 +2,19 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Throng.Engine.Navigation;
 using Throng.Game.DevTools;
+using Throng.Game.Launch;
 using Throng.Game.World;
 
 namespace Throng.Game.Tests.World;
 
-public sealed class WorldSceneRunTests : IDisposable
+public sealed class WorldSceneRunTests : CleanStateTest
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("throng-test-").FullName;
-
-    public void Dispose()
-    {
-        StaticState.ResetAll();
-        Directory.Delete(_data, recursive: true);
-    }
-
     [Fact]
     public void The_world_scene_fills_the_town_with_neutral_units_that_wander_and_stay_on_the_mesh()
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var options = new LaunchOptions { Headless = true, Frames = 600, Report = true, DataDir = _data, Scene = WorldScene.Name };
+        var options = new LaunchOptions { Frames = 600, Report = true, DataDir = Folder.Path, Scene = WorldScene.Name };
 
         Assert.Equal(0, GameLauncher.Run(options, output, errors));
 

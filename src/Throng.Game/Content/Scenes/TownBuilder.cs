@@ -14,9 +14,6 @@ public static class TownBuilder
     public const string MapZoneTag = "MapZone";
     public const string SpawnPointTag = "SpawnPoint";
 
-    /// <summary>Units and leaders keep their centres this far from walls and house fronts.</summary>
-    public const float AgentRadius = 0.35f;
-
     public static TownObjects Build(TownLayout layout)
     {
         DefineTags();
@@ -25,7 +22,7 @@ public static class TownBuilder
         var ground = Child("Ground", map.transform);
         ground.transform.position = new Vector3((layout.MinX + layout.MaxX) * 0.5f, 0f, (layout.MinY + layout.MaxY) * 0.5f);
         ground.transform.localScale = new Vector3(layout.MaxX - layout.MinX, 1f, layout.MaxY - layout.MinY);
-        Draw(ground, MeshKind.Ground, materials.Ground, castShadows: false);
+        Draw(ground, MeshDescription.Ground, materials.Ground, castShadows: false);
 
         var areas = Child("Areas", map.transform);
         foreach (var plaza in layout.Plazas)
@@ -43,7 +40,7 @@ public static class TownBuilder
         {
             var house = Child($"House_{i}", houses.transform);
             Place(house, layout.Houses[i]);
-            Draw(house, MeshKind.Box, materials.House, castShadows: true);
+            Draw(house, MeshDescription.Box, materials.House, castShadows: true);
         }
 
         var props = Child("Props", map.transform);
@@ -51,7 +48,7 @@ public static class TownBuilder
         {
             var prop = Child($"Prop_{i}", props.transform);
             Place(prop, layout.Props[i]);
-            Draw(prop, MeshKind.Sphere, materials.Prop, castShadows: true);
+            Draw(prop, MeshDescription.Sphere, materials.Prop, castShadows: true);
         }
 
         var spawnPoints = Child("SpawnPoints", map.transform);
@@ -63,7 +60,8 @@ public static class TownBuilder
         }
 
         var surface = new GameObject("NavMeshSurface").AddComponent<NavMeshSurface>();
-        surface.BuildInput = layout.ToNavMeshInput(AgentRadius);
+        // Units and leaders keep their centres a unit's body away from walls and house fronts.
+        surface.BuildInput = layout.ToNavMeshInput(UnitsContent.Settings.Radius);
         return new TownObjects(map, surface);
     }
 
@@ -85,10 +83,10 @@ public static class TownBuilder
         var patch = Child(area.Name, parent);
         patch.transform.position = new Vector3(area.X, height, area.Y);
         patch.transform.localScale = new Vector3(area.Width, 1f, area.Depth);
-        Draw(patch, MeshKind.Quad, material, castShadows: false);
+        Draw(patch, MeshDescription.Quad, material, castShadows: false);
     }
 
-    private static void Draw(GameObject gameObject, MeshKind mesh, Material material, bool castShadows)
+    private static void Draw(GameObject gameObject, MeshDescription mesh, Material material, bool castShadows)
     {
         var renderer = gameObject.AddComponent<MeshRenderer>();
         renderer.mesh = mesh;

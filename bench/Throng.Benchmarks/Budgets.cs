@@ -1,0 +1,38 @@
+using Throng.Benchmarks.Entities;
+using Throng.Benchmarks.GameWorld;
+using Throng.Benchmarks.Jobs;
+using Throng.Benchmarks.Navigation;
+using Throng.Benchmarks.Rendering;
+using Throng.Benchmarks.Tasks;
+
+namespace Throng.Benchmarks;
+
+/// <summary>
+/// Every performance target the game has promised, written once, each beside the benchmark
+/// that measures it. `--budgets` runs the short form of each and fails when one is over.
+/// Times are per operation as the benchmark defines it (per entity, per query, per frame).
+/// </summary>
+public static class Budgets
+{
+    private const double Microsecond = 1_000;
+    private const double Millisecond = 1_000_000;
+
+    public static readonly Budget[] All =
+    [
+        new("Move system over 100,000 entities, per entity", typeof(MoveBenchmarks), nameof(MoveBenchmarks.OneThreadVectorized), 1.0, 0),
+        new("Parallel-for of 1,000 items in batches of 64, back to back", typeof(ParallelForBenchmarks), nameof(ParallelForBenchmarks.ScheduleAndComplete), 20 * Microsecond, 0),
+        new("Parallel-for of 1,000 items in batches of 64, workers idle for 16 ms before", typeof(IdleParallelForBenchmarks), nameof(IdleParallelForBenchmarks.ScheduleAndCompleteAfterIdle), 20 * Microsecond, OneOperationPerIteration: true),
+        new("1,000 shared team changes recorded and played back", typeof(SharedChangePlaybackBenchmarks), nameof(SharedChangePlaybackBenchmarks.RecordAndPlayback), 0.5 * Millisecond),
+        new("Transform copy of 10,000 marked objects", typeof(CopyFromTransformBenchmarks), nameof(CopyFromTransformBenchmarks.Frame), 0.3 * Millisecond, 0),
+        new("Unit update frame over 2,000 units allocates nothing", typeof(UnitUpdateBenchmarks), nameof(UnitUpdateBenchmarks.Frame), null, 0),
+        new("Task manager pass over 100 live routines allocates nothing", typeof(TaskManagerBenchmarks), nameof(TaskManagerBenchmarks.UpdatePass100), null, 0),
+        new("Navigation mesh build of the town", typeof(NavMeshBuildBenchmarks), nameof(NavMeshBuildBenchmarks.BuildTownNavMesh), 200 * Millisecond),
+        new("Nearest point on the town mesh, small search box", typeof(NavMeshQueryBenchmarks), nameof(NavMeshQueryBenchmarks.NearestPoint), 1 * Microsecond, 0, "HalfExtent=5"),
+        new("Path across the town", typeof(NavMeshPathBenchmarks), nameof(NavMeshPathBenchmarks.PathAcrossTheTown), 50 * Microsecond, 0),
+        new("Crowd frame, 2,000 agents, parallel, game path budget", typeof(NavCrowdBenchmarks), nameof(NavCrowdBenchmarks.CrowdFrame), 3 * Millisecond, 0, "Units=2000,Parallel=True,PathBudget=250"),
+        // The whole 10,000-unit frame has 5 ms; the crowd step cannot take more than all of it.
+        new("Crowd frame, 10,000 agents, parallel, game path budget", typeof(NavCrowdBenchmarks), nameof(NavCrowdBenchmarks.CrowdFrame), 5 * Millisecond, 0, "Units=10000,Parallel=True,PathBudget=250"),
+        // Headless nothing draws, so the draw stage must not walk the renderers at all.
+        new("Visibility pass headless over 10,000 renderers", typeof(VisibilityBenchmarks), nameof(VisibilityBenchmarks.VisibilityPass), 1 * Microsecond, 0, "Headless=True"),
+    ];
+}

@@ -1,0 +1,33 @@
+using Throng.Game.Content.Scenes;
+
+namespace Throng.Game.Launch;
+
+/// <summary>What a run of the game was asked for; the window, when there is one, is handed over apart.</summary>
+public sealed record LaunchOptions
+{
+    public int? Frames { get; init; }
+
+    public int Seed { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public bool Report { get; init; }
+
+    /// <summary>Interface language by code (en, ru); kept as the player's choice.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>A scene to go to once the start-up scene has built the registry (developer scenes such as "world").</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Base address of the game server; overrides the settings file in the data folder.</summary>
+    public string? Server { get; init; }
+
+    /// <summary>Run as if the online services could not start: no analytics reach the service.</summary>
+    public bool ServicesUnavailable { get; init; }
+
+    /// <summary>Run after the world scene has built its town, to add figures to it (the demo crowd, tests).</summary>
+    public Action<TownObjects>? PopulateWorld { get; init; }
+
+    /// <summary>Another content folder than the one beside the executable (tests, modding).</summary>
+    public string? ContentRoot { get; init; }
+}
