@@ -1,11 +1,12 @@
-using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Throng.Engine;
 using Throng.Benchmarks.GameWorld;
 using Throng.Benchmarks.Navigation;
 using Throng.Engine.Hosting;
 using Throng.Engine.Jobs;
 using Throng.Engine.Navigation;
+using Throng.Game.SceneObjects;
 using Throng.Game.World;
 
 namespace Throng.Benchmarks.Jobs;
@@ -82,7 +83,7 @@ public class FrameJobsBenchmarks
     {
         var activity = JobScheduler.Activity;
         var threads = JobScheduler.WorkerCount + 1;
-        var share = activity.BusyTime.TotalSeconds / (threads * Stopwatch.GetElapsedTime(0, _frameTicks).TotalSeconds);
+        var share = activity.BusyTicks / (threads * (double)_frameTicks);
         Console.WriteLine($"// Frame jobs: at most {activity.PeakThreads} threads inside job work at once, of {JobScheduler.WorkerCount} workers and the main thread; busy share {share:P1}");
         _standIn.Dispose();
         _world.Dispose();
@@ -92,9 +93,9 @@ public class FrameJobsBenchmarks
     [Benchmark]
     public void FrameOfJobs()
     {
-        var start = Stopwatch.GetTimestamp();
+        var start = WallClock.GetTimestamp();
         RunFrame();
-        _frameTicks += Stopwatch.GetTimestamp() - start;
+        _frameTicks += WallClock.GetTimestamp() - start;
     }
 
     private void RunFrame()

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Throng.Engine.Jobs;
 
 /// <summary>
@@ -34,8 +32,7 @@ internal static class JobScheduler
 
     public static int WorkerCount => _workers.Length;
 
-    public static JobActivity Activity =>
-        new(Volatile.Read(ref _peakRunning), Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _busyTicks)));
+    public static JobActivity Activity => new(Volatile.Read(ref _peakRunning), Interlocked.Read(ref _busyTicks));
 
     public static void ResetActivity()
     {
@@ -144,14 +141,14 @@ internal static class JobScheduler
             peak = Volatile.Read(ref _peakRunning);
         }
 
-        var start = Stopwatch.GetTimestamp();
+        var start = WallClock.GetTimestamp();
         try
         {
             ticket.RunTicket();
         }
         finally
         {
-            Interlocked.Add(ref _busyTicks, Stopwatch.GetTimestamp() - start);
+            Interlocked.Add(ref _busyTicks, WallClock.GetTimestamp() - start);
             Interlocked.Decrement(ref _running);
         }
     }

@@ -28,7 +28,7 @@ public sealed class OneWorkerPoolTests : IDisposable
 
         crowd.Step(Frame);
 
-        Assert.True(JobScheduler.Activity.BusyTime > TimeSpan.Zero, "the steering ran outside the job system");
+        Assert.True(JobScheduler.Activity.BusyTicks > 0, "the steering ran outside the job system");
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public sealed class OneWorkerPoolTests : IDisposable
 
         var activity = JobScheduler.Activity;
         Assert.InRange(activity.PeakThreads, 1, JobScheduler.WorkerCount + 1);
-        Assert.True(activity.BusyTime > TimeSpan.Zero);
+        Assert.True(activity.BusyTicks > 0);
     }
 
     private static NavCrowd Crowd(int agents)

@@ -4,11 +4,9 @@ using Throng.Engine.Navigation;
 namespace Throng.Engine.Tests.Navigation;
 
 /// <summary>A leader is moved by game code, not by a path, and its units run to its exact position.</summary>
-public sealed class NavCrowdLeaderTests : IDisposable
+public sealed class NavCrowdLeaderTests : CleanStateTest
 {
     private const float Frame = 1f / 30f;
-
-    public void Dispose() => StaticState.ResetAll();
 
     [Theory]
     [InlineData(0, 0f, 0.5f)]
