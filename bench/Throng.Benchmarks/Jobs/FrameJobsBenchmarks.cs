@@ -1,8 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Throng.Engine;
 using Throng.Benchmarks.GameWorld;
 using Throng.Benchmarks.Navigation;
+using Throng.Engine;
 using Throng.Engine.Hosting;
 using Throng.Engine.Jobs;
 using Throng.Engine.Navigation;
