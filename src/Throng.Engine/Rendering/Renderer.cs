@@ -13,6 +13,7 @@ public abstract class Renderer : Behaviour, IRenderListMember
     private Bounds? _localBounds;
     private Material? _sharedMaterial;
     private bool _ownsMaterial;
+    private bool _isVisible;
 
     public MeshDescription mesh
     {
@@ -64,8 +65,17 @@ public abstract class Renderer : Behaviour, IRenderListMember
         }
     }
 
-    /// <summary>Whether the main camera saw this renderer in the last visibility pass (this frame's draw).</summary>
-    public bool isVisible { get; internal set; }
+    /// <summary>
+    /// Whether the main camera saw this renderer in the last visibility pass (this frame's draw).
+    /// When nothing draws, the renderer as it is now against the camera's view at the last draw.
+    /// </summary>
+    public bool isVisible
+    {
+        get => RendererRegistry.answersOnAsking
+            ? ((IRenderListMember)this).RenderListIndex >= 0 && RendererRegistry.IsInLastView(bounds)
+            : _isVisible;
+        internal set => _isVisible = value;
+    }
 
     /// <summary>False keeps a moving object out of occlusion culling, so nothing ever hides it.</summary>
     public bool allowOcclusionWhenDynamic { get; set; } = true;

@@ -17,6 +17,8 @@ public static class RendererRegistry
     private static readonly RenderList<Light> _lights = new();
     private static readonly Action _visibilityPass = UpdateVisibility;
     private static bool _passRegistered;
+    private static Frustum _lastView;
+    private static bool _hasLastView;
 
     static RendererRegistry() => StaticState.RegisterReset(Reset);
 
@@ -30,10 +32,28 @@ public static class RendererRegistry
 
     public static ReadOnlySpan<Light> lights => _lights.Span;
 
-    /// <summary>Sets every renderer's <see cref="Renderer.isVisible"/> from the main camera's frustum.</summary>
+    /// <summary>
+    /// True when nothing draws: then the pass keeps only the main camera's view, and a renderer
+    /// answers <see cref="Renderer.isVisible"/> when asked, against that view.
+    /// </summary>
+    // PERF: at 10,000 units the full pass costs about 0.9 ms a frame, and headless nothing but
+    // the odd joining unit ever asks; answering on asking costs one box test per question.
+    public static bool answersOnAsking => Application.isHeadless;
+
+    /// <summary>
+    /// Sets every renderer's <see cref="Renderer.isVisible"/> from the main camera's frustum; when
+    /// nothing draws, keeps the frustum for the renderers to answer from.
+    /// </summary>
     public static void UpdateVisibility()
     {
         var camera = Camera.main;
+        if (answersOnAsking)
+        {
+            _hasLastView = camera != null;
+            _lastView = camera != null ? camera.GetFrustum() : default;
+            return;
+        }
+
         var span = _renderers.Span;
         if (camera == null)
         {
@@ -63,7 +83,10 @@ public static class RendererRegistry
 
         // The player loop forgets its callbacks on reset too; register again on next use.
         _passRegistered = false;
+        _hasLastView = false;
     }
+
+    internal static bool IsInLastView(in Bounds box) => _hasLastView && _lastView.Intersects(box);
 
     internal static void Add(Renderer renderer)
     {

@@ -57,6 +57,7 @@ public static class Application
         isPlaying = false;
         isFocused = true;
         isQuitRequested = false;
+        isHeadless = true;
         quitting = null;
         focusChanged = null;
     }

@@ -25,8 +25,12 @@ public sealed class CameraTests : RenderingFixture
         AddMainCamera(Vector3.Zero, Vector3.UnitZ);
         var renderer = AddRenderer(new Vector3(x, y, z));
 
+        // Headless the renderer answers on asking; drawing, the pass sets it. Both agree.
         Host.RunFrames(1);
+        Assert.Equal(visible, renderer.isVisible);
 
+        Application.isHeadless = false;
+        Host.RunFrames(1);
         Assert.Equal(visible, renderer.isVisible);
     }
 
@@ -43,9 +47,12 @@ public sealed class CameraTests : RenderingFixture
         Assert.Null(Camera.main);
     }
 
-    [Fact]
-    public void VisibilityFollowsTheCameraAfterItMovesThisFrame()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void VisibilityFollowsTheCameraAfterItMovesThisFrame(bool headless)
     {
+        Application.isHeadless = headless;
         var camera = AddMainCamera(Vector3.Zero, Vector3.UnitZ);
         var renderer = AddRenderer(new Vector3(0f, 0f, 10f));
         Host.RunFrames(1);
@@ -54,6 +61,23 @@ public sealed class CameraTests : RenderingFixture
         camera.transform.LookAt(new Vector3(0f, 0f, -1f));
         Host.RunFrames(1);
 
+        Assert.False(renderer.isVisible);
+    }
+
+    [Fact]
+    public void HeadlessARendererMovedAfterTheDrawAnswersFromWhereItIsNowAgainstThatDrawsView()
+    {
+        var camera = AddMainCamera(Vector3.Zero, Vector3.UnitZ);
+        var renderer = AddRenderer(new Vector3(0f, 0f, -10f));
+        Host.RunFrames(1);
+        Assert.False(renderer.isVisible);
+
+        renderer.transform.position = new Vector3(0f, 0f, 10f);
+        camera.transform.LookAt(new Vector3(0f, 0f, -1f));
+
+        // The camera's turn counts from the next draw on; the renderer's move at once.
+        Assert.True(renderer.isVisible);
+        Host.RunFrames(1);
         Assert.False(renderer.isVisible);
     }
 

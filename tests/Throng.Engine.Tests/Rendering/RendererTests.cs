@@ -74,9 +74,12 @@ public sealed class RendererTests : RenderingFixture
         Assert.Contains(b, Registered());
     }
 
-    [Fact]
-    public void ADisabledRendererIsNotVisible()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADisabledRendererIsNotVisible(bool headless)
     {
+        Application.isHeadless = headless;
         AddMainCamera(Vector3.Zero, Vector3.UnitZ);
         var renderer = AddRenderer(new Vector3(0f, 0f, 10f));
         Host.RunFrames(1);
@@ -131,6 +134,7 @@ public sealed class RendererTests : RenderingFixture
     [Fact]
     public void TheVisibilityPassAllocatesNothingOverTwoThousandRenderers()
     {
+        Application.isHeadless = false;
         AddMainCamera(new Vector3(0f, 30f, -30f), Vector3.Zero);
         var block = new MaterialPropertyBlock();
         block.SetColor(Material.ColorProperty, Color.red);
