@@ -4,11 +4,11 @@ namespace Throng.Engine.Navigation;
 
 /// <summary>
 /// A* over the mesh's polygons that can stop after a number of iterations and resume later.
-/// A polygon is priced by the funnel that reached it (<see cref="NavSearchFunnel"/>): the length
-/// of the pulled string so far and on to the goal, so the corridor chosen is the one whose pulled
-/// path is short, not the one whose portal middles happen to line up. Every buffer is sized to
-/// the mesh once; a generation stamp stands in for clearing them, so a search allocates nothing.
-/// One search at a time per instance.
+/// A polygon is priced by the string pulled through the corridor that reached it and on to the
+/// goal (<see cref="NavSearchFunnel"/>), so the corridor chosen is the one whose pulled path is
+/// short, not the one whose portal middles happen to line up. Every buffer is sized to the mesh
+/// once; a generation stamp stands in for clearing them, so a search allocates nothing once
+/// warm. One search at a time per instance.
 /// </summary>
 internal sealed class NavMeshPathSearch
 {
@@ -17,10 +17,12 @@ internal sealed class NavMeshPathSearch
     private readonly int[] _parent;
     private readonly int[] _parentLink;
     private readonly NavSearchFunnel[] _funnel;
+    private readonly int[] _depth;
     private readonly int[] _stamp;
     private readonly bool[] _closed;
     private readonly NavPolygonHeap _open;
     private int[] _corridor = new int[64];
+    private int[] _replay = new int[64];
     private Vector2[] _lefts = new Vector2[64];
     private Vector2[] _rights = new Vector2[64];
     private Vector2[] _corners = new Vector2[64];
@@ -40,6 +42,7 @@ internal sealed class NavMeshPathSearch
         _parent = new int[count];
         _parentLink = new int[count];
         _funnel = new NavSearchFunnel[count];
+        _depth = new int[count];
         _stamp = new int[count];
         _closed = new bool[count];
         _open = new NavPolygonHeap(count);
@@ -58,8 +61,8 @@ internal sealed class NavMeshPathSearch
         _open.Clear();
         _closest = startPolygon;
         var funnel = NavSearchFunnel.At(start);
-        var cost = funnel.CostTo(end);
-        Touch(startPolygon, cost, -1, -1, funnel);
+        var cost = Vector2.Distance(start, end);
+        Touch(startPolygon, cost, -1, -1, funnel, 0);
         _open.Push(startPolygon, cost);
         IsFinished = false;
     }
@@ -152,18 +155,86 @@ internal sealed class NavMeshPathSearch
             return;
         }
 
-        var funnel = _funnel[current].Through(link.End, link.Start);
-        var cost = funnel.CostTo(_end);
+        var depth = _depth[current] + 1;
+        var funnel = Advance(current, linkIndex, link, depth);
+        var cost = PriceToGoal(current, linkIndex, funnel, depth);
         if (!fresh && cost >= _cost[next])
         {
             return;
         }
 
-        Touch(next, cost, current, linkIndex, funnel);
+        Touch(next, cost, current, linkIndex, funnel, depth);
         _open.PushOrUpdate(next, cost);
     }
 
-    private void Touch(int polygon, float cost, int parent, int parentLink, NavSearchFunnel funnel)
+    /// <summary>The funnel of current's corridor carried on through one more link, the portal at depth.</summary>
+    private NavSearchFunnel Advance(int current, int linkIndex, NavLink link, int depth)
+    {
+        var funnel = _funnel[current];
+        var again = funnel.Step(link.End, link.Start, depth);
+        if (again >= 0 && again <= depth)
+        {
+            // The string bent at an earlier portal's corner: walk the portals after it again.
+            WalkAgain(ref funnel, current, linkIndex, again, depth, false);
+        }
+
+        return funnel;
+    }
+
+    /// <summary>
+    /// The length of the string pulled through the corridor and on to the goal. No path through
+    /// this corridor is shorter, and for the goal's own polygon it is the path's exact length.
+    /// </summary>
+    private float PriceToGoal(int current, int linkIndex, NavSearchFunnel funnel, int depth)
+    {
+        var again = funnel.Step(_end, _end, depth + 1);
+        if (again >= 0 && again <= depth)
+        {
+            WalkAgain(ref funnel, current, linkIndex, again, depth, true);
+        }
+
+        return funnel.ApexCost + Vector2.Distance(funnel.Apex, _end);
+    }
+
+    /// <summary>Steps the funnel through the portals of depths first to depth again, and through the goal after them when asked.</summary>
+    private void WalkAgain(ref NavSearchFunnel funnel, int current, int linkIndex, int first, int depth, bool toGoal)
+    {
+        var count = FillReplay(current, first, depth, linkIndex);
+        var links = _mesh.Links;
+        var last = toGoal ? count : count - 1;
+        for (var k = 0; k <= last; k++)
+        {
+            var left = k < count ? links[_replay[k]].End : _end;
+            var right = k < count ? links[_replay[k]].Start : _end;
+            var again = funnel.Step(left, right, first + k);
+            if (again >= 0)
+            {
+                k = again - first - 1;
+            }
+        }
+    }
+
+    /// <summary>Writes the links of depths first to depth of current's corridor carried on by linkIndex; returns their count.</summary>
+    private int FillReplay(int current, int first, int depth, int linkIndex)
+    {
+        var count = depth - first + 1;
+        if (_replay.Length < count)
+        {
+            _replay = new int[Math.Max(count, _replay.Length * 2)];
+        }
+
+        _replay[count - 1] = linkIndex;
+        var polygon = current;
+        for (var k = count - 2; k >= 0; k--)
+        {
+            _replay[k] = _parentLink[polygon];
+            polygon = _parent[polygon];
+        }
+
+        return count;
+    }
+
+    private void Touch(int polygon, float cost, int parent, int parentLink, NavSearchFunnel funnel, int depth)
     {
         _parent[polygon] = parent;
         _stamp[polygon] = _generation;
@@ -171,6 +242,7 @@ internal sealed class NavMeshPathSearch
         _cost[polygon] = cost;
         _parentLink[polygon] = parentLink;
         _funnel[polygon] = funnel;
+        _depth[polygon] = depth;
     }
 
     /// <summary>

@@ -3,69 +3,66 @@ using System.Numerics;
 namespace Throng.Engine.Navigation;
 
 /// <summary>
-/// What the path search remembers of the way into a polygon: the last corner the string would
-/// be pulled round (the apex), the walked length up to it, and the wedge of directions still
-/// open from it through the portals crossed so far. Stepping it through one more portal is the
-/// string puller's step without the look back over earlier portals, so after a corner it can be
-/// a little wider than the true funnel; it only ever prices a corridor, never makes a path.
+/// What the path search remembers of the way into a polygon: the string pulled through the
+/// portals crossed so far, as its last corner (the apex), the walked length up to it, and the
+/// wedge of directions still open from it. Portals are counted by depth along the corridor, the
+/// start point being depth 0, so that when a side swings past the other the search knows which
+/// portals to walk again, exactly as the string puller would.
 /// </summary>
-internal readonly record struct NavSearchFunnel(Vector2 Apex, float ApexCost, Vector2 Left, Vector2 Right)
+internal struct NavSearchFunnel
 {
-    public static NavSearchFunnel At(Vector2 point) => new(point, 0f, point, point);
+    public Vector2 Apex;
+    public float ApexCost;
+    public Vector2 Left;
+    public Vector2 Right;
+    public int LeftDepth;
+    public int RightDepth;
 
-    /// <summary>The funnel after walking through a portal whose sides are left and right as seen walking it.</summary>
-    public NavSearchFunnel Through(Vector2 left, Vector2 right)
-    {
-        var apex = Apex;
-        var cost = ApexCost;
-        var funnelLeft = Left;
-        var funnelRight = Right;
-        if (NavGeometry.Cross(apex, funnelRight, right) >= 0f)
-        {
-            if (apex == funnelRight || NavGeometry.Cross(apex, funnelLeft, right) < 0f)
-            {
-                funnelRight = right;
-            }
-            else
-            {
-                // The right side swings past the left one: the string now bends round the left point.
-                return new NavSearchFunnel(funnelLeft, cost + Vector2.Distance(apex, funnelLeft), funnelLeft, funnelLeft).Through(left, right);
-            }
-        }
-
-        if (NavGeometry.Cross(apex, funnelLeft, left) <= 0f)
-        {
-            if (apex == funnelLeft || NavGeometry.Cross(apex, funnelRight, left) > 0f)
-            {
-                funnelLeft = left;
-            }
-            else
-            {
-                return new NavSearchFunnel(funnelRight, cost + Vector2.Distance(apex, funnelRight), funnelRight, funnelRight).Through(left, right);
-            }
-        }
-
-        return new NavSearchFunnel(apex, cost, funnelLeft, funnelRight);
-    }
+    public static NavSearchFunnel At(Vector2 point) => new() { Apex = point, Left = point, Right = point };
 
     /// <summary>
-    /// The length of the shortest walk from the start that keeps to the funnel and then goes
-    /// straight for goal: round the left or right point when the goal lies beyond that side.
-    /// No corridor continuing from here can be shorter, which is what makes it a fair price.
+    /// Narrows the funnel by the portal at depth (sides as seen walking through it). When one
+    /// side swings past the other, the string bends round that other side's point, which becomes
+    /// the apex; the portals after it have to be walked again, and the depth to start from is
+    /// returned. Otherwise -1.
     /// </summary>
-    public float CostTo(Vector2 goal)
+    public int Step(Vector2 left, Vector2 right, int depth)
     {
-        var best = float.PositiveInfinity;
-        if (Apex != Right && NavGeometry.Cross(Apex, Right, goal) < 0f)
+        if (NavGeometry.Cross(Apex, Right, right) >= 0f)
         {
-            best = Vector2.Distance(Apex, Right) + Vector2.Distance(Right, goal);
+            // A side still at the apex is open, so nothing can swing past it.
+            if (Apex == Right || Apex == Left || NavGeometry.Cross(Apex, Left, right) < 0f)
+            {
+                Right = right;
+                RightDepth = depth;
+            }
+            else
+            {
+                return BendAt(Left, LeftDepth);
+            }
         }
 
-        if (Apex != Left && NavGeometry.Cross(Apex, Left, goal) > 0f)
+        if (NavGeometry.Cross(Apex, Left, left) <= 0f)
         {
-            best = MathF.Min(best, Vector2.Distance(Apex, Left) + Vector2.Distance(Left, goal));
+            if (Apex == Left || Apex == Right || NavGeometry.Cross(Apex, Right, left) > 0f)
+            {
+                Left = left;
+                LeftDepth = depth;
+            }
+            else
+            {
+                return BendAt(Right, RightDepth);
+            }
         }
 
-        return ApexCost + (float.IsPositiveInfinity(best) ? Vector2.Distance(Apex, goal) : best);
+        return -1;
+    }
+
+    private int BendAt(Vector2 corner, int depth)
+    {
+        ApexCost += Vector2.Distance(Apex, corner);
+        Apex = Left = Right = corner;
+        LeftDepth = RightDepth = depth;
+        return depth + 1;
     }
 }

@@ -42,13 +42,17 @@ public sealed class TownPathTests(ITestOutputHelper output)
 
             Assert.True(path.Length >= shortest - 1e-2f, $"{from} -> {to} is {path.Length}, shorter than the shortest {shortest}");
             ratios.Add(path.Length / shortest);
+            if (path.Length / shortest > 1.08f)
+            {
+                output.WriteLine($"DEBUG {from} -> {to}: {path.Length} vs {shortest}");
+            }
         }
 
         ratios.Sort();
         var median = ratios[ratios.Count / 2];
         var p90 = ratios[(ratios.Count * 90 / 100) - 1];
         var p99 = ratios[(ratios.Count * 99 / 100) - 1];
-        output.WriteLine($"polygons {mesh.PolygonCount}, path / shortest: median {median:F3}, p90 {p90:F3}, p99 {p99:F3}, worst {ratios[^1]:F3}");
+        output.WriteLine($"polygons {mesh.PolygonCount}, slivers {Slivers(mesh)}, path / shortest: median {median:F3}, p90 {p90:F3}, p99 {p99:F3}, worst {ratios[^1]:F3}");
         Assert.True(median <= 1.01f, $"median {median}");
         Assert.True(p99 <= 1.10f, $"p99 {p99}");
         Assert.True(ratios[^1] <= 1.25f, $"worst {ratios[^1]}");
@@ -76,6 +80,33 @@ public sealed class TownPathTests(ITestOutputHelper output)
                 return point;
             }
         }
+    }
+
+    /// <summary>Polygons narrower than half a metre across.</summary>
+    private static int Slivers(NavMesh mesh)
+    {
+        var count = 0;
+        for (var p = 0; p < mesh.PolygonCount; p++)
+        {
+            var vertices = mesh.GetPolygonVertices(p);
+            var width = float.MaxValue;
+            for (int i = 0, j = vertices.Length - 1; i < vertices.Length; j = i++)
+            {
+                var edge = Vector2.Normalize(vertices[i] - vertices[j]);
+                var across = 0f;
+                foreach (var vertex in vertices)
+                {
+                    var offset = vertex - vertices[j];
+                    across = MathF.Max(across, MathF.Abs((edge.X * offset.Y) - (edge.Y * offset.X)));
+                }
+
+                width = MathF.Min(width, across);
+            }
+
+            count += width < 0.5f ? 1 : 0;
+        }
+
+        return count;
     }
 
     private static Vector3 World(Vector2 point) => new(point.X, 0f, point.Y);
