@@ -149,14 +149,21 @@ internal sealed class NavMeshPathSearch
             return;
         }
 
+        // A longer corridor never pulls a shorter string, so nothing here can beat a price already
+        // at or below the current polygon's.
         var fresh = _stamp[next] != _generation;
-        if (!fresh && _closed[next])
+        if (!fresh && (_closed[next] || _cost[next] <= _cost[current]))
         {
             return;
         }
 
         var depth = _depth[current] + 1;
         var funnel = Advance(current, linkIndex, link, depth);
+        if (!fresh && funnel.CostFloorTo(_end) >= _cost[next])
+        {
+            return;
+        }
+
         var cost = PriceToGoal(current, linkIndex, funnel, depth);
         if (!fresh && cost >= _cost[next])
         {

@@ -58,6 +58,27 @@ internal struct NavSearchFunnel
         return -1;
     }
 
+    /// <summary>
+    /// A cheap floor under the price of walking on to the goal: round the left or right point
+    /// once when the goal lies beyond that side, else straight. The string pulled on to the goal
+    /// bends first at that same point and may bend again later, so it is never shorter.
+    /// </summary>
+    public readonly float CostFloorTo(Vector2 goal)
+    {
+        var best = float.PositiveInfinity;
+        if (Apex != Right && NavGeometry.Cross(Apex, Right, goal) < 0f)
+        {
+            best = Vector2.Distance(Apex, Right) + Vector2.Distance(Right, goal);
+        }
+
+        if (Apex != Left && NavGeometry.Cross(Apex, Left, goal) > 0f)
+        {
+            best = MathF.Min(best, Vector2.Distance(Apex, Left) + Vector2.Distance(Left, goal));
+        }
+
+        return ApexCost + (float.IsPositiveInfinity(best) ? Vector2.Distance(Apex, goal) : best);
+    }
+
     private int BendAt(Vector2 corner, int depth)
     {
         ApexCost += Vector2.Distance(Apex, corner);
