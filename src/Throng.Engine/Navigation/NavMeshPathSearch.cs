@@ -22,7 +22,6 @@ internal sealed class NavMeshPathSearch
     private readonly bool[] _closed;
     private readonly NavPolygonHeap _open;
     private int[] _corridor = new int[64];
-    private int[] _replay = new int[64];
     private Vector2[] _lefts = new Vector2[64];
     private Vector2[] _rights = new Vector2[64];
     private Vector2[] _corners = new Vector2[64];
@@ -149,8 +148,8 @@ internal sealed class NavMeshPathSearch
             return;
         }
 
-        // A longer corridor never pulls a shorter string, so nothing here can beat a price already
-        // at or below the current polygon's.
+        // A longer corridor pulls no shorter string, so a price already at or below the current
+        // polygon's is not going to be beaten through it.
         var fresh = _stamp[next] != _generation;
         if (!fresh && (_closed[next] || _cost[next] <= _cost[current]))
         {
@@ -158,13 +157,14 @@ internal sealed class NavMeshPathSearch
         }
 
         var depth = _depth[current] + 1;
-        var funnel = Advance(current, linkIndex, link, depth);
+        var funnel = _funnel[current];
+        funnel.Through(link.End, link.Start, depth);
         if (!fresh && funnel.CostFloorTo(_end) >= _cost[next])
         {
             return;
         }
 
-        var cost = PriceToGoal(current, linkIndex, funnel, depth);
+        var cost = funnel.PriceTo(_end, link.End, link.Start, depth);
         if (!fresh && cost >= _cost[next])
         {
             return;
@@ -172,73 +172,6 @@ internal sealed class NavMeshPathSearch
 
         Touch(next, cost, current, linkIndex, funnel, depth);
         _open.PushOrUpdate(next, cost);
-    }
-
-    /// <summary>The funnel of current's corridor carried on through one more link, the portal at depth.</summary>
-    private NavSearchFunnel Advance(int current, int linkIndex, NavLink link, int depth)
-    {
-        var funnel = _funnel[current];
-        var again = funnel.Step(link.End, link.Start, depth);
-        if (again >= 0 && again <= depth)
-        {
-            // The string bent at an earlier portal's corner: walk the portals after it again.
-            WalkAgain(ref funnel, current, linkIndex, again, depth, false);
-        }
-
-        return funnel;
-    }
-
-    /// <summary>
-    /// The length of the string pulled through the corridor and on to the goal. No path through
-    /// this corridor is shorter, and for the goal's own polygon it is the path's exact length.
-    /// </summary>
-    private float PriceToGoal(int current, int linkIndex, NavSearchFunnel funnel, int depth)
-    {
-        var again = funnel.Step(_end, _end, depth + 1);
-        if (again >= 0 && again <= depth)
-        {
-            WalkAgain(ref funnel, current, linkIndex, again, depth, true);
-        }
-
-        return funnel.ApexCost + Vector2.Distance(funnel.Apex, _end);
-    }
-
-    /// <summary>Steps the funnel through the portals of depths first to depth again, and through the goal after them when asked.</summary>
-    private void WalkAgain(ref NavSearchFunnel funnel, int current, int linkIndex, int first, int depth, bool toGoal)
-    {
-        var count = FillReplay(current, first, depth, linkIndex);
-        var links = _mesh.Links;
-        var last = toGoal ? count : count - 1;
-        for (var k = 0; k <= last; k++)
-        {
-            var left = k < count ? links[_replay[k]].End : _end;
-            var right = k < count ? links[_replay[k]].Start : _end;
-            var again = funnel.Step(left, right, first + k);
-            if (again >= 0)
-            {
-                k = again - first - 1;
-            }
-        }
-    }
-
-    /// <summary>Writes the links of depths first to depth of current's corridor carried on by linkIndex; returns their count.</summary>
-    private int FillReplay(int current, int first, int depth, int linkIndex)
-    {
-        var count = depth - first + 1;
-        if (_replay.Length < count)
-        {
-            _replay = new int[Math.Max(count, _replay.Length * 2)];
-        }
-
-        _replay[count - 1] = linkIndex;
-        var polygon = current;
-        for (var k = count - 2; k >= 0; k--)
-        {
-            _replay[k] = _parentLink[polygon];
-            polygon = _parent[polygon];
-        }
-
-        return count;
     }
 
     private void Touch(int polygon, float cost, int parent, int parentLink, NavSearchFunnel funnel, int depth)

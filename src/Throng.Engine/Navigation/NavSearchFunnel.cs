@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Throng.Engine.Navigation;
 
@@ -6,8 +7,11 @@ namespace Throng.Engine.Navigation;
 /// What the path search remembers of the way into a polygon: the string pulled through the
 /// portals crossed so far, as its last corner (the apex), the walked length up to it, and the
 /// wedge of directions still open from it. Portals are counted by depth along the corridor, the
-/// start point being depth 0, so that when a side swings past the other the search knows which
-/// portals to walk again, exactly as the string puller would.
+/// start point being depth 0. Where the string puller, on bending round a corner, walks again
+/// every portal after it, the search walks again only the portal it is crossing: the wedge can
+/// come out a little wider than the puller's, so a price may fall a little short, but a
+/// polygon costs a few cross products however long its corridor. The puller still makes the
+/// path itself from the corridor found.
 /// </summary>
 internal struct NavSearchFunnel
 {
@@ -20,12 +24,46 @@ internal struct NavSearchFunnel
 
     public static NavSearchFunnel At(Vector2 point) => new() { Apex = point, Left = point, Right = point };
 
+    /// <summary>The funnel after crossing the portal at depth, sides as seen walking through it.</summary>
+    public void Through(Vector2 left, Vector2 right, int depth)
+    {
+        var again = Step(left, right, depth);
+        if (again >= 0 && again <= depth)
+        {
+            // Bent round an earlier corner: the new wedge opens from it through this portal.
+            Step(left, right, depth);
+        }
+    }
+
+    /// <summary>
+    /// The length of the string pulled on from the funnel, through the portal it last crossed
+    /// (left, right at depth), to the goal: the price of the corridor. The goal counts as one
+    /// more portal with both sides at it.
+    /// </summary>
+    public readonly float PriceTo(Vector2 goal, Vector2 left, Vector2 right, int depth)
+    {
+        var pulled = this;
+        if (!pulled.Sees(goal))
+        {
+            for (var again = pulled.Step(goal, goal, depth + 1); again >= 0; again = pulled.Step(goal, goal, depth + 1))
+            {
+                if (again <= depth)
+                {
+                    pulled.Step(left, right, depth);
+                }
+            }
+        }
+
+        return pulled.ApexCost + Vector2.Distance(pulled.Apex, goal);
+    }
+
     /// <summary>
     /// Narrows the funnel by the portal at depth (sides as seen walking through it). When one
     /// side swings past the other, the string bends round that other side's point, which becomes
-    /// the apex; the portals after it have to be walked again, and the depth to start from is
-    /// returned. Otherwise -1.
+    /// the apex with the wedge shut, and the depth after that point's is returned (the portals
+    /// from there on are the ones the puller would walk again). Otherwise -1.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Step(Vector2 left, Vector2 right, int depth)
     {
         if (NavGeometry.Cross(Apex, Right, right) >= 0f)
@@ -57,6 +95,11 @@ internal struct NavSearchFunnel
 
         return -1;
     }
+
+    /// <summary>True when the goal lies inside the wedge, so the string runs straight to it from the apex.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly bool Sees(Vector2 goal) =>
+        (Apex == Right || NavGeometry.Cross(Apex, Right, goal) > 0f) && (Apex == Left || NavGeometry.Cross(Apex, Left, goal) < 0f);
 
     /// <summary>
     /// A cheap floor under the price of walking on to the goal: round the left or right point

@@ -42,10 +42,6 @@ public sealed class TownPathTests(ITestOutputHelper output)
 
             Assert.True(path.Length >= shortest - 1e-2f, $"{from} -> {to} is {path.Length}, shorter than the shortest {shortest}");
             ratios.Add(path.Length / shortest);
-            if (path.Length / shortest > 1.08f)
-            {
-                output.WriteLine($"DEBUG {from} -> {to}: {path.Length} vs {shortest}");
-            }
         }
 
         ratios.Sort();
