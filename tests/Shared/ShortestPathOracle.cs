@@ -104,7 +104,7 @@ public sealed class ShortestPathOracle
             }
         }
 
-        return StaysInsideOutline(from, to);
+        return StaysInsideOutline(from, to) && !RunsBetweenObstacles(from, to);
     }
 
     /// <summary>The length of the shortest walk between two walkable points.</summary>
@@ -154,6 +154,45 @@ public sealed class ShortestPathOracle
         }
 
         return answer;
+    }
+
+    /// <summary>
+    /// Along the seam where two obstacles touch, the segment is inside neither of them, yet
+    /// there is no ground either side of it.
+    /// </summary>
+    private bool RunsBetweenObstacles(Vector2 from, Vector2 to)
+    {
+        var along = to - from;
+        if (along.LengthSquared() < 1e-12f)
+        {
+            return false;
+        }
+
+        var side = Vector2.Normalize(new Vector2(-along.Y, along.X)) * (3f * Tolerance);
+        for (var k = 1; k < 8; k++)
+        {
+            var point = from + (along * (k / 8f));
+            if (Blocked(point + side) && Blocked(point - side))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool Blocked(Vector2 point)
+    {
+        for (var i = 0; i < _obstacles.Count; i++)
+        {
+            var (min, max) = _boxes[i];
+            if (point.X > min.X && point.Y > min.Y && point.X < max.X && point.Y < max.Y && DepthInside(_obstacles[i], point) > Tolerance)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>How far inside a counter-clockwise convex polygon a point lies (negative outside).</summary>
