@@ -17,7 +17,6 @@ internal sealed class NavMeshPathSearch
     private readonly int[] _parent;
     private readonly int[] _parentLink;
     private readonly NavSearchFunnel[] _funnel;
-    private readonly int[] _depth;
     private readonly int[] _stamp;
     private readonly bool[] _closed;
     private readonly NavPolygonHeap _open;
@@ -41,7 +40,6 @@ internal sealed class NavMeshPathSearch
         _parent = new int[count];
         _parentLink = new int[count];
         _funnel = new NavSearchFunnel[count];
-        _depth = new int[count];
         _stamp = new int[count];
         _closed = new bool[count];
         _open = new NavPolygonHeap(count);
@@ -61,7 +59,7 @@ internal sealed class NavMeshPathSearch
         _closest = startPolygon;
         var funnel = NavSearchFunnel.At(start);
         var cost = Vector2.Distance(start, end);
-        Touch(startPolygon, cost, -1, -1, funnel, 0);
+        Touch(startPolygon, cost, -1, -1, funnel);
         _open.Push(startPolygon, cost);
         IsFinished = false;
     }
@@ -156,25 +154,24 @@ internal sealed class NavMeshPathSearch
             return;
         }
 
-        var depth = _depth[current] + 1;
         var funnel = _funnel[current];
-        funnel.Through(link.End, link.Start, depth);
+        funnel.Through(link.End, link.Start);
         if (!fresh && funnel.CostFloorTo(_end) >= _cost[next])
         {
             return;
         }
 
-        var cost = funnel.PriceTo(_end, link.End, link.Start, depth);
+        var cost = funnel.PriceTo(_end, link.End, link.Start);
         if (!fresh && cost >= _cost[next])
         {
             return;
         }
 
-        Touch(next, cost, current, linkIndex, funnel, depth);
+        Touch(next, cost, current, linkIndex, funnel);
         _open.PushOrUpdate(next, cost);
     }
 
-    private void Touch(int polygon, float cost, int parent, int parentLink, NavSearchFunnel funnel, int depth)
+    private void Touch(int polygon, float cost, int parent, int parentLink, NavSearchFunnel funnel)
     {
         _parent[polygon] = parent;
         _stamp[polygon] = _generation;
@@ -182,7 +179,6 @@ internal sealed class NavMeshPathSearch
         _cost[polygon] = cost;
         _parentLink[polygon] = parentLink;
         _funnel[polygon] = funnel;
-        _depth[polygon] = depth;
     }
 
     /// <summary>
