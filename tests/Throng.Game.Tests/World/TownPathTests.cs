@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throng.Engine.Navigation;
+using Throng.Game.Content;
 using Throng.Game.World;
 using Xunit.Abstractions;
 
@@ -8,7 +9,9 @@ namespace Throng.Game.Tests.World;
 /// <summary>The paths units walk in the shipped town, against the exact shortest walk.</summary>
 public sealed class TownPathTests(ITestOutputHelper output)
 {
-    private const float AgentRadius = UnitTemplate.AgentRadius;
+    // The radius the game's units are built with, read from the shipped content.
+    private static readonly float AgentRadius =
+        UnitsContent.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "units.json"))).Radius;
 
     [Fact]
     public void PathsBetweenRandomPointsOfTheTownAreValidAndNearlyShortest()
