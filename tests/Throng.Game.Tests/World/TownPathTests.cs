@@ -10,7 +10,7 @@ namespace Throng.Game.Tests.World;
 public sealed class TownPathTests(ITestOutputHelper output)
 {
     // The radius the game's units are built with, read from the shipped content.
-    private static readonly float AgentRadius =
+    private static readonly float _agentRadius =
         UnitsContent.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "units.json"))).Radius;
 
     [Fact]
@@ -18,7 +18,7 @@ public sealed class TownPathTests(ITestOutputHelper output)
     {
         var town = TownLayoutLoader.LoadTown();
         Assert.NotNull(town);
-        var input = town.ToNavMeshInput(AgentRadius);
+        var input = town.ToNavMeshInput(_agentRadius);
         var mesh = NavMeshBuilder.Build(input);
         var oracle = new ShortestPathOracle(input.Boundary, GrownFootprints(town));
         var path = new NavMeshPath();
@@ -62,7 +62,7 @@ public sealed class TownPathTests(ITestOutputHelper output)
     {
         foreach (var footprint in town.Houses.Concat(town.Props))
         {
-            var size = new Vector2(footprint.Width, footprint.Depth) + new Vector2(2f * AgentRadius);
+            var size = new Vector2(footprint.Width, footprint.Depth) + new Vector2(2f * _agentRadius);
             yield return NavMeshBuildInput.RotatedRectangle(new Vector2(footprint.X, footprint.Y), size, footprint.Angle);
         }
     }
@@ -72,8 +72,8 @@ public sealed class TownPathTests(ITestOutputHelper output)
         while (true)
         {
             var point = new Vector2(
-                town.MinX + AgentRadius + ((float)random.NextDouble() * (town.MaxX - town.MinX - (2f * AgentRadius))),
-                town.MinY + AgentRadius + ((float)random.NextDouble() * (town.MaxY - town.MinY - (2f * AgentRadius))));
+                town.MinX + _agentRadius + ((float)random.NextDouble() * (town.MaxX - town.MinX - (2f * _agentRadius))),
+                town.MinY + _agentRadius + ((float)random.NextDouble() * (town.MaxY - town.MinY - (2f * _agentRadius))));
             if (oracle.IsWalkable(point))
             {
                 return point;
