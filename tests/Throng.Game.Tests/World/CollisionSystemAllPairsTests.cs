@@ -14,7 +14,7 @@ namespace Throng.Game.Tests.World;
 public sealed class CollisionSystemAllPairsTests : RecruitmentWorldTestBase
 {
     private const float Side = 34f;
-    private static readonly int[] CrowdSizes = [260, 260, 180, 300, 120, 320];
+    private static readonly int[] _crowdSizes = [260, 260, 180, 300, 120, 320];
     private readonly System.Random _random = new(7);
     private readonly List<Entity> _units = [];
     private readonly List<Entity> _leaders = [];
@@ -59,9 +59,9 @@ public sealed class CollisionSystemAllPairsTests : RecruitmentWorldTestBase
 
     private void Populate()
     {
-        for (byte team = 0; team < CrowdSizes.Length; team++)
+        for (byte team = 0; team < _crowdSizes.Length; team++)
         {
-            for (var i = 0; i < CrowdSizes[team]; i++)
+            for (var i = 0; i < _crowdSizes[team]; i++)
             {
                 _units.Add(AddRandomUnit(team));
             }
