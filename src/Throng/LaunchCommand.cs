@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Throng.Demo;
 using Throng.Engine.Desktop;
+using Throng.Engine.Profiling;
 using Throng.Game.Launch;
 using static Throng.OptionValues;
 
@@ -12,6 +13,8 @@ namespace Throng;
 /// </summary>
 internal static class LaunchCommand
 {
+    private const int MaxMatchSeconds = 3600;
+
     private static readonly string _minimumWindow = $"{DesktopOptions.MinWidth}x{DesktopOptions.MinHeight}";
 
     /// <summary>Parses <paramref name="args"/> and runs the game; a bad value returns <see cref="ExitCodes.BadOption"/>.</summary>
@@ -23,7 +26,11 @@ internal static class LaunchCommand
         var dataDir = Text("--data-dir", "PATH", "a folder", "Folder for preferences, logs and analytics (default: $THRONG_DATA_DIR, else the platform's per-user data folder).");
         var report = new Option<bool>("--report") { Description = "On exit, print one JSON object describing the run to standard output (logs go to standard error)." };
         var server = Of<string?>("--server", "URL", "an http or https address such as http://localhost:5000", "Base address of the game server; overrides \"server\" in settings.json in the data folder.", TryParseServer);
-        var scene = Text("--scene", "NAME", "world or ui", "Go straight to a developer scene once the module registry is built: world or ui.");
+        var scene = Text("--scene", "NAME", "game, world or ui", "Go straight to a scene once the module registry is built: game (a match, the default), or the developer scenes world or ui.");
+        var botsOnly = new Option<bool>("--bots-only") { Description = "Every leader of the match is a bot; the camera follows one of them." };
+        var matchSeconds = WholeNumber("--match-seconds", 1, MaxMatchSeconds, $"Development: a match lasts N seconds (1 to {MaxMatchSeconds}) instead of the remote \"TimeMatch\".");
+        var autoplay = new Option<bool>("--autoplay") { Description = "The human's leader plays itself, from the seed." };
+        var profileSummary = Text("--profile-summary", "PATH", "the path of a profiler capture", "Print a summary of a profiler capture (profilerLog.raw) and exit.");
         var window = Of<(int Width, int Height)?>("--window", "WxH", $"WIDTHxHEIGHT, at least {_minimumWindow}", $"Window size as WIDTHxHEIGHT (default 1280x720, at least {_minimumWindow}).", TryParseWindowSize);
         var screenshot = Of<string?>("--screenshot", "PATH", "the path of a .png file to write", "Save frame N (--frames N, else the first) as a PNG at this path, then exit; needs a window.", TryParsePng);
         var demoFigures = WholeNumber("--demo-figures", 0, "Developer: fill the world scene with N stand-in figures, six team crowds and their leaders.");
@@ -33,6 +40,7 @@ internal static class LaunchCommand
         var root = new RootCommand("Throng: gather the biggest crowd in the town before the clock runs out.")
         {
             headless, frames, seed, dataDir, report, server, servicesUnavailable, scene, window, screenshot, demoFigures, language,
+            botsOnly, matchSeconds, autoplay, profileSummary,
         };
 
         root.Validators.Add(command =>
@@ -45,6 +53,11 @@ internal static class LaunchCommand
 
         root.SetAction(parse =>
         {
+            if (parse.GetValue(profileSummary) is { } capture)
+            {
+                return CaptureSummary.Print(capture, output, errors);
+            }
+
             var options = new LaunchOptions
             {
                 PopulateWorld = parse.GetValue(demoFigures) is > 0 and var figures ? _ => DemoPopulation.Spawn(figures) : null,
@@ -56,6 +69,9 @@ internal static class LaunchCommand
                 ServicesUnavailable = parse.GetValue(servicesUnavailable),
                 Scene = parse.GetValue(scene),
                 Language = parse.GetValue(language),
+                BotsOnly = parse.GetValue(botsOnly),
+                MatchSeconds = parse.GetValue(matchSeconds) is > 0 and var seconds ? seconds : null,
+                Autoplay = parse.GetValue(autoplay),
             };
 
             if (parse.GetValue(headless))

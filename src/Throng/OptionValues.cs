@@ -41,6 +41,10 @@ internal static class OptionValues
         Of(name, "N", $"a whole number from {minimum} to {int.MaxValue}", description, (string text, out int value) =>
             int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= minimum);
 
+    public static Option<int> WholeNumber(string name, int minimum, int maximum, string description) =>
+        Of(name, "N", $"a whole number from {minimum} to {maximum}", description, (string text, out int value) =>
+            int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= minimum && value <= maximum);
+
     public static bool TryParseWindow(string text, out int width, out int height)
     {
         width = 0;

@@ -19,7 +19,7 @@ public sealed class LaunchCommandTests : IDisposable
     [InlineData("--server ftp://host", "--server takes an http or https address such as http://localhost:5000 (got \"ftp://host\").")]
     [InlineData("--screenshot shot.jpg", "--screenshot takes the path of a .png file to write (got \"shot.jpg\").")]
     [InlineData("--headless --screenshot shot.png", "--screenshot needs a window; it cannot be used with --headless.")]
-    [InlineData("--scene", "--scene takes world or ui (none given).")]
+    [InlineData("--scene", "--scene takes game, world or ui (none given).")]
     [InlineData("--fast", "Unrecognized command or argument '--fast'.")]
     public void EveryValueTheGameDoesNotTakeIsOneLineNamingTheOptionAndExitCodeTwo(string args, string line)
     {

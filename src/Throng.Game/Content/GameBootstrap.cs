@@ -16,7 +16,7 @@ public static class GameBootstrap
     /// <summary>Registers the scenes and loads the record, skins, teams, units and leaders; false (with the reason) when any cannot be read.</summary>
     public static bool Install(out string? error)
     {
-        SceneManager.Register(SceneNames.StartupIndex, SceneNames.Startup, StartupScene.Build);
+        RegisterScenes();
 
         var app = AppRecordSerializer.LoadFromResources(out error);
         if (app == null)
@@ -32,7 +32,13 @@ public static class GameBootstrap
     /// <summary>Installs an already-built record instead of the content file (tests, tools).</summary>
     public static void Install(App app)
     {
-        SceneManager.Register(SceneNames.StartupIndex, SceneNames.Startup, StartupScene.Build);
+        RegisterScenes();
         Resources.Register(AppResource, app);
+    }
+
+    private static void RegisterScenes()
+    {
+        SceneManager.Register(SceneNames.StartupIndex, SceneNames.Startup, StartupScene.Build);
+        SceneManager.Register(SceneNames.GameIndex, SceneNames.Game, GameSceneBuilder.Build);
     }
 }

@@ -1,4 +1,5 @@
 using Throng.Engine.Hosting;
+using Throng.Engine.Input;
 using Throng.Engine.Platform;
 using Throng.Engine.Rendering;
 using Throng.Engine.Storage;
@@ -40,7 +41,10 @@ public static class GameLauncher
             }
 
             SceneManager.LoadSceneImmediate(SceneNames.Startup);
-            host.Run();
+            using (options.Autoplay ? AutoplayInput.Start(options.Seed) : null)
+            {
+                host.Run();
+            }
 
             if (window?.Problem is { } problem)
             {
@@ -78,10 +82,12 @@ public static class GameLauncher
         }
 
         DevScenes.Register();
-        if (!SelectLanguage(options.Language, errors) || !SelectScene(options.Scene, errors))
+        if (!SelectLanguage(options.Language, errors) || !SelectScene(options.Scene ?? SceneNames.Game, errors))
         {
             return ExitCodes.BadOption;
         }
+
+        MatchSetup.Apply(options, window == null);
 
         if (window?.Open() is { } windowError)
         {
@@ -138,6 +144,7 @@ public static class GameLauncher
         }
 
         UnitsReport.AddTo();
+        MatchReport.Install();
     }
 
     /// <summary>Only the codes of the languages a player can pick, as the command line's help says.</summary>
@@ -178,7 +185,7 @@ public static class GameLauncher
 
         if (!SceneManager.TryGetDefinition(scene, out _))
         {
-            errors.WriteLine($"Throng: --scene takes {DevScenes.Names.Replace(", ", " or ", StringComparison.Ordinal)} (got \"{scene}\").");
+            errors.WriteLine($"Throng: --scene takes {SceneNames.Game}, {DevScenes.Names.Replace(", ", " or ", StringComparison.Ordinal)} (got \"{scene}\").");
             return false;
         }
 

@@ -25,6 +25,15 @@ public sealed record LaunchOptions
     /// <summary>Run as if the online services could not start: no analytics reach the service.</summary>
     public bool ServicesUnavailable { get; init; }
 
+    /// <summary>Every leader of a match is a bot's; the main player is one of them.</summary>
+    public bool BotsOnly { get; init; }
+
+    /// <summary>Development: the length of a match in seconds instead of the remote "TimeMatch".</summary>
+    public int? MatchSeconds { get; init; }
+
+    /// <summary>The human's sticks play themselves from the seed.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>Run after the world scene has built its town, to add figures to it (the demo crowd, tests).</summary>
     public Action<TownObjects>? PopulateWorld { get; init; }
 

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Throng.Game.World;
 
 namespace Throng.Game.Match;
@@ -29,12 +30,26 @@ public sealed partial class MatchController
         }
     }
 
-    public int UpdateScoreByEvent(Team team, ScoreEvent scoreEvent) =>
-        UpdateScore(team, scoreEvent == ScoreEvent.AddUnit ? _hitScoreBonus : 0, false);
+    /// <summary>Every score event as it is counted, before its score is added (match recorders).</summary>
+    public event Action<Team, ScoreEvent>? ScoreEventCounted;
+
+    /// <summary>What one unit joining a team is worth.</summary>
+    [JsonIgnore]
+    public int HitScoreBonus => _hitScoreBonus;
+
+    public int UpdateScoreByEvent(Team team, ScoreEvent scoreEvent)
+    {
+        ScoreEventCounted?.Invoke(team, scoreEvent);
+        return UpdateScore(team, scoreEvent == ScoreEvent.AddUnit ? _hitScoreBonus : 0, false);
+    }
+
+    /// <summary>Every score as it is added, before any scaling, with whether it is scaled (match recorders).</summary>
+    public event Action<Team, int, bool>? ScoreUpdated;
 
     public int UpdateScore(Team team, int score, bool useMultiplication)
     {
         ArgumentNullException.ThrowIfNull(team);
+        ScoreUpdated?.Invoke(team, score, useMultiplication);
         if (useMultiplication)
         {
             score = (int)(score * _multiplicationScoreBonus);

@@ -62,6 +62,10 @@ public sealed partial class MatchController : IMatchController
     [JsonIgnore]
     public float TimeToEndMatch { get; private set; }
 
+    /// <summary>Development: a match length that wins over the remote value.</summary>
+    [JsonIgnore]
+    public float? MatchSecondsOverride { get; set; }
+
     public void Initialize()
     {
         Log.Info("MatchController:: BeginInitialize...");
@@ -83,7 +87,7 @@ public sealed partial class MatchController : IMatchController
     {
         Volatile.Read(ref _onMathBegin)?.Invoke();
         ClearScores();
-        TimeToEndMatch = (float)(_services?.Configs.GetLong(TimeMatchKey) ?? 0L);
+        TimeToEndMatch = MatchSecondsOverride ?? (float)(_services?.Configs.GetLong(TimeMatchKey) ?? 0L);
         if (!_clockRunning)
         {
             App.GetModule<ITaskSystem>()?.Subscribe(RunClock());

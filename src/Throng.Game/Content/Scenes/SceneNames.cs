@@ -5,4 +5,8 @@ public static class SceneNames
 {
     public const string Startup = "Startup";
     public const int StartupIndex = 0;
+
+    /// <summary>Addressed by --scene as well, so it is the lower-case word a player types.</summary>
+    public const string Game = "game";
+    public const int GameIndex = 2;
 }

@@ -12,6 +12,7 @@ public static class StartupScene
 
     public static void Build(Scene scene)
     {
+        GameEntityWorld.Ensure();
         var invoker = new GameObject(nameof(AppInvoker)).AddComponent<AppInvoker>();
         invoker.AppRecord = Resources.Load<App>(GameBootstrap.AppResource);
         if (RedirectTo != null)

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Throng.Engine.Rendering;
+using Throng.Engine.UI;
+using Throng.Game.Match;
+using Throng.Game.SceneObjects;
+using Throng.Game.World;
+
+namespace Throng.Game.Content.Scenes;
+
+/// <summary>
+/// Build index 2: the town, the interface root the results open under, the unit and bullet
+/// pools, the aiming line, the camera that follows the main player and the component that
+/// starts the match.
+/// </summary>
+public static class GameSceneBuilder
+{
+    /// <summary>The start population and the first waves without growing the pool mid-match.</summary>
+    public const int MinionsPoolSize = 200;
+
+    /// <summary>Six leaders firing at their fastest keep about this many bullets in the air.</summary>
+    public const int BulletPoolSize = 24;
+
+    public const float AimLineWidth = 0.25f;
+
+    public static void Build(Scene scene)
+    {
+        var layout = TownLayoutLoader.LoadTown();
+        if (layout == null)
+        {
+            Log.Error("GameSceneBuilder::Build() the town layout could not be loaded");
+            return;
+        }
+
+        GameEntityWorld.Ensure();
+        TownBuilder.Build(layout);
+        AddRootUI();
+        AddPool(WorldGenerator.UnitId, UnitTemplate.Create(), MinionsPoolSize);
+        AddPool(GameScene.BulletPoolKey, BulletTemplate(), BulletPoolSize);
+        AddAimLine();
+        AddCameraAndLight(new Vector3((layout.MinX + layout.MaxX) * 0.5f, 0f, (layout.MinY + layout.MaxY) * 0.5f));
+        new GameObject(nameof(GameScene)).AddComponent<GameScene>();
+    }
+
+    private static void AddRootUI()
+    {
+        TagManager.AddTag(ResultsTemplate.RootUITag);
+        var root = new GameObject("RootUI") { tag = ResultsTemplate.RootUITag };
+        root.AddComponent<Canvas>();
+        root.AddComponent<EventSystem>();
+    }
+
+    private static void AddPool(string id, Prefab template, int size)
+    {
+        var poolObject = new GameObject(id + "_Pool");
+
+        // Kept inactive while it is set up, so the pool registers with its template and stock.
+        poolObject.SetActive(false);
+        var pool = poolObject.AddComponent<PoolGameObjects>();
+        pool.Setup(id, template, size);
+        pool.FillPool();
+        poolObject.SetActive(true);
+    }
+
+    // Until the bullets fly the pool holds plain inactive shells, so the key exists and the
+    // recycler has somewhere to give used-up bullets back to.
+    private static Prefab BulletTemplate()
+    {
+        var material = new Material(Shader.Find("Lit"), GameScene.BulletPoolKey) { color = Color.white };
+        return new Prefab(GameScene.BulletPoolKey, () =>
+        {
+            var bullet = new GameObject(GameScene.BulletPoolKey);
+            bullet.SetActive(false);
+            var renderer = bullet.AddComponent<MeshRenderer>();
+            renderer.mesh = GameMeshes.Bullet;
+            renderer.sharedMaterial = material;
+            return bullet;
+        });
+    }
+
+    private static void AddAimLine()
+    {
+        var line = new GameObject("AimLine").AddComponent<LineRenderer>();
+        line.positionCount = 2;
+        line.startWidth = AimLineWidth;
+        line.endWidth = AimLineWidth;
+        line.enabled = false;
+    }
+
+    private static void AddCameraAndLight(Vector3 centre)
+    {
+        var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        cameraObject.AddComponent<Camera>().farClipPlane = 600f;
+        cameraObject.transform.position = centre + new Vector3(0f, 60f, -45f);
+        cameraObject.transform.LookAt(centre);
+        cameraObject.AddComponent<FollowCamera>();
+
+        var light = new GameObject("Sun").AddComponent<Light>();
+        light.transform.rotation = QuaternionAngles.Euler(50f, 30f, 0f);
+    }
+}

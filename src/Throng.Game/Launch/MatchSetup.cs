@@ -1,0 +1,51 @@
+using Throng.Game.Combat;
+using Throng.Game.Content;
+using Throng.Game.Content.Scenes;
+using Throng.Game.Core;
+using Throng.Game.Match;
+using Throng.Game.World;
+
+namespace Throng.Game.Launch;
+
+/// <summary>
+/// What a run asks of its matches: the human's sticks, bots only, a shorter clock, playing
+/// again from the results, and a headless run that ends with its match.
+/// </summary>
+public static class MatchSetup
+{
+    /// <summary>Applied to the record's modules before the registry creates them.</summary>
+    public static void Apply(LaunchOptions options, bool headless)
+    {
+        PlayerInputLogic.Register();
+        GameResult.PlayAgain = PlayAgain;
+        foreach (var constructor in Resources.Load<App>(GameBootstrap.AppResource)?.Constructors ?? [])
+        {
+            switch ((constructor.Constructor as DefaultConstructor)?._module)
+            {
+                case PlayerSystem players when options.BotsOnly:
+                    players._onlyBots = true;
+                    break;
+                case MatchController match:
+                    match.MatchSecondsOverride = options.MatchSeconds;
+                    break;
+            }
+        }
+
+        if (headless && options.Frames == null)
+        {
+            App.SafeGetModule<IMatchController>(EndRunWithMatch);
+        }
+    }
+
+    private static void PlayAgain() => SceneManager.LoadSceneAsync(SceneNames.GameIndex);
+
+    // The end event comes just before the results open; the quit takes effect at the end of
+    // this frame, so the results are there in the last frame of the run.
+    private static void EndRunWithMatch(IMatchController? match)
+    {
+        if (match != null)
+        {
+            match.OnMathEnd += Application.Quit;
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using System.Collections;
+using Throng.Engine.Entities;
+using Throng.Engine.Navigation;
+using Throng.Game.Core;
+using Throng.Game.Online;
+using Throng.Game.Progress;
+using Throng.Game.Tasks;
+using Throng.Game.World;
+using EntityWorld = Throng.Engine.Entities.World;
+
+namespace Throng.Game.Match;
+
+/// <summary>
+/// Turns the long-lived modules into a running match when the game scene starts: the frame
+/// rate, the recruitment and unit systems, then, once navigation and the modules are ready, a
+/// new population, a new match, its players and a zero score for every team.
+/// </summary>
+public sealed partial class GameScene : Behaviour
+{
+    public const int FrameRate = 30;
+    public const float AvoidancePredictionTime = 1f;
+    public const int PathfindingIterationsPerFrame = 250;
+    public const string LevelName = "game";
+    public const string BulletPoolKey = "Bullet";
+
+    protected override void Start()
+    {
+        Log.Info("GameScene::Start()");
+        App.GetModule<ITaskSystem>()?.Subscribe(StartRoutine());
+        Application.targetFrameRate = FrameRate;
+        AddEntitySystems();
+        App.GetModule<IAnalyticsModule>()?.BeginEvent().PushChangeLevel(LevelName);
+    }
+
+    protected override void OnDisable() => EndProfile();
+
+    /// <summary>Both systems go into the transform group once; a second load finds them there.</summary>
+    private static void AddEntitySystems()
+    {
+        var world = EntityWorld.Default;
+        if (world is not { IsCreated: true })
+        {
+            Log.Error("GameScene::Start() no entity world: units and recruitment cannot run");
+            return;
+        }
+
+        var group = world.GetOrCreateSystem<TransformGroup>();
+        group.AddSystem(world.GetOrCreateSystem<CollisionSystem>());
+        var units = world.GetOrCreateSystem<UnitUpdateSystem>();
+        units.BulletRecycler ??= new GameSceneBulletRecycler(BulletPoolKey);
+        group.AddSystem(units);
+        group.SortSystems();
+    }
+
+    private IEnumerator StartRoutine()
+    {
+        yield return null;
+        while (!NavMeshSurface.IsAnyDataActive)
+        {
+            yield return null;
+        }
+
+        NavigationSettings.avoidancePredictionTime = AvoidancePredictionTime;
+        NavigationSettings.pathfindingIterationsPerFrame = PathfindingIterationsPerFrame;
+        var world = App.GetModule<IWorldGenerator>();
+        var match = App.GetModule<IMatchController>();
+        var players = App.GetModule<IPlayerSystem>();
+        while (world == null || !world.CompareStatus(ModuleStatus.CompleteInitialize))
+        {
+            yield return null;
+        }
+
+        world.BindWorld();
+        world.SpawnUnits();
+        while (match == null || players == null || !match.CompareStatus(ModuleStatus.CompleteInitialize) || !players.CompareStatus(ModuleStatus.CompleteInitialize))
+        {
+            yield return null;
+        }
+
+        match.BeginMatch();
+        players.SpawnPlayers();
+        foreach (var team in players.GetTeams())
+        {
+            match.UpdateScore(team, 0, false);
+        }
+
+        Log.Info("GameScene::StartComplete()");
+        if (!GetOrPush.ProfileBuild)
+        {
+            yield break;
+        }
+
+        yield return Profile();
+    }
+}
