@@ -20,8 +20,9 @@ public sealed class LauncherTests : CleanStateTest
         Assert.Equal(0, code);
         var report = JsonNode.Parse(output)!.AsObject();
         Assert.Equal(120, report["frames"]!.GetValue<int>());
-        Assert.Equal(2.0, report["seconds"]!.GetValue<double>(), 3);
-        Assert.Equal("Startup", report["scenes"]![0]!.GetValue<string>());
+        // Two frames of the start-up scene at the default 60 a second, then the match at 30.
+        Assert.Equal((2 / 60.0) + (118 / 30.0), report["seconds"]!.GetValue<double>(), 3);
+        Assert.Equal(["Startup", "game"], report["scenes"]!.AsArray().Select(n => n!.GetValue<string>()));
         var tasks = report["modules"]!.AsArray().Single(m => m!["interface"]!.GetValue<string>() == "ITaskSystem")!;
         Assert.Equal("TaskManager", tasks["module"]!.GetValue<string>());
         Assert.Equal(10, tasks["status"]!.GetValue<int>());
@@ -44,10 +45,7 @@ public sealed class LauncherTests : CleanStateTest
         var report = JsonNode.Parse(output)!.AsObject();
         var modules = report["modules"]!.AsArray();
         Assert.Equal(["ITaskSystem", "IFirebaseModule", "IAnalyticsModule", "IMatchController", "IDatabaseLoader", "IPlayerSystem", "IWorldGenerator"], modules.Select(m => m!["interface"]!.GetValue<string>()));
-        Assert.All(modules.SkipLast(1), m => Assert.Equal(8, m!["status"]!.GetValue<int>() & 8));
-
-        // The world generator waits for the unit pool, which only a scene with units brings.
-        Assert.Equal(6, modules[^1]!["status"]!.GetValue<int>());
+        Assert.All(modules, m => Assert.Equal(8, m!["status"]!.GetValue<int>() & 8));
 
         string[] start = ["FirebaseModule:: BeginInitialize...", "FirebaseModule:: SubModulesInitialize...", "FirebaseModule:: CompleteInitialize"];
         var lines = errors.Split('\n', StringSplitOptions.TrimEntries);
@@ -96,9 +94,8 @@ public sealed class LauncherTests : CleanStateTest
         var (code, output, errors) = Run(300, servicesUnavailable: true);
 
         Assert.Equal(0, code);
-        // The player system completes switched off: only a match's spawn switches it on.
-        Assert.All(JsonNode.Parse(output)!["modules"]!.AsArray().SkipLast(1), m =>
-            Assert.Equal(m!["interface"]!.GetValue<string>() == "IPlayerSystem" ? 9 : 10, m["status"]!.GetValue<int>()));
+        // The plain run goes on into a match, whose spawn switches the player system on too.
+        Assert.All(JsonNode.Parse(output)!["modules"]!.AsArray(), m => Assert.Equal(10, m!["status"]!.GetValue<int>()));
         Assert.Equal(AnalyticStatus.Failed, ((FirebaseModule)App.GetModule<IFirebaseModule>()!).AnalyticStatus);
         Assert.DoesNotContain("[Error]", errors);
         Assert.False(File.Exists(Path.Combine(Folder.Path, AnalyticsSink.FolderName, AnalyticsReceivers.AnalyticsServiceName + ".jsonl")));

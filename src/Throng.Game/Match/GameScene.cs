@@ -52,11 +52,18 @@ public sealed partial class GameScene : Behaviour
         group.SortSystems();
     }
 
+    // A routine whose scene was left before it got going stops, so a load that comes before
+    // navigation or the modules are ready does not bind and spawn twice.
     private IEnumerator StartRoutine()
     {
         yield return null;
         while (!NavMeshSurface.IsAnyDataActive)
         {
+            if (IsDestroyed)
+            {
+                yield break;
+            }
+
             yield return null;
         }
 
@@ -67,6 +74,11 @@ public sealed partial class GameScene : Behaviour
         var players = App.GetModule<IPlayerSystem>();
         while (world == null || !world.CompareStatus(ModuleStatus.CompleteInitialize))
         {
+            if (IsDestroyed)
+            {
+                yield break;
+            }
+
             yield return null;
         }
 
@@ -74,6 +86,11 @@ public sealed partial class GameScene : Behaviour
         world.SpawnUnits();
         while (match == null || players == null || !match.CompareStatus(ModuleStatus.CompleteInitialize) || !players.CompareStatus(ModuleStatus.CompleteInitialize))
         {
+            if (IsDestroyed)
+            {
+                yield break;
+            }
+
             yield return null;
         }
 
