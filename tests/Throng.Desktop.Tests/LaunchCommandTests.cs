@@ -20,6 +20,11 @@ public sealed class LaunchCommandTests : IDisposable
     [InlineData("--screenshot shot.jpg", "--screenshot takes the path of a .png file to write (got \"shot.jpg\").")]
     [InlineData("--headless --screenshot shot.png", "--screenshot needs a window; it cannot be used with --headless.")]
     [InlineData("--scene", "--scene takes game, world or ui (none given).")]
+    [InlineData("--match-seconds 0", "--match-seconds takes a whole number from 1 to 3600 (got \"0\").")]
+    [InlineData("--match-seconds 3601", "--match-seconds takes a whole number from 1 to 3600 (got \"3601\").")]
+    [InlineData("--match-seconds 2.5", "--match-seconds takes a whole number from 1 to 3600 (got \"2.5\").")]
+    [InlineData("--headless --match-seconds", "--match-seconds takes a whole number from 1 to 3600 (none given).")]
+    [InlineData("--profile-summary", "--profile-summary takes the path of a profiler capture (none given).")]
     [InlineData("--fast", "Unrecognized command or argument '--fast'.")]
     public void EveryValueTheGameDoesNotTakeIsOneLineNamingTheOptionAndExitCodeTwo(string args, string line)
     {
@@ -50,6 +55,19 @@ public sealed class LaunchCommandTests : IDisposable
 
         Assert.True(code == 0, string.Join('\n', errors));
         Assert.StartsWith("{\"frames\":3,", output);
+    }
+
+    [Fact]
+    public void AProfileSummaryOfAMissingCaptureIsOneLineAndExitCodeOneAndStartsNoGame()
+    {
+        var path = Path.Combine(_data, "profilerLog.raw");
+
+        var (code, output, errors) = Run($"--profile-summary {path}");
+
+        Assert.Equal(1, code);
+        Assert.Empty(output);
+        Assert.Single(errors);
+        Assert.StartsWith(path + ": ", errors[0]);
     }
 
     [Theory]

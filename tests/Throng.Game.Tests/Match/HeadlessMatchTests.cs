@@ -1,0 +1,82 @@
+using System.Text.Json.Nodes;
+using Throng.Game.Launch;
+using Throng.Game.Match;
+
+namespace Throng.Game.Tests.Match;
+
+public sealed class HeadlessMatchTests : CleanStateTest
+{
+    private const int MatchSeconds = 8;
+    private const int JoinBonus = 100;
+
+    [Fact]
+    public void ASeededMatchOfBotsPlaysToTheEndByItselfAndRepeatsExactly()
+    {
+        var first = PlayMatch(seed: 7, "first");
+        var again = PlayMatch(seed: 7, "again");
+        var other = PlayMatch(seed: 8, "other");
+
+        Assert.Equal(first["match"]!.ToJsonString(), again["match"]!.ToJsonString());
+        Assert.Equal(first["frames"]!.GetValue<int>(), again["frames"]!.GetValue<int>());
+        Assert.NotEqual(first["match"]!["timeline"]!.ToJsonString(), other["match"]!["timeline"]!.ToJsonString());
+
+        // Ended by the match, not by a frame count: the results are open in the last frame.
+        var match = first["match"]!;
+        Assert.Equal(MatchSeconds, match["seconds"]!.GetValue<double>(), 1);
+        Assert.Equal(["Startup", "game"], first["scenes"]!.AsArray().Select(n => n!.GetValue<string>()));
+        Assert.Single(EngineObject.FindObjectsOfType<GameResult>());
+        Assert.Equal(6, match["ranking"]!.AsArray().Count);
+        Assert.InRange(match["timeline"]!.AsArray().Count, MatchSeconds - 1, MatchSeconds);
+    }
+
+    [Fact]
+    public void TheScoresAreTheJoinBonusesPlusEachSecondsCrowds()
+    {
+        var match = PlayMatch(seed: 7, "scores")["match"]!;
+        var timeline = match["timeline"]!.AsArray();
+        var joins = match["joins"]!.GetValue<int>();
+        Assert.True(joins > 0, "no unit joined: the match did not play");
+
+        var perSecond = timeline.Sum(row => row!["crowds"]!.AsArray().Sum(c => c!.GetValue<int>()));
+        var final = match["ranking"]!.AsArray().Sum(line => line!["score"]!.GetValue<int>());
+        Assert.Equal((JoinBonus * joins) + perSecond, final);
+
+        // Between two rows a team gains its crowd of the later row plus a bonus per join.
+        for (var r = 1; r < timeline.Count; r++)
+        {
+            for (var team = 0; team < 6; team++)
+            {
+                var gained = Score(timeline[r]!, team) - Score(timeline[r - 1]!, team);
+                var crowd = timeline[r]!["crowds"]![team]!.GetValue<int>();
+                Assert.True(gained >= crowd && (gained - crowd) % JoinBonus == 0, $"team {team}, row {r}: gained {gained} with a crowd of {crowd}");
+            }
+        }
+
+        var ranking = match["ranking"]!.AsArray();
+        var scores = ranking.Select(line => line!["score"]!.GetValue<int>()).ToArray();
+        Assert.Equal(scores.OrderDescending(), scores);
+        Assert.Equal(6, ranking.Select(line => line!["team"]!.GetValue<int>()).Distinct().Count());
+    }
+
+    private static int Score(JsonNode row, int team) => row["scores"]![team]!.GetValue<int>();
+
+    private JsonObject PlayMatch(int seed, string folder)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var options = new LaunchOptions
+        {
+            Seed = seed,
+            BotsOnly = true,
+            MatchSeconds = MatchSeconds,
+            Report = true,
+            DataDir = Folder.File(folder),
+            ServicesUnavailable = true,
+        };
+
+        var code = GameLauncher.Run(options, output, errors);
+
+        Assert.True(code == 0, errors.ToString());
+        return JsonNode.Parse(output.ToString())!.AsObject();
+    }
+}
