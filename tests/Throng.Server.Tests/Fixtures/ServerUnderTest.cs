@@ -20,7 +20,7 @@ public sealed class ServerUnderTest : IAsyncDisposable
 
     private readonly WebApplication _app;
 
-    private ServerUnderTest(TestStore store, WebApplication app, ManualClock clock, CapturedLog log)
+    private ServerUnderTest(TestStore? store, WebApplication app, ManualClock clock, CapturedLog log)
     {
         Store = store;
         _app = app;
@@ -29,7 +29,8 @@ public sealed class ServerUnderTest : IAsyncDisposable
         Client = app.GetTestClient();
     }
 
-    public TestStore Store { get; }
+    /// <summary>The database, when this server made it and removes it afterwards.</summary>
+    public TestStore? Store { get; }
 
     public ManualClock Clock { get; }
 
@@ -42,6 +43,12 @@ public sealed class ServerUnderTest : IAsyncDisposable
         var store = await TestStore.CreateAsync(kind);
         var settings = store.Settings();
         adjust?.Invoke(settings);
+        return await StartOnAsync(settings, store);
+    }
+
+    /// <summary>A server on a database the caller keeps, so a second server can start on it.</summary>
+    public static async Task<ServerUnderTest> StartOnAsync(ServerSettings settings, TestStore? owned = null)
+    {
         var clock = new ManualClock(Start);
         var log = new CapturedLog();
         var app = ThrongServer.Build(settings, builder =>
@@ -51,7 +58,7 @@ public sealed class ServerUnderTest : IAsyncDisposable
             builder.Logging.AddProvider(log);
         });
         await ThrongServer.StartAppAsync(app, CancellationToken.None);
-        return new ServerUnderTest(store, app, clock, log);
+        return new ServerUnderTest(owned, app, clock, log);
     }
 
     public async Task<Answer> PostAsync(string path, string body, string? bearer = null)
@@ -97,6 +104,9 @@ public sealed class ServerUnderTest : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
-        await Store.DisposeAsync();
+        if (Store != null)
+        {
+            await Store.DisposeAsync();
+        }
     }
 }
