@@ -12,6 +12,7 @@ public abstract partial class SqlGameStore : IGameStore
 {
     public async Task<StoredSession> SignInAsync(string accountHash, string deviceHash, string refreshHash, DateTimeOffset refreshExpiresAt, DateTimeOffset now)
     {
+        using var writer = await EnterWriterAsync();
         await using var connection = await OpenAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         var userId = await ScalarInt64(connection, transaction,
@@ -31,6 +32,7 @@ public abstract partial class SqlGameStore : IGameStore
 
     public async Task<RefreshOutcome> RotateRefreshAsync(string refreshHash, string deviceHash, string nextRefreshHash, DateTimeOffset nextExpiresAt, DateTimeOffset now)
     {
+        using var writer = await EnterWriterAsync();
         await using var connection = await OpenAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         var found = await FindRefreshToken(connection, transaction, refreshHash);
@@ -78,18 +80,21 @@ public abstract partial class SqlGameStore : IGameStore
 
     public async Task SetNameAsync(long userId, string name)
     {
+        using var writer = await EnterWriterAsync();
         await using var connection = await OpenAsync();
         await Execute(connection, null, "UPDATE users SET name = @name WHERE id = @user", ("name", name), ("user", userId));
     }
 
     public async Task SetLevelAsync(long userId, int level)
     {
+        using var writer = await EnterWriterAsync();
         await using var connection = await OpenAsync();
         await Execute(connection, null, "UPDATE users SET level = @level WHERE id = @user", ("level", level), ("user", userId));
     }
 
     public async Task SubmitScoreAsync(long userId, int score, IReadOnlyList<PeriodKey> periods, DateTimeOffset now)
     {
+        using var writer = await EnterWriterAsync();
         await using var connection = await OpenAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         foreach (var period in periods)
@@ -125,6 +130,9 @@ public abstract partial class SqlGameStore : IGameStore
     public abstract ValueTask DisposeAsync();
 
     protected abstract Task<DbConnection> OpenAsync();
+
+    /// <summary>Held around every write; a database whose writers only queue on a lock anyway takes them one at a time here.</summary>
+    protected virtual ValueTask<IDisposable?> EnterWriterAsync() => ValueTask.FromResult<IDisposable?>(null);
 
     private static Task InsertRefreshToken(DbConnection connection, DbTransaction transaction, string hash, long sessionId, DateTimeOffset expiresAt) =>
         Execute(connection, transaction, "INSERT INTO refresh_tokens (token_hash, session_id, expires_at) VALUES (@hash, @session, @expires)",
