@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Throng.Server;
 using Throng.Server.Hosting;
 
@@ -20,8 +21,19 @@ catch (ServerSettingsException exception)
     return 2;
 }
 
+try
+{
+    await ThrongServer.StartAppAsync(app, CancellationToken.None);
+}
+catch (Exception exception) when (exception is DbException or IOException or InvalidOperationException)
+{
+    // The database cannot be reached or the port is taken: one line, not a stack trace.
+    Console.Error.WriteLine($"Throng.Server: could not start: {exception.Message}");
+    await app.DisposeAsync();
+    return 1;
+}
+
 // Ctrl-C and SIGTERM stop taking requests and let the ones under way finish.
-await ThrongServer.StartAppAsync(app, CancellationToken.None);
 await app.WaitForShutdownAsync();
 await app.DisposeAsync();
 return 0;

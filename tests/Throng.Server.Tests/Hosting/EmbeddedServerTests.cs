@@ -45,6 +45,29 @@ public sealed class EmbeddedServerTests : IDisposable
     }
 
     [Fact]
+    public async Task Stop_LetsARequestUnderWayFinish()
+    {
+        await using var server = await ThrongServer.StartAsync(ServerSettings.Embedded(_folder), CancellationToken.None);
+        using var http = new HttpClient { BaseAddress = server.Address };
+        using var signIn = await http.PostAsync("/auth/", new StringContent("""{"provider":"advid","token":"ad","deviceId":"d"}"""));
+        var access = System.Text.Json.JsonDocument.Parse(await signIn.Content.ReadAsStringAsync()).RootElement.GetProperty("access").GetString()!;
+        var rest = new TaskCompletionSource();
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/api/user/updateLevel") { Content = new HalfThenRest("{\"level\":", "4}", rest.Task) };
+        request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + access);
+
+        var answer = http.SendAsync(request);
+        await Task.Delay(200);
+        var stopping = server.StopAsync();
+        await Task.Delay(200);
+        Assert.False(stopping.IsCompleted);
+        rest.SetResult();
+
+        using var response = await answer;
+        Assert.Equal("""{"ok":true}""", await response.Content.ReadAsStringAsync());
+        await stopping;
+    }
+
+    [Fact]
     public void Build_WithoutAKey_AndNotAllowedToMakeOne_Refuses()
     {
         var settings = new ServerSettings { DataFolder = _folder };
@@ -63,5 +86,23 @@ public sealed class EmbeddedServerTests : IDisposable
         var settings = new ServerSettings { DataFolder = _folder, SigningKey = key };
 
         Assert.Equal(message, Assert.Throws<ServerSettingsException>(() => ThrongServer.Build(settings)).Message);
+    }
+
+    /// <summary>A body sent in two parts, the second once the test lets it go.</summary>
+    private sealed class HalfThenRest(string first, string second, Task release) : HttpContent
+    {
+        protected override async Task SerializeToStreamAsync(Stream stream, System.Net.TransportContext? context)
+        {
+            await stream.WriteAsync(System.Text.Encoding.UTF8.GetBytes(first));
+            await stream.FlushAsync();
+            await release;
+            await stream.WriteAsync(System.Text.Encoding.UTF8.GetBytes(second));
+        }
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = 0;
+            return false;
+        }
     }
 }
