@@ -32,6 +32,22 @@ public sealed class TokenTests
         (await server.PostAsync("/api/user/updateLevel", """{"level":3}""", fresh)).AssertOk();
     }
 
+    [Theory]
+    [InlineData(StoreKind.Sqlite)]
+    [PostgresData]
+    public async Task Refresh_SentTwiceAtOnce_RotatesOnce_AndEndsTheSession(StoreKind kind)
+    {
+        await using var server = await ServerUnderTest.StartAsync(kind);
+        var (_, refresh) = await server.SignInAsync("ad-id");
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => server.PostAsync("/auth/refresh", """{"deviceId":"device-1"}""", refresh)));
+
+        var rotated = answers.Where(answer => answer.Body.StartsWith("{\"access\"", StringComparison.Ordinal)).ToArray();
+        Assert.Single(rotated);
+        Assert.All(answers.Except(rotated), answer => answer.AssertError(ApiErrors.InvalidRefreshToken));
+        (await server.PostAsync("/auth/refresh", """{"deviceId":"device-1"}""", rotated[0].Field("refresh"))).AssertError(ApiErrors.InvalidRefreshToken);
+    }
+
     [Fact]
     public async Task AccessToken_PastItsLifetime_AnswersTheExpiredShape_UntilRefreshed()
     {
