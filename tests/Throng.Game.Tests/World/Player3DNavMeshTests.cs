@@ -65,6 +65,22 @@ public sealed class Player3DNavMeshTests : PlayerSystemTestBase
         Assert.Equal(leader.Speed * scale * Time.fixedDeltaTime * (_steps.Count - stepsBefore), leader.transform.position.Z - from, 3);
     }
 
+    [Fact]
+    public void A_bot_leader_walks_to_the_walkable_point_nearest_its_goal()
+    {
+        BeginMatch();
+        var leader = NewLeader(_start);
+        Host.RunFrames(1);
+
+        leader.Move(new Vector2(55f, 20f));
+
+        var destination = leader.GetComponent<NavMeshAgent>()!.destination;
+        Assert.InRange(destination.X, 39f, 40f);
+        Assert.Equal(20f, destination.Z, 2);
+        Assert.True(leader.HasBegun);
+        Assert.False(leader.IsRunning);
+    }
+
     [Theory]
     [InlineData(true, 1545)]
     [InlineData(false, 1500)]

@@ -1,4 +1,7 @@
+using Throng.Engine.Rendering;
+using Throng.Game.Combat;
 using Throng.Game.Progress;
+using Throng.Game.World;
 
 namespace Throng.Game.Tests.World;
 
@@ -23,6 +26,20 @@ public sealed class PlayerSystemMatchTests : PlayerSystemTestBase
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.All(Players.GetPlayers(), leader => Assert.True(((Throng.Game.World.Player3D_navMesh)leader).HasBegun));
+        Assert.All(Players.GetPlayers(), leader => Assert.True(((Player3D_navMesh)leader).HasBegun));
+    }
+
+    [Fact]
+    public void Without_a_stick_logic_the_human_is_steered_by_the_stand_in_and_marked_as_the_main_player()
+    {
+        BeginMatch();
+        Players.SpawnPlayers();
+
+        Assert.All(Players.Inputs, input => Assert.IsType<RoamingBotLogic>(input));
+        foreach (var leader in Players.GetPlayers())
+        {
+            var body = leader.transform.gameObject.GetComponentInChildren<Renderer>()!;
+            Assert.Equal(leader.TeamIndex != Players.PlayerIndex, body.allowOcclusionWhenDynamic);
+        }
     }
 }
