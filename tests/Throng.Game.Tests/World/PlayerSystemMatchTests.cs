@@ -42,4 +42,15 @@ public sealed class PlayerSystemMatchTests : PlayerSystemTestBase
             Assert.Equal(leader.TeamIndex != Players.PlayerIndex, body.allowOcclusionWhenDynamic);
         }
     }
+
+    [Fact]
+    public void The_bots_name_pool_is_128_consecutive_lines_of_the_list_from_a_random_start()
+    {
+        var lines = Resources.Load<TextAsset>(PlayerSystem.NicknamesResource)!.text.Split('\n');
+        var pool = Players.NickNames;
+
+        Assert.Equal(PlayerSystem.NicknamePoolSize, pool.Count);
+        var start = Array.IndexOf(lines, pool[0]);
+        Assert.Equal(Enumerable.Range(start, pool.Count).Select(i => lines[i % lines.Length]), pool);
+    }
 }
