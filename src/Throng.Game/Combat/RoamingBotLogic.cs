@@ -1,7 +1,6 @@
 using System.Numerics;
 using Throng.Engine.Jobs;
 using Throng.Game.Content;
-using Throng.Game.Core;
 using Throng.Game.World;
 
 namespace Throng.Game.Combat;

@@ -62,7 +62,7 @@ public sealed partial class Player3D_navMesh : Behaviour, IPlayerController, ICo
 
     public int Score { get; private set; }
 
-    public IWeapon Weapon => _weapon!;
+    public IWeapon? Weapon => _weapon;
 
     public byte TeamIndex { get; private set; } = TeamTagComponent.Neutral;
 

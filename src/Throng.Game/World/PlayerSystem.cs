@@ -77,7 +77,7 @@ public sealed partial class PlayerSystem : IPlayerSystem
     public void SetEnable(bool value)
     {
         _status.SetEnable(value);
-        if (value)
+        if (value || _players == null)
         {
             return;
         }
