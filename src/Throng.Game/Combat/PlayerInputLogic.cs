@@ -79,12 +79,15 @@ public sealed class PlayerInputLogic : IInputLogic
     {
         var dir = Vector2.Normalize(_fire);
         _lastDir = dir;
-        if (_lineRenderer == null)
+
+        // Without a weapon there is no range to draw; the release still goes to the leader, which refuses it.
+        var weapon = _controller.Weapon;
+        if (_lineRenderer == null || weapon == null)
         {
+            SetLineShown(false);
             return;
         }
 
-        var weapon = _controller.Weapon;
         var end = position + (new Vector3(dir.X, 0f, dir.Y) * weapon.Distance);
         _lineRenderer.SetPosition(0, position);
         _lineRenderer.SetPosition(1, end);

@@ -34,7 +34,9 @@ public sealed class AimingLeader : IPlayerController, IWeapon
 
     public int Score => 0;
 
-    public IWeapon Weapon => this;
+    public bool HasWeapon { get; set; } = true;
+
+    public IWeapon? Weapon => HasWeapon ? this : null;
 
     public string Name => "test gun";
 

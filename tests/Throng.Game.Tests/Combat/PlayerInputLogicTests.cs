@@ -58,6 +58,17 @@ public sealed class PlayerInputLogicTests : GameTestBase
         Assert.Equal([new Vector2(0f, 1f)], _leader.Shots);
     }
 
+    [Fact]
+    public void ALeaderWithoutAWeaponShowsNoLineButStillGetsTheShotOnRelease()
+    {
+        _leader.HasWeapon = false;
+        Frame(Vector2.Zero, new Vector2(1f, 0f));
+        Assert.False(_line.enabled);
+        Frame(Vector2.Zero, Vector2.Zero);
+
+        Assert.Equal([new Vector2(1f, 0f)], _leader.Shots);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
