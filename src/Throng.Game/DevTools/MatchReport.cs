@@ -45,7 +45,7 @@ public sealed class MatchReport
 
     public JsonNode? Build()
     {
-        if (_match == null || _rowTimes.Count == 0 && _ranking == null)
+        if (_match == null || (!_running && _ranking == null))
         {
             return null;
         }
