@@ -13,7 +13,7 @@ public static class GameBootstrap
 {
     public const string AppResource = "App";
 
-    /// <summary>Registers the scenes and loads the record, skins, teams, units and leaders; false (with the reason) when any cannot be read.</summary>
+    /// <summary>Registers the scenes and loads the record, skins, teams, units, leaders and the game scene's values; false (with the reason) when any cannot be read.</summary>
     public static bool Install(out string? error)
     {
         RegisterScenes();
@@ -26,7 +26,8 @@ public static class GameBootstrap
 
         Resources.Register(AppResource, app);
         ResultsTemplate.Install();
-        return SkinsContent.Install(out error) && TeamsContent.Install(out error) && UnitsContent.Install(out error) && LeadersContent.Install(out error);
+        return SkinsContent.Install(out error) && TeamsContent.Install(out error) && UnitsContent.Install(out error) && LeadersContent.Install(out error)
+            && GameSceneContent.Install(out error);
     }
 
     /// <summary>Installs an already-built record instead of the content file (tests, tools).</summary>

@@ -14,14 +14,6 @@ namespace Throng.Game.Content.Scenes;
 /// </summary>
 public static class GameSceneBuilder
 {
-    /// <summary>The start population and the first waves without growing the pool mid-match.</summary>
-    public const int MinionsPoolSize = 200;
-
-    /// <summary>Six leaders firing at their fastest keep about this many bullets in the air.</summary>
-    public const int BulletPoolSize = 24;
-
-    public const float AimLineWidth = 0.25f;
-
     public static void Build(Scene scene)
     {
         var layout = TownLayoutLoader.LoadTown();
@@ -31,12 +23,13 @@ public static class GameSceneBuilder
             return;
         }
 
+        var settings = GameSceneContent.Settings;
         GameEntityWorld.Ensure();
         TownBuilder.Build(layout);
         AddRootUI();
-        AddPool(WorldGenerator.UnitId, UnitTemplate.Create(), MinionsPoolSize);
-        AddPool(GameScene.BulletPoolKey, BulletTemplate(), BulletPoolSize);
-        AddAimLine();
+        AddPool(WorldGenerator.UnitId, UnitTemplate.Create(), settings.MinionsPool);
+        AddPool(GameScene.BulletPoolKey, BulletTemplate(), settings.BulletPool);
+        AddAimLine(settings.AimLineWidth);
         AddCameraAndLight(new Vector3((layout.MinX + layout.MaxX) * 0.5f, 0f, (layout.MinY + layout.MaxY) * 0.5f));
         new GameObject(nameof(GameScene)).AddComponent<GameScene>();
     }
@@ -77,12 +70,12 @@ public static class GameSceneBuilder
         });
     }
 
-    private static void AddAimLine()
+    private static void AddAimLine(float width)
     {
         var line = new GameObject("AimLine").AddComponent<LineRenderer>();
         line.positionCount = 2;
-        line.startWidth = AimLineWidth;
-        line.endWidth = AimLineWidth;
+        line.startWidth = width;
+        line.endWidth = width;
         line.enabled = false;
     }
 
