@@ -41,13 +41,9 @@ public sealed partial class GameScene
         EndProfile();
     }
 
+    /// <summary>Also on every disable, so leaving the scene ends a capture in progress.</summary>
     private void EndProfile()
     {
-        if (!_profiling)
-        {
-            return;
-        }
-
         _profiling = false;
         Log.Info("EndProfile");
         Profiler.enabled = false;
