@@ -121,9 +121,12 @@ public sealed partial class CollisionSystem : JobSchedulingSystem, ICollisionHan
         var time = Time.time;
         var build = new BuildUnitGrid
         {
-            Grid = _grid,
+            Frame = _frame,
             Chunks = _unitChunks,
             UnitTeams = _unitTeams,
+            BulletChunks = _bulletChunks,
+            BulletTeams = _bulletTeams,
+            TeamSizes = _teamSizes,
             Translations = _translations,
             Colliders = _colliders,
             Recruits = _recruits,
@@ -131,17 +134,11 @@ public sealed partial class CollisionSystem : JobSchedulingSystem, ICollisionHan
         }.Schedule(inputDependency);
         var test = new TestUnitsCollisionJob
         {
-            Grid = _grid,
-            UnitTeams = _unitTeams,
-            TeamSizes = _teamSizes,
+            Frame = _frame,
             Players = _players,
-            BulletChunks = _bulletChunks,
-            BulletTeams = _bulletTeams,
-            Translations = _translations,
-            Colliders = _colliders,
             CollisionResults = _collisionResults.AsParallelWriter(),
             WaitDestroy = _waitDestroy.AsParallelWriter(),
-        }.ScheduleParallel(_recruitsGroup, build);
+        }.Schedule(TestUnitsCollisionJob.Length(_players.Length, _frame.Bullets.Length), 1, build);
         var select = new SelectBestResult { CollisionResults = _collisionResults, BestCollisionResults = _bestCollisionResults }
             .Schedule(test);
         var generate = new GenerateChangeTeamCommands
