@@ -138,7 +138,7 @@ public sealed partial class CollisionSystem : JobSchedulingSystem, ICollisionHan
             Players = _players,
             CollisionResults = _collisionResults.AsParallelWriter(),
             WaitDestroy = _waitDestroy.AsParallelWriter(),
-        }.Schedule(TestUnitsCollisionJob.Length(_players.Length, _frame.Bullets.Length), 1, build);
+        }.Schedule(TestUnitsCollisionJob.Length(_players.Length, _frame.Bullets.Length), TestUnitsCollisionJob.BatchSize(_players.Length, _frame.Bullets.Length), build);
         var select = new SelectBestResult { CollisionResults = _collisionResults, BestCollisionResults = _bestCollisionResults }
             .Schedule(test);
         var generate = new GenerateChangeTeamCommands
@@ -148,7 +148,7 @@ public sealed partial class CollisionSystem : JobSchedulingSystem, ICollisionHan
             WaitChangeTeam = _waitChangeTeam.AsParallelWriter(),
             Time = time,
             DeltaTime = Time.deltaTime,
-        }.ScheduleParallel(_recruitsGroup, select);
+        }.Schedule(_recruitsGroup, select);
         var apply = new ApplyChanges
         {
             Commands = _commandBufferSystem.CreateCommandBuffer(),

@@ -19,7 +19,9 @@ internal unsafe struct TestUnitsCollisionJob : IParallelJob
     /// PERF: the grid's rows are dealt out in this many bands, a few per thread, so the threads
     /// stay busy to the end however the units are spread over the rows.
     /// </summary>
-    public const int Bands = 64;
+    public const int Bands = 32;
+
+    private const int Batches = 8;
 
     public RecruitmentFrame Frame;
     public NativeList<PlayerInfo> Players;
@@ -28,6 +30,8 @@ internal unsafe struct TestUnitsCollisionJob : IParallelJob
 
     /// <summary>How many invocations the job needs for <paramref name="players"/> leaders and <paramref name="bullets"/> bullets.</summary>
     public static int Length(int players, int bullets) => Bands + players + bullets;
+
+    public static int BatchSize(int players, int bullets) => (Length(players, bullets) + Batches - 1) / Batches;
 
     public void Execute(int index)
     {

@@ -56,14 +56,14 @@ internal readonly unsafe struct UnitGrid : IDisposable
         ref var shape = ref _shape[0];
         Lay(ref shape, units, count, Math.Max(Math.Sqrt(maxRadius), MinCellSize) * CellMargin);
         var cells = shape.Width * shape.Height;
-        _cellStarts.Resize(cells + 1);
+        _cellStarts.Resize(cells + 2);
         _cellTeams.Resize(cells);
         _cellOfUnit.Resize(count);
         _sorted.Resize(count);
-        var starts = _cellStarts.GetUnsafePtr();
+        var ends = _cellStarts.GetUnsafePtr();
         var teams = _cellTeams.GetUnsafePtr();
         var cellOf = _cellOfUnit.GetUnsafePtr();
-        new Span<int>(starts, cells + 1).Clear();
+        new Span<int>(ends, cells + 2).Clear();
         new Span<byte>(teams, cells).Clear();
         for (var i = 0; i < count; i++)
         {
@@ -71,29 +71,24 @@ internal readonly unsafe struct UnitGrid : IDisposable
             var cell = (CellOf(unit.Position.Y, shape.MinZ, shape.InverseCellSize, shape.Height) * shape.Width) +
                 CellOf(unit.Position.X, shape.MinX, shape.InverseCellSize, shape.Width);
             cellOf[i] = cell;
-            starts[cell + 1]++;
+            ends[cell + 1]++;
             teams[cell] |= TeamBit(unit.Team);
         }
 
         for (var c = 1; c <= cells; c++)
         {
-            starts[c] += starts[c - 1];
+            ends[c] += ends[c - 1];
         }
 
-        // Each cell's start serves as its write cursor, which leaves it at the next cell's start;
-        // moving the starts up by one puts them back. Units keep query order within a cell.
+        // Entry c + 1 now holds where cell c ends. Filling each cell from its end, walking the
+        // units backwards, leaves it holding where the cell starts, and keeps query order within
+        // a cell: cell c is Sorted[CellStarts[c] .. CellStarts[c + 1]) with CellStarts one entry on.
+        ends[cells + 1] = count;
         var sorted = _sorted.GetUnsafePtr();
-        for (var i = 0; i < count; i++)
+        for (var i = count - 1; i >= 0; i--)
         {
-            sorted[starts[cellOf[i]]++] = units[i];
+            sorted[--ends[cellOf[i] + 1]] = units[i];
         }
-
-        for (var c = cells - 1; c > 0; c--)
-        {
-            starts[c] = starts[c - 1];
-        }
-
-        starts[0] = 0;
     }
 
     /// <summary>
@@ -110,7 +105,7 @@ internal readonly unsafe struct UnitGrid : IDisposable
         var z0 = CellOf(centre.Y - reach, shape.MinZ, shape.InverseCellSize, shape.Height);
         var z1 = CellOf(centre.Y + reach, shape.MinZ, shape.InverseCellSize, shape.Height);
         var sorted = _sorted.GetUnsafePtr();
-        var starts = _cellStarts.GetUnsafePtr();
+        var starts = CellStarts;
         for (var z = z0; z <= z1; z++)
         {
             // The cells of one row are neighbours in the table, so a row is one run of units.
@@ -130,7 +125,7 @@ internal readonly unsafe struct UnitGrid : IDisposable
     /// <summary>The units cell by cell: cell c holds Sorted[CellStarts[c] .. CellStarts[c + 1]).</summary>
     public GridUnit* Sorted => _sorted.GetUnsafePtr();
 
-    public int* CellStarts => _cellStarts.GetUnsafePtr();
+    public int* CellStarts => _cellStarts.GetUnsafePtr() + 1;
 
     /// <summary>One bit per recruiting team with a unit in the cell (see <see cref="TeamBit"/>).</summary>
     public byte* CellTeams => _cellTeams.GetUnsafePtr();
