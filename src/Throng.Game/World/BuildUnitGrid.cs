@@ -94,11 +94,11 @@ internal unsafe struct BuildUnitGrid : IJob
     {
         for (var own = 0; own < Frame.RecruitersOf.Length; own++)
         {
-            var ownSize = SizeOf(own);
+            var ownSize = GetTeamForce(own);
             byte recruiters = 0;
             for (byte team = 0; team < CollisionSystem.TeamSlots; team++)
             {
-                if (team != own && SizeOf(team) >= ownSize)
+                if (team != own && GetTeamForce(team) >= ownSize)
                 {
                     recruiters |= UnitGrid.TeamBit(team);
                 }
@@ -108,5 +108,5 @@ internal unsafe struct BuildUnitGrid : IJob
         }
     }
 
-    private int SizeOf(int team) => team < TeamSizes.Length ? TeamSizes[team] : -1;
+    private int GetTeamForce(int team) => team < TeamSizes.Length ? TeamSizes[team] : -1;
 }

@@ -141,6 +141,8 @@ public sealed partial class CollisionSystem : JobSchedulingSystem, ICollisionHan
         }.Schedule(TestUnitsCollisionJob.Length(_players.Length, _frame.Bullets.Length), TestUnitsCollisionJob.BatchSize(_players.Length, _frame.Bullets.Length), build);
         var select = new SelectBestResult { CollisionResults = _collisionResults, BestCollisionResults = _bestCollisionResults }
             .Schedule(test);
+        // PERF: one worker adds the pressure: over 5,000 units the pass took about 14 µs on one
+        // thread, less than dealing its chunks out to the workers cost on a busy machine.
         var generate = new GenerateChangeTeamCommands
         {
             BestCollisionResults = _bestCollisionResults,

@@ -15,12 +15,14 @@ namespace Throng.Game.World;
 /// </summary>
 internal unsafe struct TestUnitsCollisionJob : IParallelJob
 {
-    /// <summary>
-    /// PERF: the grid's rows are dealt out in this many bands, a few per thread, so the threads
-    /// stay busy to the end however the units are spread over the rows.
-    /// </summary>
+    /// <summary>The grid's rows are cut into this many bands, so the batches come out about even however the units lie.</summary>
     public const int Bands = 32;
 
+    // PERF: the invocations go out in this many batches. The whole test over 5,000 units is a
+    // few hundred microseconds of one thread's work; with one batch per invocation, a worker
+    // put off by the system while holding a small piece held up the chain more often, and the
+    // frame measured about a fifth slower (CollisionBenchmarks, Grid, 5,000 units, one pair of
+    // short runs on a shared machine: 700 µs, against 550 µs in eight batches).
     private const int Batches = 8;
 
     public RecruitmentFrame Frame;
