@@ -1,7 +1,9 @@
 using Throng.Benchmarks.Entities;
 using Throng.Benchmarks.GameWorld;
+using Throng.Benchmarks.Input;
 using Throng.Benchmarks.Jobs;
 using Throng.Benchmarks.Navigation;
+using Throng.Benchmarks.Profiling;
 using Throng.Benchmarks.Rendering;
 using Throng.Benchmarks.Tasks;
 
@@ -40,5 +42,8 @@ public static class Budgets
         new("Crowd frame, 10,000 agents, parallel, game path budget", typeof(NavCrowdBenchmarks), nameof(NavCrowdBenchmarks.CrowdFrame), 5 * Millisecond, 0, "Units=10000,Parallel=True,PathBudget=250"),
         // Headless nothing draws, so the draw stage must not walk the renderers at all.
         new("Visibility pass headless over 10,000 renderers", typeof(VisibilityBenchmarks), nameof(VisibilityBenchmarks.VisibilityPass), 1 * Microsecond, 0, "Headless=True"),
+        new("Profiler sample switched off", typeof(ProfilerBenchmarks), nameof(ProfilerBenchmarks.Sample), 2, 0, "Enabled=False"),
+        new("Profiler sample switched on, raw log writing", typeof(ProfilerBenchmarks), nameof(ProfilerBenchmarks.Sample), 200, 0, "Enabled=True"),
+        new("Both sticks read through all device bindings, one frame", typeof(StickBenchmarks), nameof(StickBenchmarks.ReadBothSticks), 1 * Microsecond, 0),
     ];
 }

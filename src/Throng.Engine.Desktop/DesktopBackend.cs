@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Throng.Engine.Hosting;
+using Throng.Engine.Platform;
 using Throng.Engine.Rendering;
 
 namespace Throng.Engine.Desktop;
@@ -23,12 +24,21 @@ public sealed class DesktopBackend : IHostBackend
     private double _beginMs;
     private double _drawMs;
     private bool _open;
+    private bool _screenshotSaved;
+    private string? _screenshotError;
 
     public DesktopBackend(DesktopOptions options)
     {
         _options = options;
+
+        // Without a display the native library does not fail, it crashes the process.
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            throw new InvalidOperationException($"no display: {problem}");
+        }
+
+        NativeLog.Attach();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         _open = Raylib.IsWindowReady();
         if (!_open)
@@ -37,6 +47,9 @@ public sealed class DesktopBackend : IHostBackend
         }
 
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
+
+        // A desktop GL context renders from a thread of its own, software ones included.
+        DeviceInfo.ReportWindowGraphics($"OpenGL {Rlgl.GetVersion()}", multiThreaded: true);
 
         // Escape belongs to the game's menus; only the window's close button closes it.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -61,11 +74,11 @@ public sealed class DesktopBackend : IHostBackend
         set => _overlay.Visible = value;
     }
 
-    /// <summary>True when this process can reach a display server at all.</summary>
-    public static bool HasDisplay() =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Why the screenshot asked for is missing once the run is over; null when none was asked for or it was saved.</summary>
+    public string? ScreenshotProblem =>
+        _options.ScreenshotPath == null || _screenshotSaved
+            ? null
+            : _screenshotError ?? $"the run ended before frame {_options.ScreenshotFrame}, so no screenshot was saved";
 
     /// <summary>Renders a skin's preview and mini icon from its leader template, the body in <paramref name="bodyColor"/>.</summary>
     public void RenderSkinPictures(Prefab template, string? previewName, string? iconName, Color bodyColor) =>
@@ -158,20 +171,27 @@ public sealed class DesktopBackend : IHostBackend
         }
 
         Raylib.CloseWindow();
+        DeviceInfo.ClearWindowGraphics();
         _open = false;
     }
 
-    private static void SaveScreenshot(Image image, string path)
+    private void SaveScreenshot(Image image, string path)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder != null)
+        var fullPath = Path.GetFullPath(path);
+        try
         {
-            Directory.CreateDirectory(folder);
+            Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+            _screenshotSaved = Raylib.ExportImage(image, fullPath);
+            _screenshotError = _screenshotSaved ? null : $"could not write the screenshot to {path}";
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            _screenshotError = $"could not write the screenshot to {path}: {exception.Message}";
         }
 
-        if (!Raylib.ExportImage(image, Path.GetFullPath(path)))
+        if (_screenshotError != null)
         {
-            Log.Error($"DesktopBackend::SaveScreenshot() could not write {path}");
+            Log.Error($"DesktopBackend::SaveScreenshot() {_screenshotError}");
         }
 
         Raylib.UnloadImage(image);

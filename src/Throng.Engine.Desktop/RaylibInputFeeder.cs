@@ -6,14 +6,17 @@ namespace Throng.Engine.Desktop;
 
 /// <summary>
 /// Copies what raylib saw since the last frame into <see cref="Input.Input.State"/>: every mapped
-/// key's level and auto-repeat, typed text, the mouse and the first gamepad. Runs at the start of
-/// the backend's frame, after the host has cleared the previous frame's edges.
+/// key's level and auto-repeat, typed text, the mouse and the first gamepad, and keeps the
+/// devices' stick bindings installed. Runs at the start of the backend's frame, after the host has
+/// cleared the previous frame's edges.
 /// </summary>
 internal sealed class RaylibInputFeeder
 {
     private const int Gamepad = 0;
 
     private readonly RaylibClipboard _clipboard = new();
+
+    public DeviceProviders Devices { get; } = new();
 
     public void Feed()
     {
@@ -24,6 +27,9 @@ internal sealed class RaylibInputFeeder
         {
             Input.Input.clipboard = _clipboard;
         }
+
+        // The same reset drops the providers; putting them back is a look through a short list.
+        Devices.Install();
 
         FeedKeys(state);
         FeedTyping(state);

@@ -17,5 +17,8 @@ public static class WallClock
     /// <summary>A high-resolution tick count, only meaningful against another one (see <see cref="GetElapsedTime"/>).</summary>
     public static long GetTimestamp() => Stopwatch.GetTimestamp();
 
+    /// <summary>How many <see cref="GetTimestamp"/> ticks make a second.</summary>
+    public static long TicksPerSecond => Stopwatch.Frequency;
+
     public static TimeSpan GetElapsedTime(long startTimestamp) => Stopwatch.GetElapsedTime(startTimestamp);
 }

@@ -2,6 +2,7 @@ using Raylib_cs;
 using Throng.Engine.Desktop;
 using Throng.Engine.Hosting;
 using Throng.Game.Content;
+using Throng.Game.Launch;
 
 namespace Throng.Desktop.Tests;
 
@@ -24,8 +25,9 @@ public sealed class SkinPictureTests
             foreach (var skin in pack.Skins)
             {
                 Assert.True(backend.SkinPictures.TryGet(skin.MiniIcon!, out var icon), $"no icon for {skin.Name}");
-                Assert.Equal(SkinPictures.IconSize, icon.Width);
+                Assert.Equal((SkinPictureSizes.IconSize, SkinPictureSizes.IconSize), (icon.Width, icon.Height));
                 Assert.True(backend.SkinPictures.TryGet(skin.Preview!, out var preview), $"no preview for {skin.Name}");
+                Assert.Equal((SkinPictureSizes.PreviewWidth, SkinPictureSizes.PreviewHeight), (preview.Width, preview.Height));
                 var image = Raylib.LoadImageFromTexture(preview);
                 previews.Add(Picture.FromImage(image));
                 Raylib.UnloadImage(image);

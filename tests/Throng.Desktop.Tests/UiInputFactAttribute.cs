@@ -1,5 +1,3 @@
-using Throng.Engine.Desktop;
-
 namespace Throng.Desktop.Tests;
 
 /// <summary>
@@ -10,15 +8,12 @@ public sealed class UiInputFactAttribute : FactAttribute
 {
     public UiInputFactAttribute()
     {
-        if (!DesktopBackend.HasDisplay())
-        {
-            Skip = "no display server (DISPLAY is unset); run under xvfb-run to drive a real window";
-        }
-        else if (!OnPath("xdotool") || !OnPath("import"))
-        {
-            Skip = "xdotool and ImageMagick's import are needed to send X input and read the window back";
-        }
+        Skip = WindowSkip.Reason ?? ToolsMissing;
     }
+
+    /// <summary>Why X input cannot be sent and read back here, although a window opens; null when it can.</summary>
+    public static string? ToolsMissing =>
+        OnPath("xdotool") && OnPath("import") ? null : "xdotool and ImageMagick's import are needed to send X input and read the window back";
 
     private static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)

@@ -37,10 +37,15 @@ public sealed class UiWindowTests
         var panelAfter = window.Capture("panel-after", _fadingPanel);
 
         // xdotool takes everything after "type" as text, so typing is a command line of its own.
+        // It types a letter the keyboard map lacks by binding a spare key to it for the length
+        // of the delay; a window that reads the key after the binding is gone sees nothing, and
+        // on a loaded machine a frame can outlast 40 ms, so those letters get a long delay.
         window.Send(
             10,
             $"mousemove --window {{window}} {NicknameField} mousedown 1 sleep 0.1 mouseup 1",
-            "type --delay 40 RookЁж42",
+            "type --delay 40 Rook",
+            "type --delay 500 Ёж",
+            "type --delay 40 42",
             "keydown ctrl+a sleep 0.1 keyup ctrl+a");
         var selected = window.Capture("field-selected", _nicknameText);
         window.Pump(RenderStats.SteadyFrames);

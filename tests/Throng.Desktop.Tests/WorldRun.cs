@@ -5,6 +5,7 @@ using Throng.Engine.Rendering;
 using Throng.Game.Content;
 using Throng.Game.Content.Scenes;
 using Throng.Game.DevTools;
+using Throng.Game.Launch;
 using Throng.Game.Progress;
 
 namespace Throng.Desktop.Tests;
@@ -53,11 +54,11 @@ public sealed class WorldRun
             DataDir = Path.Combine(folder, name),
             Report = true,
             Scene = "world",
-            Screenshot = shot,
             PopulateWorld = _ => sun = Populate(figuresPerGroup, withTeam, clipHouses),
         };
 
-        var code = GameLauncher.Run(options, output, errors);
+        using var window = new DesktopWindow(new DesktopOptions { ScreenshotPath = shot, ScreenshotFrame = frames });
+        var code = GameLauncher.Run(options, output, errors, window);
         StaticState.ResetAll();
         Assert.True(code == 0, $"the run failed ({code}): {errors}");
         var report = JsonNode.Parse(output.ToString())!.AsObject();

@@ -5,6 +5,7 @@ using Throng.Engine.Platform;
 using Throng.Engine.Rendering;
 using Throng.Engine.Storage;
 using Throng.Game.Core;
+using Throng.Game.Launch;
 using Throng.Game.Online;
 
 namespace Throng.Game.Tests;
@@ -42,7 +43,7 @@ public sealed class LauncherTests : CleanStateTest
         Assert.Equal(0, code);
         var report = JsonNode.Parse(output)!.AsObject();
         var modules = report["modules"]!.AsArray();
-        Assert.Equal(["ITaskSystem", "IFirebaseModule", "IAnalyticsModule", "IDatabaseLoader", "IWorldGenerator"], modules.Select(m => m!["interface"]!.GetValue<string>()));
+        Assert.Equal(["ITaskSystem", "IFirebaseModule", "IAnalyticsModule", "IMatchController", "IDatabaseLoader", "IWorldGenerator"], modules.Select(m => m!["interface"]!.GetValue<string>()));
         Assert.All(modules.SkipLast(1), m => Assert.Equal(8, m!["status"]!.GetValue<int>() & 8));
 
         // The world generator waits for the unit pool, which only a scene with units brings.
@@ -58,7 +59,9 @@ public sealed class LauncherTests : CleanStateTest
         Assert.Equal("true", remote["IsFacebookOffer"]!["value"]!.GetValue<string>());
         Assert.All(remote, entry => Assert.Equal("default", entry.Value!["source"]!.GetValue<string>()));
         var offer = JsonNode.Parse(remote["FacebookOfferSetting"]!["value"]!.GetValue<string>())!.AsObject();
-        Assert.All(["ab", "Title", "Message"], field => Assert.False(string.IsNullOrEmpty(offer[field]!.GetValue<string>())));
+        // The offer's own texts come from the localisation tables, so the default names only its variant.
+        Assert.Equal(["ab"], offer.Select(field => field.Key));
+        Assert.False(string.IsNullOrEmpty(offer["ab"]!.GetValue<string>()));
 
         var preferences = report["preferences"]!.AsObject();
         Assert.Equal(1, preferences["Level"]!["value"]!.GetValue<int>());
@@ -114,7 +117,7 @@ public sealed class LauncherTests : CleanStateTest
             var fileUrl = $"http://127.0.0.1:{((IPEndPoint)fromFile.LocalEndpoint).Port}";
             var optionUrl = $"http://127.0.0.1:{((IPEndPoint)fromOption.LocalEndpoint).Port}";
             File.WriteAllText(Path.Combine(Folder.Path, ServiceSettings.SettingsFileName), $"{{\"server\": \"{fileUrl}\"}}");
-            var options = new LaunchOptions { Headless = true, Frames = 1, DataDir = Folder.Path, Server = onCommandLine ? optionUrl + "/" : null };
+            var options = new LaunchOptions { Frames = 1, DataDir = Folder.Path, Server = onCommandLine ? optionUrl + "/" : null };
 
             Assert.Equal(0, GameLauncher.Run(options, new StringWriter(), new StringWriter()));
             Assert.Equal(onCommandLine ? optionUrl : fileUrl, ServiceSettings.ServerUrl);
@@ -144,11 +147,61 @@ public sealed class LauncherTests : CleanStateTest
         Assert.DoesNotContain("   at ", errors);
     }
 
+    [Theory]
+    [InlineData("xx", null, "Throng: --language takes en or ru (got \"xx\").")]
+    [InlineData("English", null, "Throng: --language takes en or ru (got \"English\").")]
+    [InlineData(null, "nope", "Throng: --scene takes world or ui (got \"nope\").")]
+    public void ALanguageOrSceneTheGameDoesNotHaveEndsWithOneLineNamingTheOption(string? language, string? scene, string line)
+    {
+        var errors = new StringWriter();
+        var options = new LaunchOptions { Frames = 5, DataDir = Folder.Path, Language = language, Scene = scene };
+
+        Assert.Equal(ExitCodes.BadOption, GameLauncher.Run(options, new StringWriter(), errors));
+        Assert.Equal([line], errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    [Fact]
+    public void ALanguageCodeIsTakenInAnyCaseAndKeptAsThePlayersChoice()
+    {
+        var options = new LaunchOptions { Frames = 1, DataDir = Folder.Path, Language = "RU" };
+
+        Assert.Equal(0, GameLauncher.Run(options, new StringWriter(), new StringWriter()));
+        Assert.Equal("ru", PreferenceStore.InFolder(Folder.Path).GetString(LocalizationManager.LanguageKey));
+    }
+
+    [Fact]
+    public void CancellingTheRunQuitsTheNormalWaySoPreferencesAndBufferedAnalyticsAreSaved()
+    {
+        using var quit = new CancellationTokenSource();
+        var output = new StringWriter();
+        var options = new LaunchOptions
+        {
+            Frames = 100_000,
+            Report = true,
+            DataDir = Folder.Path,
+            Scene = "world",
+            PopulateWorld = _ =>
+            {
+                // Buffered, not yet written: only the way out of the run flushes them.
+                ServiceClients.Analytics.AnalyticsService.Send("quit_probe", []);
+                Preferences.SetInt("quit_probe", 7);
+                quit.Cancel();
+            },
+        };
+
+        Assert.Equal(0, GameLauncher.Run(options, output, new StringWriter(), quit: quit.Token));
+
+        Assert.InRange(JsonNode.Parse(output.ToString())!["frames"]!.GetValue<int>(), 1, 100);
+        Assert.Contains("quit_probe", File.ReadAllText(Path.Combine(Folder.Path, "prefs.json")));
+        var events = Path.Combine(Folder.Path, AnalyticsSink.FolderName, AnalyticsReceivers.AnalyticsServiceName + ".jsonl");
+        Assert.Contains("quit_probe", File.ReadAllText(events));
+    }
+
     private (int Code, string Output, string Errors) Run(int frames, string? contentRoot = null, bool servicesUnavailable = false)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var options = new LaunchOptions { Headless = true, Frames = frames, Report = true, DataDir = Folder.Path, ContentRoot = contentRoot, ServicesUnavailable = servicesUnavailable };
+        var options = new LaunchOptions { Frames = frames, Report = true, DataDir = Folder.Path, ContentRoot = contentRoot, ServicesUnavailable = servicesUnavailable };
         var code = GameLauncher.Run(options, output, errors);
         return (code, output.ToString().Trim(), errors.ToString());
     }

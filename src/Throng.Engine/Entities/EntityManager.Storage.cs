@@ -202,5 +202,6 @@ public sealed unsafe partial class EntityManager
         _chunksById[chunk.Id] = null;
         _freeChunkIds.Push(chunk.Id);
         chunk.Dispose();
+        FreedChunkCount++;
     }
 }

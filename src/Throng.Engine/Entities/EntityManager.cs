@@ -25,6 +25,9 @@ public sealed partial class EntityManager : IDisposable
 
     public int EntityCount { get; private set; }
 
+    /// <summary>Chunks given back since the world was made: a count that shows entities churning through chunks of their own.</summary>
+    public int FreedChunkCount { get; private set; }
+
     internal IReadOnlyList<Archetype> Archetypes => _archetypes;
 
     private Archetype EmptyArchetype { get; }
@@ -83,10 +86,16 @@ public sealed partial class EntityManager : IDisposable
 
     private Entity CreateEntityIn(Archetype archetype)
     {
+        Array.Clear(archetype.SharedScratch);
+        return CreateEntityWithScratch(archetype);
+    }
+
+    /// <summary>A new entity in the chunks of the shared values in the archetype's scratch.</summary>
+    private Entity CreateEntityWithScratch(Archetype archetype)
+    {
         var index = AllocateSlot();
         ref var location = ref _locations[index];
         var entity = new Entity(index, location.Version);
-        Array.Clear(archetype.SharedScratch);
         var chunk = GetChunkWithSpace(archetype, archetype.SharedScratch);
         location.Chunk = chunk;
         location.IndexInChunk = AddToChunk(chunk, entity);

@@ -11,6 +11,7 @@ public sealed class EngineHost : IDisposable
     private readonly IHostBackend? _backend;
     private readonly HostOptions _options;
     private readonly Action _draw;
+    private volatile bool _quitAsked;
 
     public EngineHost(HostOptions options, IHostBackend? backend = null)
     {
@@ -56,6 +57,12 @@ public sealed class EngineHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Asks the loop to quit the normal way at the start of the next frame. Safe from any thread
+    /// (a signal handler): the quit event itself is raised on the loop's thread.
+    /// </summary>
+    public void RequestQuit() => _quitAsked = true;
+
     public void Dispose()
     {
         PlayerLoop.Unregister(FrameStage.Draw, _draw);
@@ -66,7 +73,7 @@ public sealed class EngineHost : IDisposable
     private void RunOneFrame()
     {
         _backend?.BeginFrame();
-        if (_backend?.CloseRequested == true)
+        if (_quitAsked || _backend?.CloseRequested == true)
         {
             Application.Quit();
             return;

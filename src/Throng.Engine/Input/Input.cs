@@ -5,14 +5,16 @@ namespace Throng.Engine.Input;
 /// <summary>
 /// The game's view of input. Each frame the backend calls <see cref="BeginFrame"/> and then fills
 /// <see cref="State"/>; game code reads named axes and buttons, which any number of providers
-/// feed. Where providers disagree the axis with the largest magnitude wins and a button is down
-/// when any provider holds it.
+/// feed. Providers add up: an axis is the sum of what each gives, and the axes of the two sticks
+/// (<see cref="moveStick"/>, <see cref="fireStick"/>) are read as one vector clamped to the unit
+/// disc. A button is down when any provider holds it.
 /// </summary>
 public static class Input
 {
     private static readonly List<IInputProvider> _providers = [];
     private static readonly Dictionary<string, ButtonEdge> _watchedButtons = new(StringComparer.Ordinal);
     private static IClipboard _clipboard = new MemoryClipboard();
+    private static Vector2? _aimOrigin;
 
     static Input() => StaticState.RegisterReset(Reset);
 
@@ -26,6 +28,33 @@ public static class Input
 
     public static Vector2 mousePosition => State.pointerPosition;
 
+    /// <summary>The movement stick, axes "Horizontal" and "Vertical".</summary>
+    public static InputStick moveStick { get; } = new(InputAxes.Horizontal, InputAxes.Vertical);
+
+    /// <summary>The aiming stick, axes "FireX" and "FireY": held to aim, let go to fire.</summary>
+    public static InputStick fireStick { get; } = new(InputAxes.FireX, InputAxes.FireY);
+
+    /// <summary>
+    /// The screen point the mouse aims from, in pointer pixels (from the top-left, y down). The
+    /// game moves it each frame to where its leader shows on screen (see <see cref="AimFrom"/>);
+    /// until it does, the middle of the screen.
+    /// </summary>
+    public static Vector2 aimOrigin
+    {
+        get => _aimOrigin ?? new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+        set => _aimOrigin = value;
+    }
+
+    /// <summary>Counts input frames, so a stick knows whether it has been read in this one.</summary>
+    internal static int frame { get; private set; }
+
+    /// <summary>
+    /// Aims from a camera's screen point, which counts from the bottom-left, y up; set straight
+    /// into <see cref="aimOrigin"/> it would aim upside down.
+    /// </summary>
+    public static void AimFrom(Vector3 cameraScreenPoint) =>
+        _aimOrigin = new Vector2(cameraScreenPoint.X, Screen.height - cameraScreenPoint.Y);
+
     public static void AddProvider(IInputProvider provider)
     {
         if (!_providers.Contains(provider))
@@ -36,7 +65,7 @@ public static class Input
 
     public static void RemoveProvider(IInputProvider provider) => _providers.Remove(provider);
 
-    /// <summary>Remembers where named buttons stood and clears last frame's raw edges.</summary>
+    /// <summary>Closes the input frame: remembers where named buttons and both sticks stood, and clears the raw edges.</summary>
     public static void BeginFrame()
     {
         foreach (var pair in _watchedButtons)
@@ -44,21 +73,31 @@ public static class Input
             pair.Value.WasDown = GetButton(pair.Key);
         }
 
+        moveStick.EndFrame();
+        fireStick.EndFrame();
+        frame++;
         State.BeginFrame();
     }
 
+    /// <summary>A stick's axis comes from its clamped vector; any other axis is the plain sum (mouse motion can pass 1).</summary>
     public static float GetAxis(string name)
     {
-        var best = 0f;
-        for (var i = 0; i < _providers.Count; i++)
+        if (name == moveStick.horizontalAxis)
         {
-            if (_providers[i].TryGetAxis(name, out var value) && MathF.Abs(value) > MathF.Abs(best))
-            {
-                best = value;
-            }
+            return moveStick.value.X;
         }
 
-        return best;
+        if (name == moveStick.verticalAxis)
+        {
+            return moveStick.value.Y;
+        }
+
+        if (name == fireStick.horizontalAxis)
+        {
+            return fireStick.value.X;
+        }
+
+        return name == fireStick.verticalAxis ? fireStick.value.Y : SumAxis(name);
     }
 
     public static bool GetButton(string name)
@@ -96,9 +135,27 @@ public static class Input
         _providers.Clear();
         _watchedButtons.Clear();
         _clipboard = new MemoryClipboard();
+        _aimOrigin = null;
+        frame = 0;
+        moveStick.Reset();
+        fireStick.Reset();
         State.Clear();
         State.SetPointer(Vector2.Zero);
         State.BeginFrame();
+    }
+
+    internal static float SumAxis(string name)
+    {
+        var sum = 0f;
+        for (var i = 0; i < _providers.Count; i++)
+        {
+            if (_providers[i].TryGetAxis(name, out var value))
+            {
+                sum += value;
+            }
+        }
+
+        return sum;
     }
 
     private static ButtonEdge Watch(string name)

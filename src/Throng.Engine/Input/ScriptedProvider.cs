@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Throng.Engine.Input;
 
 /// <summary>
@@ -10,6 +12,13 @@ public sealed class ScriptedProvider : IInputProvider
     private readonly Dictionary<string, bool> _buttons = new(StringComparer.Ordinal);
 
     public void SetAxis(string name, float value) => _axes[name] = Mathf.Clamp(value, -1f, 1f);
+
+    /// <summary>Sets both axes of a stick; zero lets it go.</summary>
+    public void SetStick(InputStick stick, Vector2 value)
+    {
+        SetAxis(stick.horizontalAxis, value.X);
+        SetAxis(stick.verticalAxis, value.Y);
+    }
 
     public void SetButton(string name, bool down) => _buttons[name] = down;
 

@@ -47,7 +47,7 @@ internal abstract class JobRecord
         if (Volatile.Read(ref _nextBatch) < _batchCount - 1 && Interlocked.Decrement(ref _ticketsLeft) >= 0)
         {
             Interlocked.Increment(ref _holds);
-            JobScheduler.Enqueue(this, 1);
+            JobScheduler.Enqueue(this, 1, helpers: 1);
         }
 
         while (true)
@@ -162,9 +162,10 @@ internal abstract class JobRecord
             return;
         }
 
-        Volatile.Write(ref _ticketsLeft, Math.Min(_batchCount, JobScheduler.WorkerCount + 1) - 1);
+        var helpers = Math.Min(_batchCount, JobScheduler.WorkerCount + 1) - 1;
+        Volatile.Write(ref _ticketsLeft, helpers);
         Interlocked.Increment(ref _holds);
-        JobScheduler.Enqueue(this, 1);
+        JobScheduler.Enqueue(this, 1, Math.Max(1, helpers));
         ReleaseHold();
     }
 

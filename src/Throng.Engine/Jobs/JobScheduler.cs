@@ -19,13 +19,32 @@ internal static class JobScheduler
     private static int _count;
     private static readonly object _sleepLock = new();
     private static int _sleeping;
+    private static int _running;
+    private static int _peakRunning;
+    private static long _busyTicks;
     private static readonly Thread[] _workers = StartWorkers();
 
-    static JobScheduler() => StaticState.RegisterReset(WaitUntilIdle);
+    static JobScheduler() => StaticState.RegisterReset(() =>
+    {
+        WaitUntilIdle();
+        ResetActivity();
+    });
 
     public static int WorkerCount => _workers.Length;
 
-    public static void Enqueue(JobRecord record, int tickets)
+    public static JobActivity Activity => new(Volatile.Read(ref _peakRunning), Interlocked.Read(ref _busyTicks));
+
+    public static void ResetActivity()
+    {
+        Volatile.Write(ref _peakRunning, Volatile.Read(ref _running));
+        Interlocked.Exchange(ref _busyTicks, 0);
+    }
+
+    /// <summary>
+    /// Queues tickets for a record and wakes up to <paramref name="helpers"/> sleeping workers:
+    /// as many as the job could use, so they are spinning by the time its later tickets go out.
+    /// </summary>
+    public static void Enqueue(JobRecord record, int tickets, int helpers)
     {
         SpinLock32.Enter(ref _queueLock);
         for (var i = 0; i < tickets; i++)
@@ -36,14 +55,20 @@ internal static class JobScheduler
         SpinLock32.Exit(ref _queueLock);
 
         // Pairs with the sleeper's increment-then-check: either it sees the tickets or we see it.
-        // PERF: wake one sleeper only; each woken worker wakes up to two more while tickets remain, so
-        // the scheduling thread never pays for a dozen kernel wake-ups.
+        // PERF: a job's tickets go out one per thread that joins it, each taker putting out the
+        // next. Waking workers one ticket at a time would then add a thread wake-up per helper
+        // before a big job runs at full width, so a job's first ticket wakes all the helpers it
+        // can use at once; the later tickets only wake a sleeper if one is left.
         Interlocked.MemoryBarrier();
-        if (Volatile.Read(ref _sleeping) > 0)
+        var sleeping = Volatile.Read(ref _sleeping);
+        if (sleeping > 0 && helpers > 0)
         {
             lock (_sleepLock)
             {
-                Monitor.Pulse(_sleepLock);
+                for (var wake = Math.Min(sleeping, helpers); wake > 0; wake--)
+                {
+                    Monitor.Pulse(_sleepLock);
+                }
             }
         }
     }
@@ -60,7 +85,7 @@ internal static class JobScheduler
         {
             if (TryTakeTicket(out var ticket))
             {
-                ticket.RunTicket();
+                Run(ticket);
                 spinner = default;
             }
             else
@@ -75,7 +100,7 @@ internal static class JobScheduler
     {
         while (TryTakeTicket(out var ticket))
         {
-            ticket.RunTicket();
+            Run(ticket);
         }
     }
 
@@ -97,8 +122,34 @@ internal static class JobScheduler
         {
             if (TryTakeTicket(out var ticket) || SpinForTicket(out ticket) || SleepForTicket(out ticket))
             {
-                ticket.RunTicket();
+                Run(ticket);
             }
+        }
+    }
+
+    /// <summary>
+    /// Every ticket runs through here, on a worker or on a thread that waits, so the activity
+    /// counts each thread doing job work. PERF: a few interlocked operations per ticket, and a
+    /// job hands out at most one ticket per thread.
+    /// </summary>
+    private static void Run(JobRecord ticket)
+    {
+        var running = Interlocked.Increment(ref _running);
+        var peak = Volatile.Read(ref _peakRunning);
+        while (running > peak && Interlocked.CompareExchange(ref _peakRunning, running, peak) != peak)
+        {
+            peak = Volatile.Read(ref _peakRunning);
+        }
+
+        var start = WallClock.GetTimestamp();
+        try
+        {
+            ticket.RunTicket();
+        }
+        finally
+        {
+            Interlocked.Add(ref _busyTicks, WallClock.GetTimestamp() - start);
+            Interlocked.Decrement(ref _running);
         }
     }
 
@@ -122,7 +173,10 @@ internal static class JobScheduler
         lock (_sleepLock)
         {
             Interlocked.Increment(ref _sleeping);
-            while (Volatile.Read(ref _count) == 0)
+
+            // Woken with the queue empty: another thread took this ticket, but the job's next
+            // ones are on their way, so go back to spinning for them.
+            if (Volatile.Read(ref _count) == 0)
             {
                 Monitor.Wait(_sleepLock);
             }

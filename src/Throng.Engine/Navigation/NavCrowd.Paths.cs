@@ -179,17 +179,17 @@ public sealed partial class NavCrowd : INavPathReceiver
 
     private void ResizePaths(int capacity)
     {
-        Array.Resize(ref _corners, capacity * MaxCorners);
-        Array.Resize(ref _cornerCount, capacity);
-        Array.Resize(ref _cornerIndex, capacity);
-        Array.Resize(ref _truncated, capacity);
-        Array.Resize(ref _needsRepath, capacity);
-        Array.Resize(ref _destination, capacity);
-        Array.Resize(ref _destinationPolygon, capacity);
-        Array.Resize(ref _hasDestination, capacity);
-        Array.Resize(ref _pathPending, capacity);
-        Array.Resize(ref _queued, capacity);
-        Array.Resize(ref _pathVersion, capacity);
-        Array.Resize(ref _pathStatus, capacity);
+        NavPinnedArray.Resize(ref _corners, capacity * MaxCorners);
+        NavPinnedArray.Resize(ref _cornerCount, capacity);
+        NavPinnedArray.Resize(ref _cornerIndex, capacity);
+        NavPinnedArray.Resize(ref _truncated, capacity);
+        NavPinnedArray.Resize(ref _needsRepath, capacity);
+        NavPinnedArray.Resize(ref _destination, capacity);
+        NavPinnedArray.Resize(ref _destinationPolygon, capacity);
+        NavPinnedArray.Resize(ref _hasDestination, capacity);
+        NavPinnedArray.Resize(ref _pathPending, capacity);
+        NavPinnedArray.Resize(ref _queued, capacity);
+        NavPinnedArray.Resize(ref _pathVersion, capacity);
+        NavPinnedArray.Resize(ref _pathStatus, capacity);
     }
 }

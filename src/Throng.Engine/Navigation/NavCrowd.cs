@@ -5,7 +5,7 @@ namespace Throng.Engine.Navigation;
 /// <summary>
 /// Every agent walking one navigation mesh, kept as value arrays indexed by agent id. The
 /// per-object agent component reads and writes its agent through these methods; <see cref="Step"/>
-/// moves them all. Main thread only, except the steering that Step spreads over workers.
+/// moves them all. Main thread only, except the steering, which Step runs as a parallel job.
 /// </summary>
 public sealed partial class NavCrowd
 {
@@ -15,11 +15,13 @@ public sealed partial class NavCrowd
     private readonly NavMesh _mesh;
     private readonly NavMeshPathQueue _queue;
     private readonly NavNeighbourGrid _grid;
+    private readonly NavMeshView _meshView;
     private readonly Action _frameStep;
     private int[] _free = new int[InitialCapacity];
     private int _freeCount;
     private int _count;
     private bool[] _active = [];
+    private NavDrive[] _drive = [];
     private NavAgentSettings[] _settings = [];
     private Vector2[] _position = [];
     private Vector2[] _velocity = [];
@@ -34,6 +36,7 @@ public sealed partial class NavCrowd
     {
         _mesh = mesh ?? throw new ArgumentNullException(nameof(mesh));
         _queue = new NavMeshPathQueue(mesh, this) { MaxCorners = SearchCornerLimit };
+        _meshView = mesh.View;
         _grid = new NavNeighbourGrid(NavGeometry.ToMap(mesh.Bounds.Min), NavGeometry.ToMap(mesh.Bounds.Max), NeighbourCellSize);
         _frameStep = () => Step(Time.deltaTime);
         Resize(InitialCapacity);
@@ -86,6 +89,7 @@ public sealed partial class NavCrowd
         _polygon[id] = hit.Polygon;
         _velocity[id] = Vector2.Zero;
         _facing[id] = Vector2.UnitY;
+        _drive[id] = NavDrive.Steered;
         ForgetPath(id);
         return id;
     }
@@ -94,6 +98,7 @@ public sealed partial class NavCrowd
     {
         Check(id);
         _active[id] = false;
+        _drive[id] = NavDrive.Steered;
         ForgetPath(id);
         if (_freeCount == _free.Length)
         {
@@ -145,16 +150,31 @@ public sealed partial class NavCrowd
         _position[id] = NavGeometry.ToMap(hit.Position);
         _polygon[id] = hit.Polygon;
         _velocity[id] = Vector2.Zero;
+        _drive[id] = NavDrive.Steered;
         ForgetPath(id);
         return true;
     }
 
-    /// <summary>Moves by offset over the mesh at once, sliding along walls; never leaves the mesh.</summary>
-    public void Move(int id, Vector3 offset)
+    /// <summary>
+    /// Moves by offset over the mesh at once, sliding along walls; never leaves the mesh. The move
+    /// over deltaTime becomes the agent's velocity and its facing, so others' avoidance sees it
+    /// coming; the next step keeps the agent where the move put it instead of steering it too.
+    /// </summary>
+    public void Move(int id, Vector3 offset, float deltaTime)
     {
         Check(id);
-        _position[id] = _mesh.MoveAlongSurface(_polygon[id], _position[id], NavGeometry.ToMap(offset), _settings[id].AreaMask, out var polygon);
+        var from = _position[id];
+        var moved = _meshView.MoveAlongSurface(_polygon[id], from, NavGeometry.ToMap(offset), _settings[id].AreaMask, out var polygon);
+        _position[id] = moved;
         _polygon[id] = polygon;
+        var step = moved - from;
+        _velocity[id] = deltaTime > 0f ? step / deltaTime : Vector2.Zero;
+        if (step.LengthSquared() > 1e-10f)
+        {
+            _facing[id] = Vector2.Normalize(step);
+        }
+
+        _drive[id] = NavDrive.Moved;
     }
 
     /// <summary>Hooks <see cref="Step"/> into the navigation stage of every frame.</summary>
@@ -172,16 +192,17 @@ public sealed partial class NavCrowd
 
     private void Resize(int capacity)
     {
-        Array.Resize(ref _active, capacity);
-        Array.Resize(ref _settings, capacity);
-        Array.Resize(ref _position, capacity);
-        Array.Resize(ref _velocity, capacity);
-        Array.Resize(ref _facing, capacity);
-        Array.Resize(ref _polygon, capacity);
-        Array.Resize(ref _nextPosition, capacity);
-        Array.Resize(ref _nextVelocity, capacity);
-        Array.Resize(ref _nextFacing, capacity);
-        Array.Resize(ref _nextPolygon, capacity);
+        NavPinnedArray.Resize(ref _active, capacity);
+        NavPinnedArray.Resize(ref _settings, capacity);
+        NavPinnedArray.Resize(ref _position, capacity);
+        NavPinnedArray.Resize(ref _velocity, capacity);
+        NavPinnedArray.Resize(ref _facing, capacity);
+        NavPinnedArray.Resize(ref _polygon, capacity);
+        NavPinnedArray.Resize(ref _nextPosition, capacity);
+        NavPinnedArray.Resize(ref _nextVelocity, capacity);
+        NavPinnedArray.Resize(ref _nextFacing, capacity);
+        NavPinnedArray.Resize(ref _nextPolygon, capacity);
+        NavPinnedArray.Resize(ref _drive, capacity);
         ResizePaths(capacity);
     }
 }

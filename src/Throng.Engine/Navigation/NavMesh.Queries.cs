@@ -4,8 +4,6 @@ namespace Throng.Engine.Navigation;
 
 public sealed partial class NavMesh
 {
-    private const int MoveSearchLimit = 32;
-
     /// <summary>
     /// The point of the mesh nearest to point among polygons of the mask that lie within the
     /// box of the given half-extents around it. The mesh is flat at y = 0, so the box must reach
@@ -69,55 +67,6 @@ public sealed partial class NavMesh
 
         var position = NavGeometry.ToWorld(search.Point);
         return new NavMeshHit(position, true, Vector3.Distance(position, point), search.Polygon);
-    }
-
-    /// <summary>
-    /// Moves from a point of polygon start by offset without leaving the mesh: where a wall is in
-    /// the way the point slides along it. Safe to call from worker threads.
-    /// </summary>
-    internal Vector2 MoveAlongSurface(int start, Vector2 from, Vector2 offset, int areaMask, out int polygon)
-    {
-        var target = from + offset;
-        var reach = offset.Length() + NavGeometry.Epsilon;
-        Span<int> visited = stackalloc int[MoveSearchLimit];
-        visited[0] = start;
-        var count = 1;
-        var best = from;
-        var bestDistance = float.MaxValue;
-        polygon = start;
-        for (var i = 0; i < count; i++)
-        {
-            var current = visited[i];
-            var candidate = NavGeometry.ClosestPointOnConvex(GetPolygonVertices(current), target);
-            var distance = Vector2.DistanceSquared(candidate, target);
-            if (distance < bestDistance)
-            {
-                bestDistance = distance;
-                best = candidate;
-                polygon = current;
-                if (distance <= 0f)
-                {
-                    break;
-                }
-            }
-
-            var node = _polygons[current];
-            for (var l = node.FirstLink; l < node.FirstLink + node.LinkCount && count < MoveSearchLimit; l++)
-            {
-                var link = _links[l];
-                if (!NavAreas.InMask(_polygons[link.Neighbour].Area, areaMask) || visited[..count].Contains(link.Neighbour))
-                {
-                    continue;
-                }
-
-                if (Vector2.DistanceSquared(NavGeometry.ClosestPointOnSegment(from, link.Start, link.End), from) <= reach * reach)
-                {
-                    visited[count++] = link.Neighbour;
-                }
-            }
-        }
-
-        return best;
     }
 
     private void SearchCell(ref NearestSearch search, int x, int y, Span<Vector2> scratch, Span<Vector2> clipped)

@@ -61,6 +61,31 @@ public sealed class NavMeshAgent : Behaviour
         }
     }
 
+    /// <summary>Off leaves the transform's rotation to game code: the agent then writes back its position only.</summary>
+    public bool updateRotation
+    {
+        get => _settings.UpdateRotation;
+        set
+        {
+            _settings.UpdateRotation = value;
+            Push();
+        }
+    }
+
+    /// <summary>
+    /// 50 by default: an agent gives way to agents with a smaller number and ignores those with a
+    /// larger one. A leader at 0 among its units at 50 is walked round, never pushed.
+    /// </summary>
+    public int avoidancePriority
+    {
+        get => _settings.AvoidancePriority;
+        set
+        {
+            _settings.AvoidancePriority = value;
+            Push();
+        }
+    }
+
     public bool isOnNavMesh => _crowd != null && _id >= 0;
 
     public bool pathPending => isOnNavMesh && _crowd!.IsPathPending(_id);
@@ -110,13 +135,16 @@ public sealed class NavMeshAgent : Behaviour
         return warped;
     }
 
-    /// <summary>Moves by an offset along the mesh, sliding along its edges; never off it.</summary>
+    /// <summary>
+    /// Moves by an offset along the mesh, sliding along its edges; never off it. The move over
+    /// this frame becomes the agent's velocity and facing, which others' avoidance reads.
+    /// </summary>
     public void Move(Vector3 offset)
     {
         if (isOnNavMesh)
         {
-            _crowd!.Move(_id, offset);
-            transform.position = _crowd.GetPosition(_id);
+            _crowd!.Move(_id, offset, Time.deltaTime);
+            WriteToTransform(_crowd);
         }
     }
 
@@ -153,10 +181,7 @@ public sealed class NavMeshAgent : Behaviour
         for (var i = 0; i < _byId.Count; i++)
         {
             var agent = _byId[i];
-            if (agent != null)
-            {
-                agent.transform.SetPositionAndRotation(crowd.GetPosition(i), crowd.GetRotation(i));
-            }
+            agent?.WriteToTransform(crowd);
         }
     }
 
@@ -215,6 +240,18 @@ public sealed class NavMeshAgent : Behaviour
 
         _crowd = null;
         _id = -1;
+    }
+
+    private void WriteToTransform(NavCrowd crowd)
+    {
+        if (_settings.UpdateRotation)
+        {
+            transform.SetPositionAndRotation(crowd.GetPosition(_id), crowd.GetRotation(_id));
+        }
+        else
+        {
+            transform.position = crowd.GetPosition(_id);
+        }
     }
 
     private void Change(ref float field, float value)

@@ -31,6 +31,7 @@ public static class NavMeshBuilder
         }
 
         decomposition.Run();
+        NavConvexMerge.Run(decomposition);
         return Assemble(input, decomposition);
     }
 

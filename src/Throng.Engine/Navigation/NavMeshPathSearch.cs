@@ -4,16 +4,24 @@ namespace Throng.Engine.Navigation;
 
 /// <summary>
 /// A* over the mesh's polygons that can stop after a number of iterations and resume later.
-/// Every buffer is sized to the mesh once; a generation stamp stands in for clearing them, so a
-/// search allocates nothing. One search at a time per instance.
+/// A polygon is priced by the string pulled through the corridor that reached it and on to the
+/// goal (<see cref="NavSearchFunnel"/>), so the corridor chosen is the one whose pulled path is
+/// short, not the one whose portal middles happen to line up. Every buffer is sized to the mesh
+/// once; a generation stamp stands in for clearing them, so a search allocates nothing once
+/// warm. One search at a time per instance.
 /// </summary>
 internal sealed class NavMeshPathSearch
 {
+    // The open list is ordered by the price plus this share of the straight distance still left
+    // from the apex: among corridors priced alike, those that have walked further come first. On
+    // the town it halves the polygons a long search expands, and paths come out about as short.
+    private const float LeftToWalkWeight = 0.1f;
+
     private readonly NavMesh _mesh;
     private readonly float[] _cost;
     private readonly int[] _parent;
     private readonly int[] _parentLink;
-    private readonly Vector2[] _entry;
+    private readonly NavSearchFunnel[] _funnel;
     private readonly int[] _stamp;
     private readonly bool[] _closed;
     private readonly NavPolygonHeap _open;
@@ -28,7 +36,6 @@ internal sealed class NavMeshPathSearch
     private int _endPolygon;
     private int _areaMask;
     private int _closest;
-    private float _closestDistance;
 
     public NavMeshPathSearch(NavMesh mesh)
     {
@@ -37,7 +44,7 @@ internal sealed class NavMeshPathSearch
         _cost = new float[count];
         _parent = new int[count];
         _parentLink = new int[count];
-        _entry = new Vector2[count];
+        _funnel = new NavSearchFunnel[count];
         _stamp = new int[count];
         _closed = new bool[count];
         _open = new NavPolygonHeap(count);
@@ -55,9 +62,10 @@ internal sealed class NavMeshPathSearch
         _areaMask = areaMask;
         _open.Clear();
         _closest = startPolygon;
-        _closestDistance = Vector2.Distance(start, end);
-        Touch(startPolygon, 0f, -1, -1, start);
-        _open.Push(startPolygon, _closestDistance);
+        var funnel = NavSearchFunnel.At(start);
+        var cost = Vector2.Distance(start, end);
+        Touch(startPolygon, cost, -1, -1, funnel);
+        _open.Push(startPolygon, cost);
         IsFinished = false;
     }
 
@@ -70,6 +78,7 @@ internal sealed class NavMeshPathSearch
         {
             if (_open.Count == 0)
             {
+                _closest = ClosestReached();
                 IsFinished = true;
                 break;
             }
@@ -119,7 +128,9 @@ internal sealed class NavMeshPathSearch
         end = status == NavPathStatus.Complete
             ? _end
             : NavGeometry.ClosestPointOnConvex(_mesh.GetPolygonVertices(target), _end);
-        corridor = _corridor.AsSpan(0, CollectCorridor(target));
+        // Counted first: collecting may grow the buffer.
+        var steps = CollectCorridor(target);
+        corridor = _corridor.AsSpan(0, steps);
         return status;
     }
 
@@ -140,38 +151,66 @@ internal sealed class NavMeshPathSearch
             return;
         }
 
+        // A longer corridor pulls no shorter string, so a price already at or below the current
+        // polygon's is not going to be beaten through it.
         var fresh = _stamp[next] != _generation;
-        if (!fresh && _closed[next])
+        if (!fresh && (_closed[next] || _cost[next] <= _cost[current]))
         {
             return;
         }
 
-        var entry = next == _endPolygon ? _end : (link.Start + link.End) * 0.5f;
-        var cost = _cost[current] + Vector2.Distance(_entry[current], entry);
+        var funnel = _funnel[current];
+        funnel.Through(link.End, link.Start);
+        if (!fresh && funnel.CostFloorTo(_end) >= _cost[next])
+        {
+            return;
+        }
+
+        var cost = funnel.PriceTo(_end, link.End, link.Start);
         if (!fresh && cost >= _cost[next])
         {
             return;
         }
 
-        Touch(next, cost, current, linkIndex, entry);
-        var remaining = Vector2.Distance(entry, _end);
-        if (remaining < _closestDistance)
-        {
-            _closestDistance = remaining;
-            _closest = next;
-        }
-
-        _open.PushOrUpdate(next, cost + remaining);
+        Touch(next, cost, current, linkIndex, funnel);
+        _open.PushOrUpdate(next, cost + (LeftToWalkWeight * Vector2.Distance(funnel.Apex, _end)));
     }
 
-    private void Touch(int polygon, float cost, int parent, int parentLink, Vector2 entry)
+    private void Touch(int polygon, float cost, int parent, int parentLink, NavSearchFunnel funnel)
     {
         _parent[polygon] = parent;
         _stamp[polygon] = _generation;
         _closed[polygon] = false;
         _cost[polygon] = cost;
         _parentLink[polygon] = parentLink;
-        _entry[polygon] = entry;
+        _funnel[polygon] = funnel;
+    }
+
+    /// <summary>
+    /// The goal cannot be reached: of the polygons the search got to, the one nearest the goal.
+    /// Scanned once, when the search runs dry, so a reachable goal never pays for it.
+    /// </summary>
+    private int ClosestReached()
+    {
+        var best = _startPolygon;
+        var bestDistance = float.MaxValue;
+        for (var polygon = 0; polygon < _stamp.Length; polygon++)
+        {
+            if (_stamp[polygon] != _generation)
+            {
+                continue;
+            }
+
+            var point = NavGeometry.ClosestPointOnConvex(_mesh.GetPolygonVertices(polygon), _end);
+            var distance = Vector2.DistanceSquared(point, _end);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = polygon;
+            }
+        }
+
+        return best;
     }
 
     private int PullCorners(Vector2 start, ReadOnlySpan<int> corridor, Vector2 end)

@@ -87,6 +87,14 @@ internal sealed class NavSlabDecomposition
         }
     }
 
+    /// <summary>Puts two groups of trapezoids into one polygon; returns the group's new root.</summary>
+    public int Union(int a, int b)
+    {
+        var root = Find(b);
+        _parent[Find(a)] = root;
+        return root;
+    }
+
     public int Find(int trapezoid)
     {
         while (_parent[trapezoid] != trapezoid)

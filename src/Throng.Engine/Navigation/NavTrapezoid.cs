@@ -9,6 +9,8 @@ internal readonly record struct NavTrapezoid(float X0, float X1, float Bottom0, 
 
     public float BottomSlope => (Bottom1 - Bottom0) / (X1 - X0);
 
+    public float SurfaceArea => (X1 - X0) * (Top0 - Bottom0 + Top1 - Bottom1) * 0.5f;
+
     public void AddCorners(List<Vector2> points)
     {
         points.Add(new Vector2(X0, Bottom0));

@@ -2,11 +2,15 @@ namespace Throng.Engine.Platform;
 
 /// <summary>
 /// Facts about the machine. Processor count and memory come from the system; the graphics
-/// facts are filled in by the desktop backend once a window is open and stay "none" headless.
+/// facts are reported by the desktop backend while its window is open and stay "none" headless.
 /// </summary>
 public static class DeviceInfo
 {
     public const string NoGraphicsDevice = "none";
+
+    // The open window's report outlives a reset: the window is opened before the host that resets.
+    private static string? _windowDeviceName;
+    private static bool _windowMultiThreaded;
 
     static DeviceInfo()
     {
@@ -24,6 +28,23 @@ public static class DeviceInfo
     /// <summary>Whether the graphics device can take work from more than one thread.</summary>
     public static bool graphicsMultiThreaded { get; private set; }
 
+    /// <summary>What the open window's graphics device is; kept across resets until <see cref="ClearWindowGraphics"/>.</summary>
+    public static void ReportWindowGraphics(string deviceName, bool multiThreaded)
+    {
+        _windowDeviceName = deviceName;
+        _windowMultiThreaded = multiThreaded;
+        SetGraphics(deviceName, multiThreaded);
+    }
+
+    /// <summary>The window has closed: no graphics device from now on.</summary>
+    public static void ClearWindowGraphics()
+    {
+        _windowDeviceName = null;
+        _windowMultiThreaded = false;
+        SetGraphics(NoGraphicsDevice, multiThreaded: false);
+    }
+
+    /// <summary>Sets the graphics facts until the next reset (tests stand in for a device this way).</summary>
     public static void SetGraphics(string deviceName, bool multiThreaded)
     {
         graphicsDeviceName = string.IsNullOrWhiteSpace(deviceName) ? NoGraphicsDevice : deviceName;
@@ -34,8 +55,7 @@ public static class DeviceInfo
     {
         processorCount = Environment.ProcessorCount;
         systemMemorySize = ReadSystemMemoryMegabytes();
-        graphicsDeviceName = NoGraphicsDevice;
-        graphicsMultiThreaded = false;
+        SetGraphics(_windowDeviceName ?? NoGraphicsDevice, _windowMultiThreaded);
     }
 
     private static int ReadSystemMemoryMegabytes()

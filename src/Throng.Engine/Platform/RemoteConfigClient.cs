@@ -47,6 +47,12 @@ public sealed partial class RemoteConfigClient : IRemoteConfig, IDisposable
         lock (_lock)
         {
             _defaults = converted;
+
+            // Values kept by a version that took any kind are judged like a fresh fetch.
+            if (_activeSource == RemoteValueSource.Kept)
+            {
+                RemoveMismatchedKinds(_active, converted, "SetDefaults() ignoring the kept");
+            }
         }
     }
 
@@ -61,6 +67,7 @@ public sealed partial class RemoteConfigClient : IRemoteConfig, IDisposable
             }
 
             fetched = _fetched;
+            RemoveMismatchedKinds(fetched, _defaults, "Activate() rejecting the fetched");
             _fetched = null;
             _active = fetched;
             _activeSource = RemoteValueSource.Fetched;
@@ -121,6 +128,22 @@ public sealed partial class RemoteConfigClient : IRemoteConfig, IDisposable
             }
 
             return null;
+        }
+    }
+
+    /// <summary>
+    /// A value of another kind than its default would read as 0, "" or false (a match of no
+    /// seconds), so it is dropped and the default stays; every other value stands on its own.
+    /// </summary>
+    private static void RemoveMismatchedKinds(Dictionary<string, RemoteValue> values, Dictionary<string, RemoteValue> defaults, string action)
+    {
+        foreach (var (key, value) in values)
+        {
+            if (defaults.TryGetValue(key, out var fallback) && !fallback.Accepts(value))
+            {
+                Log.Warning($"RemoteConfigClient::{action} \"{key}\": {value.DescribeKind()} ({value.AsString()}) where the default is {fallback.DescribeKind()}");
+                values.Remove(key);
+            }
         }
     }
 

@@ -13,13 +13,15 @@ internal readonly struct RemoteValue
     private readonly string _text;
     private readonly double _number;
     private readonly bool _flag;
+    private readonly bool _integral;
 
-    private RemoteValue(Kind kind, string text, double number, bool flag)
+    private RemoteValue(Kind kind, string text, double number, bool flag, bool integral = false)
     {
         _kind = kind;
         _text = text;
         _number = number;
         _flag = flag;
+        _integral = integral;
     }
 
     private enum Kind
@@ -35,7 +37,7 @@ internal readonly struct RemoteValue
 
     public static RemoteValue FromNumber(double number) => new(Kind.Number, number.ToString("R", CultureInfo.InvariantCulture), number, number != 0);
 
-    public static RemoteValue FromInteger(long number) => new(Kind.Number, number.ToString(CultureInfo.InvariantCulture), number, number != 0);
+    public static RemoteValue FromInteger(long number) => new(Kind.Number, number.ToString(CultureInfo.InvariantCulture), number, number != 0, integral: true);
 
     /// <summary>Takes a plain value handed over as a default; false for a type that cannot be a remote value.</summary>
     public static bool TryFromObject(object? value, out RemoteValue result)
@@ -73,6 +75,21 @@ internal readonly struct RemoteValue
                 return false;
         }
     }
+
+    /// <summary>
+    /// True when <paramref name="fetched"/> has this default's kind; an integer default also
+    /// needs a whole number, since its readers take only the whole part.
+    /// </summary>
+    public bool Accepts(RemoteValue fetched) =>
+        fetched._kind == _kind && (!_integral || (double.IsFinite(fetched._number) && Math.Floor(fetched._number) == fetched._number));
+
+    /// <summary>The kind for messages, with its article: "an integer", "a number", "a string", "a boolean".</summary>
+    public string DescribeKind() => _kind switch
+    {
+        Kind.Bool => "a boolean",
+        Kind.Number => _integral ? "an integer" : "a number",
+        _ => "a string",
+    };
 
     public string AsString() => _text ?? "";
 

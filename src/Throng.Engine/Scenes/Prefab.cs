@@ -32,5 +32,21 @@ public sealed class Prefab
         }
     }
 
+    /// <summary>
+    /// Whether the template's root carries a <typeparamref name="T"/>. The tree is built for the
+    /// look and torn down before it wakes, so no behaviour of it ever runs.
+    /// </summary>
+    public bool HasRootComponent<T>()
+        where T : class
+    {
+        using (SceneRuntime.BeginConstruction())
+        {
+            var root = _build();
+            var found = root.GetComponent<T>() != null;
+            SceneRuntime.Destroy(root, immediate: true);
+            return found;
+        }
+    }
+
     public override string ToString() => name;
 }

@@ -6,7 +6,8 @@ namespace Throng.Engine.Storage;
 
 /// <summary>
 /// The on-disk shape of a preference file: {"ints":{..},"floats":{..},"strings":{..}}.
-/// Reading is strict: anything that does not have exactly this shape counts as damaged.
+/// Reading is strict: a file without this shape is damaged as a whole, and a key whose value
+/// is not of its section's kind (or that two sections claim) is dropped while the rest reads.
 /// </summary>
 internal static class PreferenceFile
 {
@@ -29,8 +30,12 @@ internal static class PreferenceFile
         return buffer.WrittenSpan.ToArray();
     }
 
-    /// <summary>Parses the file's bytes; throws <see cref="InvalidDataException"/> with a reason when damaged.</summary>
-    public static PreferenceData Parse(byte[] bytes)
+    /// <summary>
+    /// Parses the file's bytes, adding the name of every key that does not read to
+    /// <paramref name="dropped"/>; throws <see cref="InvalidDataException"/> with a reason when
+    /// the file as a whole is damaged.
+    /// </summary>
+    public static PreferenceData Parse(byte[] bytes, List<string> dropped)
     {
         JsonDocument document;
         try
@@ -53,14 +58,14 @@ internal static class PreferenceFile
             var data = new PreferenceData();
             foreach (var section in root.EnumerateObject())
             {
-                ReadSection(section, data);
+                ReadSection(section, data, dropped);
             }
 
             return data;
         }
     }
 
-    private static void ReadSection(JsonProperty section, PreferenceData data)
+    private static void ReadSection(JsonProperty section, PreferenceData data, List<string> dropped)
     {
         if (section.Value.ValueKind != JsonValueKind.Object)
         {
@@ -69,51 +74,55 @@ internal static class PreferenceFile
 
         foreach (var entry in section.Value.EnumerateObject())
         {
-            if (data.Contains(entry.Name))
+            if (section.Name is not (IntsSection or FloatsSection or StringsSection))
             {
-                throw new InvalidDataException($"key \"{entry.Name}\" is stored twice");
+                throw new InvalidDataException($"unknown section \"{section.Name}\"");
             }
 
-            switch (section.Name)
+            if (dropped.Contains(entry.Name))
             {
-                case IntsSection:
-                    data.Ints[entry.Name] = ReadInt(entry);
-                    break;
-                case FloatsSection:
-                    data.Floats[entry.Name] = ReadFloat(entry);
-                    break;
-                case StringsSection:
-                    data.Strings[entry.Name] = entry.Value.ValueKind == JsonValueKind.String
-                        ? entry.Value.GetString()!
-                        : throw WrongKind(entry, "a string");
-                    break;
-                default:
-                    throw new InvalidDataException($"unknown section \"{section.Name}\"");
+                continue;
+            }
+
+            // A key two sections claim has no one kind to read as, so neither copy is trusted.
+            if (data.Contains(entry.Name) || !TryRead(section.Name, entry.Value, data, entry.Name))
+            {
+                data.Remove(entry.Name);
+                dropped.Add(entry.Name);
             }
         }
     }
 
-    private static int ReadInt(JsonProperty entry) =>
-        entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out var value)
-            ? value
-            : throw WrongKind(entry, "a 32-bit integer");
-
-    private static float ReadFloat(JsonProperty entry)
+    private static bool TryRead(string section, JsonElement value, PreferenceData data, string key)
     {
-        if (entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetSingle(out var number) && float.IsFinite(number))
+        switch (section)
         {
-            return number;
+            case IntsSection when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number):
+                data.Ints[key] = number;
+                return true;
+            case FloatsSection when TryReadFloat(value, out var number):
+                data.Floats[key] = number;
+                return true;
+            case StringsSection when value.ValueKind == JsonValueKind.String:
+                data.Strings[key] = value.GetString()!;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static bool TryReadFloat(JsonElement value, out float number)
+    {
+        number = 0f;
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out number) && float.IsFinite(number))
+        {
+            return true;
         }
 
         // JSON has no literal for these, so they are written as their invariant names.
-        if (entry.Value.ValueKind == JsonValueKind.String &&
-            float.TryParse(entry.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var special) &&
-            !float.IsFinite(special))
-        {
-            return special;
-        }
-
-        throw WrongKind(entry, "a float");
+        return value.ValueKind == JsonValueKind.String &&
+            float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out number) &&
+            !float.IsFinite(number);
     }
 
     private static void WriteFloat(Utf8JsonWriter writer, float value)
@@ -139,7 +148,4 @@ internal static class PreferenceFile
 
         writer.WriteEndObject();
     }
-
-    private static InvalidDataException WrongKind(JsonProperty entry, string expected) =>
-        new($"key \"{entry.Name}\" does not hold {expected}");
 }

@@ -3,7 +3,8 @@ namespace Throng.Engine.Storage;
 /// <summary>
 /// Integers, floats and strings by key, kept in memory and written to one JSON file on
 /// <see cref="Save"/>. A missing key, or a key holding another kind, reads as the caller's
-/// default. A damaged file is set aside and the store starts empty; nothing here throws.
+/// default. A damaged file is set aside: the store starts empty, or, when only some keys hold
+/// the wrong kind, with every other key. Nothing here throws.
 /// Main thread only.
 /// </summary>
 public sealed class PreferenceStore
@@ -90,9 +91,10 @@ public sealed class PreferenceStore
             return;
         }
 
+        var dropped = new List<string>();
         try
         {
-            _data = PreferenceFile.Parse(bytes);
+            _data = PreferenceFile.Parse(bytes, dropped);
         }
         catch (InvalidDataException damage)
         {
@@ -100,6 +102,22 @@ public sealed class PreferenceStore
             Log.Warning(asidePath != null
                 ? $"PreferenceStore::Load() damaged preferences ({damage.Message}) moved aside to \"{asidePath}\", starting from defaults"
                 : $"PreferenceStore::Load() damaged preferences ({damage.Message}) in \"{Path}\" could not be moved aside, starting from defaults");
+            return;
         }
+
+        if (dropped.Count > 0)
+        {
+            SetAsideWithDroppedKeys(dropped);
+        }
+    }
+
+    /// <summary>One bad value costs only its own key; the file is still kept aside, as it is damaged.</summary>
+    private void SetAsideWithDroppedKeys(List<string> dropped)
+    {
+        var names = "\"" + string.Join("\", \"", dropped) + "\"";
+        var asidePath = DurableFile.MoveAside(Path, _fileSystem);
+        Log.Warning(asidePath != null
+            ? $"PreferenceStore::Load() damaged preferences moved aside to \"{asidePath}\"; dropped the keys that no longer read: {names}; kept the others"
+            : $"PreferenceStore::Load() damaged preferences in \"{Path}\" could not be moved aside; dropped the keys that no longer read: {names}; kept the others");
     }
 }

@@ -1,3 +1,5 @@
+using Throng.Engine.Profiling;
+
 namespace Throng.Engine.Timing;
 
 /// <summary>
@@ -16,6 +18,7 @@ public sealed class FrameLoop
 
     public void RunFrame(float frameDeltaTime)
     {
+        Profiler.BeginFrame();
         Time.BeginFrame(MathF.Min(frameDeltaTime, MaximumDeltaTime));
         SceneManager.ProcessPendingLoads();
         PlayerLoop.Run(FrameStage.BeginFrame);
@@ -34,6 +37,7 @@ public sealed class FrameLoop
         RoutineRunner.ResumeEndOfFrame();
         PlayerLoop.Run(FrameStage.EndFrame);
         SceneRuntime.ProcessDeferredDestroy();
+        Profiler.EndFrame();
     }
 
     private void RunFixedSteps()

@@ -11,6 +11,9 @@ namespace Throng.Engine.UI;
 /// </summary>
 public sealed class OnScreenJoystick : Selectable, IInputProvider
 {
+    private static readonly Color _padColor = new(1f, 1f, 1f, 0.18f);
+    private static readonly Color _knobColor = new(1f, 1f, 1f, 0.55f);
+
     private Vector2 _value;
 
     public string horizontalAxis { get; set; } = "Horizontal";
@@ -23,6 +26,43 @@ public sealed class OnScreenJoystick : Selectable, IInputProvider
     public RectTransform? knob { get; set; }
 
     public Vector2 value => _value;
+
+    /// <summary>
+    /// A square pad of <paramref name="size"/> canvas units with a knob, anchored at
+    /// <paramref name="corner"/> of <paramref name="parent"/> (0..1, y down) and feeding
+    /// <paramref name="stick"/>; the knob reaches the pad's edge at full push.
+    /// </summary>
+    public static OnScreenJoystick Create(Transform parent, string name, InputStick stick, Vector2 corner, Vector2 offset, float size)
+    {
+        var pad = new GameObject(name);
+        pad.transform.SetParent(parent);
+        var padRect = pad.AddComponent<RectTransform>();
+        padRect.Anchor(corner);
+        padRect.anchoredPosition = offset;
+        padRect.sizeDelta = new Vector2(size, size);
+        pad.AddComponent<Image>().color = _padColor;
+
+        var knob = new GameObject(name + " knob");
+        knob.transform.SetParent(pad.transform);
+        var knobRect = knob.AddComponent<RectTransform>();
+        knobRect.Anchor(new Vector2(0.5f, 0.5f));
+        knobRect.sizeDelta = new Vector2(size * 0.4f, size * 0.4f);
+        var knobImage = knob.AddComponent<Image>();
+        knobImage.color = _knobColor;
+        knobImage.raycastTarget = false;
+
+        var joystick = pad.AddComponent<OnScreenJoystick>();
+        joystick.Bind(stick);
+        joystick.radius = size * 0.5f;
+        joystick.knob = knobRect;
+        return joystick;
+    }
+
+    public void Bind(InputStick stick)
+    {
+        horizontalAxis = stick.horizontalAxis;
+        verticalAxis = stick.verticalAxis;
+    }
 
     public bool TryGetAxis(string name, out float axis)
     {

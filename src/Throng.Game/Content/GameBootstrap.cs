@@ -1,13 +1,13 @@
 using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
-using Throng.Game.DevTools;
+using Throng.Game.Match;
 
 namespace Throng.Game.Content;
 
 /// <summary>
-/// Puts the game's content in place: the scenes of the build, the application record, the
-/// skins pack, the teams and the unit's tuned values. The
-/// executable, the headless tools and the tests all start the game through here.
+/// Puts the game's shipped content in place: the scenes of the build, the application record, the
+/// results screen, the skins pack, the teams and the unit's tuned values. The launcher adds the
+/// developer scenes on top.
 /// </summary>
 public static class GameBootstrap
 {
@@ -17,7 +17,6 @@ public static class GameBootstrap
     public static bool Install(out string? error)
     {
         SceneManager.Register(SceneNames.StartupIndex, SceneNames.Startup, StartupScene.Build);
-        DevScenes.Register();
 
         var app = AppRecordSerializer.LoadFromResources(out error);
         if (app == null)
@@ -26,6 +25,7 @@ public static class GameBootstrap
         }
 
         Resources.Register(AppResource, app);
+        ResultsTemplate.Install();
         return SkinsContent.Install(out error) && TeamsContent.Install(out error) && UnitsContent.Install(out error);
     }
 

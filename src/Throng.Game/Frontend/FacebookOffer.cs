@@ -10,7 +10,8 @@ namespace Throng.Game.Frontend;
 
 /// <summary>
 /// The main menu's invitation to the game's social-network page: at most once per run, a limited
-/// number of times in all, and only while remote configuration switches it on.
+/// number of times in all, and only while remote configuration switches it on. The title and
+/// message are the server's when its setting has them, else the game's own in the player's language.
 /// </summary>
 public sealed class FacebookOffer : Behaviour
 {
@@ -20,6 +21,8 @@ public sealed class FacebookOffer : Behaviour
     public const string NotFound = "not_found";
     public const string IsFacebookOfferKey = "IsFacebookOffer";
     public const string FacebookOfferSettingKey = "FacebookOfferSetting";
+    public const string TitleTerm = "Offer/TITLE";
+    public const string MessageTerm = "Offer/MESSAGE";
 
     private static bool _isShow;
 
@@ -114,8 +117,8 @@ public sealed class FacebookOffer : Behaviour
             }
 
             _abFacebook = ReadString(root, "ab") ?? NotFound;
-            SetText(_title, ReadString(root, "Title"));
-            SetText(_message, ReadString(root, "Message"));
+            SetText(_title, ReadString(root, "Title"), TitleTerm);
+            SetText(_message, ReadString(root, "Message"), MessageTerm);
             return true;
         }
         catch (JsonException)
@@ -131,11 +134,28 @@ public sealed class FacebookOffer : Behaviour
     private static string? ReadString(JsonElement root, string name) =>
         root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
 
-    private static void SetText(Text? label, string? value)
+    /// <summary>A server text is shown as sent; the game's own text is a term, so it follows a language change while shown.</summary>
+    private static void SetText(Text? label, string? serverText, string term)
     {
-        if (label != null)
+        if (label == null)
         {
-            label.text = value ?? string.Empty;
+            return;
         }
+
+        var localized = label.GetComponent<LocalizedLabel>();
+        if (serverText != null)
+        {
+            if (localized != null)
+            {
+                localized.term = string.Empty;
+            }
+
+            label.text = serverText;
+            return;
+        }
+
+        localized ??= label.gameObject.AddComponent<LocalizedLabel>();
+        localized.target = label;
+        localized.term = term;
     }
 }

@@ -85,8 +85,7 @@ public sealed class ShowController : Behaviour
         OnBeginOpen?.Invoke();
         if (isMoment)
         {
-            _currentState = StateAnimation.Show;
-            Apply(1f, takesInput: true);
+            SetInstantly(StateAnimation.Show, 1f, takesInput: true);
             return;
         }
 
@@ -104,8 +103,7 @@ public sealed class ShowController : Behaviour
         OnBeginHide?.Invoke();
         if (isMoment)
         {
-            _currentState = StateAnimation.Hide;
-            Apply(0f, takesInput: false);
+            SetInstantly(StateAnimation.Hide, 0f, takesInput: false);
             return;
         }
 
@@ -166,6 +164,17 @@ public sealed class ShowController : Behaviour
         }
 
         enabled = false;
+    }
+
+    /// <summary>Ends any running fade too: left running, it would carry on to its old target.</summary>
+    private void SetInstantly(StateAnimation state, float alpha, bool takesInput)
+    {
+        enabled = false;
+        _time = 0f;
+        _target = alpha;
+        _velocity = 0f;
+        _currentState = state;
+        Apply(alpha, takesInput);
     }
 
     private void Report(bool send, string eventName)

@@ -1,8 +1,9 @@
 using Throng.Game.Core;
+using Throng.Game.World;
 
 namespace Throng.Game.Match;
 
-/// <summary>The match clock and its begin and end events, as the world and the crowds see them.</summary>
+/// <summary>The match clock, the score table and the begin and end events of one match at a time.</summary>
 [BaseModule]
 public interface IMatchController : IModule
 {
@@ -11,6 +12,18 @@ public interface IMatchController : IModule
 
     /// <summary>Seconds left; zero or less between matches.</summary>
     float TimeToEndMatch { get; }
+
+    /// <summary>Every team with an entry, highest score first; equal scores keep the order the teams entered the table.</summary>
+    IReadOnlyList<KeyValuePair<Team, int>> Scores { get; }
+
+    /// <summary>Empties the score table and starts the clock from the remote match length.</summary>
+    void BeginMatch();
+
+    /// <summary>Adds the score the event is worth and returns the team's new score.</summary>
+    int UpdateScoreByEvent(Team team, ScoreEvent scoreEvent);
+
+    /// <summary>Adds <paramref name="score"/> (scaled by the match's factor when asked) and returns the team's new score.</summary>
+    int UpdateScore(Team team, int score, bool useMultiplication);
 
     event Action OnMathBegin;
 

@@ -1,3 +1,4 @@
+using Throng.Game.World;
 
 namespace Throng.Game.Progress;
 
@@ -38,6 +39,25 @@ public sealed class Skin : IEquatable<Skin>
 
     /// <summary>Name of the small avatar on the score boards.</summary>
     public string? MiniIcon => _miniIcon;
+
+    /// <summary>The check the skins catalogue's editor runs on a template; the messages are the editor's own.</summary>
+    public static bool IsValid(Prefab? prefab, out string errorMessage)
+    {
+        if (prefab == null)
+        {
+            errorMessage = "Укажите префаб скина!";
+            return false;
+        }
+
+        if (!prefab.HasRootComponent<IPlayerController>())
+        {
+            errorMessage = "GameObject должен иметь компонент наследуемый от IPlayerController";
+            return false;
+        }
+
+        errorMessage = "";
+        return true;
+    }
 
     public bool Equals(Skin? other) =>
         other is not null && (ReferenceEquals(this, other) || string.Equals(_name, other._name, StringComparison.Ordinal));

@@ -8,13 +8,32 @@ namespace Throng.Game.SceneObjects;
 /// </summary>
 internal static class EntityConversion
 {
-    /// <summary>The layout for <paramref name="components"/>, or null (with the warning) when a type occurs twice.</summary>
+    /// <summary>
+    /// The layout for <paramref name="components"/>, or null (with the warning) when a type occurs
+    /// twice. A missing script has no type to give, so it is left out with a warning of its own.
+    /// </summary>
     public static EntityArchetypeCache? BuildArchetype(EntityManager manager, GameObject owner, List<Component> components)
     {
-        var types = new ComponentType[components.Count + 2];
-        for (var i = 0; i < components.Count; i++)
+        var count = 0;
+        for (var i = components.Count - 1; i >= 0; i--)
         {
-            types[i] = components[i] is IEntityDataProxy proxy ? proxy.DataType : ComponentType.ReadWrite(components[i].GetType());
+            if (components[i] is MissingComponent)
+            {
+                Log.Warning("The referenced script is missing on " + owner.name);
+                continue;
+            }
+
+            count++;
+        }
+
+        var types = new ComponentType[count + 2];
+        var next = 0;
+        foreach (var component in components)
+        {
+            if (component is not MissingComponent)
+            {
+                types[next++] = component is IEntityDataProxy proxy ? proxy.DataType : ComponentType.ReadWrite(component.GetType());
+            }
         }
 
         // PERF: placement is part of the layout from the start, so creating the entity is one move, not three.
@@ -42,6 +61,11 @@ internal static class EntityConversion
                     proxy.WriteTo(entity, manager);
                 }
 
+                continue;
+            }
+
+            if (component is MissingComponent)
+            {
                 continue;
             }
 

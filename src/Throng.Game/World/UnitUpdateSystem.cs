@@ -27,7 +27,7 @@ public sealed class UnitUpdateSystem : MainThreadSystem
     /// <summary>Units per team index in the current frame; the recruitment system reads it after this update.</summary>
     public NativeArray<int> TeamSize { get; private set; }
 
-    /// <summary>Where used-up bullets go; without one, flagged bullets are left alone.</summary>
+    /// <summary>Where used-up bullets go. Scenes without bullets need none; a bullet without one is an error.</summary>
     public IBulletRecycler? BulletRecycler { get; set; }
 
     /// <summary>
@@ -45,9 +45,7 @@ public sealed class UnitUpdateSystem : MainThreadSystem
     {
         // Creating moves chunk contents that last frame's jobs may still be reading.
         World.CompleteDependency();
-        var entity = EntityManager.CreateEntity(_unitArchetype);
-        EntityManager.SetSharedComponent(entity, new TeamTagComponent(TeamTagComponent.Neutral));
-        return entity;
+        return EntityManager.CreateEntity(_unitArchetype, new TeamTagComponent(TeamTagComponent.Neutral));
     }
 
     /// <summary>Ties a unit's transform and the unit itself to its entity under the types this system looks for.</summary>
@@ -136,6 +134,7 @@ public sealed class UnitUpdateSystem : MainThreadSystem
         var recycler = BulletRecycler;
         if (recycler == null)
         {
+            ThrowIfBulletsExist();
             return;
         }
 
@@ -155,6 +154,19 @@ public sealed class UnitUpdateSystem : MainThreadSystem
         }
 
         recycler.DestroyInvalid();
+    }
+
+    /// <summary>Skipping the pass would strand every used-up bullet out of its pool, so a missing wiring is loud.</summary>
+    private void ThrowIfBulletsExist()
+    {
+        if (_destroyQuery.IsEmptyUnfiltered)
+        {
+            return;
+        }
+
+        const string message = "UnitUpdateSystem::OnUpdate() bullets exist but no bullet recycler is wired; used-up bullets would never return to their pool";
+        Log.Error(message);
+        throw new InvalidOperationException(message);
     }
 
     private int CopyChunks(EntityQuery query)

@@ -34,6 +34,28 @@ public sealed class ChunkJobTests : IDisposable
         Assert.Equal(expected.AsSpan().ToArray(), seen.AsSpan().ToArray());
     }
 
+    [Fact]
+    public void AJobOverManyChunksRunsTheLastPartialBatchToo()
+    {
+        // Chunks go out a few to a batch, about four batches per thread: one chunk more than
+        // eight per thread leaves a last batch of a single chunk.
+        var chunkCount = (8 * (JobScheduler.WorkerCount + 1)) + 1;
+        var query = Manager.CreateEntityQuery(typeof(Position), typeof(Team), typeof(Doomed));
+        for (var i = 0; i < chunkCount; i++)
+        {
+            var entity = Manager.CreateEntity(typeof(Position), typeof(Team), typeof(Doomed));
+            Manager.SetSharedComponent(entity, new Team((byte)(i % 256)));
+            Manager.SetSharedComponent(entity, new Doomed(i >= 256));
+        }
+
+        using var expected = query.ToEntityArray();
+        using var seen = new NativeArray<Entity>(expected.Length);
+        new CopyEntitiesInQueryOrder { Into = seen }.ScheduleParallel(query).Complete();
+
+        Assert.Equal(chunkCount, query.CountChunks());
+        Assert.Equal(expected.AsSpan().ToArray(), seen.AsSpan().ToArray());
+    }
+
     private struct CopyEntitiesInQueryOrder : IChunkJob
     {
         public NativeArray<Entity> Into;

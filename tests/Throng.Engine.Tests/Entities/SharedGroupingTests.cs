@@ -1,3 +1,4 @@
+using System.Numerics;
 using Throng.Engine.Entities;
 
 namespace Throng.Engine.Tests.Entities;
@@ -51,6 +52,38 @@ public sealed class SharedGroupingTests : IDisposable
         Manager.SetSharedComponent(unit, new Team(5));
 
         Assert.Equal(1, query.CountChunks());
+    }
+
+    [Fact]
+    public void AnEntityCreatedWithItsSharedValuesStartsInTheirChunkAndNeverPassesThroughTheDefaults()
+    {
+        var archetype = Manager.CreateArchetype(typeof(Position), typeof(Team), typeof(Doomed));
+        var query = Manager.CreateEntityQuery(typeof(Position), typeof(Team));
+        var neighbour = Manager.CreateEntity(archetype, new Team(4));
+        Manager.SetComponent(neighbour, new Position { Value = Vector3.One });
+        var freed = Manager.FreedChunkCount;
+
+        var both = Manager.CreateEntity(archetype, new Team(4), new Doomed(true));
+        var one = Manager.CreateEntity(archetype, new Team(4));
+
+        Assert.Equal(freed, Manager.FreedChunkCount);
+        Assert.Equal((new Team(4), new Doomed(true)), (Manager.GetSharedComponent<Team>(both), Manager.GetSharedComponent<Doomed>(both)));
+        Assert.Equal((new Team(4), new Doomed(false)), (Manager.GetSharedComponent<Team>(one), Manager.GetSharedComponent<Doomed>(one)));
+        Assert.Equal(default, Manager.GetComponent<Position>(one));
+        Assert.Equal(Vector3.One, Manager.GetComponent<Position>(neighbour).Value);
+        using var chunks = query.ToChunkArray();
+        Assert.Equal(2, chunks.Length);
+        Assert.Equal(new[] { neighbour, one }, chunks[0].GetEntities().ToArray());
+        Assert.Equal(new[] { both }, chunks[1].GetEntities().ToArray());
+    }
+
+    [Fact]
+    public void CreatingWithASharedValueTheArchetypeLacksIsRefused()
+    {
+        var archetype = Manager.CreateArchetype(typeof(Position), typeof(Team));
+
+        Assert.Throws<ArgumentException>(() => Manager.CreateEntity(archetype, new Doomed(true)));
+        Assert.Equal(0, Manager.EntityCount);
     }
 
     private Entity[] CreateUnits(int count, Team team)

@@ -44,26 +44,36 @@ public sealed class InputTests : CleanStateTest
     }
 
     [Fact]
-    public void The_strongest_provider_wins_an_axis_and_any_provider_holds_a_button()
+    public void Providers_add_up_on_a_plain_axis_and_any_provider_holds_a_button()
     {
-        var keys = new KeyboardProvider().BindAxis("Horizontal", Key.A, Key.D).BindAxis("Horizontal", Key.LeftArrow, Key.RightArrow).BindButton("Fire", Key.Space);
-        var pad = new GamepadProvider().BindAxis("Horizontal", GamepadAxis.LeftStickX).BindButton("Fire", GamepadButton.South);
+        var keys = new KeyboardProvider().BindAxis("Zoom", Key.A, Key.D).BindAxis("Zoom", Key.LeftArrow, Key.RightArrow).BindButton("Fire", Key.Space);
+        var pad = new GamepadProvider().BindAxis("Zoom", GamepadAxis.LeftStickX).BindButton("Fire", GamepadButton.South);
+        var script = new ScriptedProvider();
         EngineInput.AddProvider(keys);
         EngineInput.AddProvider(pad);
+        EngineInput.AddProvider(script);
         var state = EngineInput.State;
         state.gamepadConnected = true;
 
         state.SetGamepadAxis(GamepadAxis.LeftStickX, 0.4f);
-        Assert.Equal(0.4f, EngineInput.GetAxis("Horizontal"));
+        Assert.Equal(0.4f, EngineInput.GetAxis("Zoom"));
 
         state.SetKey(Key.A, true);
-        Assert.Equal(-1f, EngineInput.GetAxis("Horizontal"));
+        Assert.Equal(-0.6f, EngineInput.GetAxis("Zoom"), 5);
 
+        // Two pairs on one provider cancel inside it and never pass a full push.
         state.SetKey(Key.RightArrow, true);
-        Assert.Equal(0.4f, EngineInput.GetAxis("Horizontal"));
+        Assert.Equal(0.4f, EngineInput.GetAxis("Zoom"));
+        state.SetKey(Key.D, true);
+        state.SetKey(Key.A, false);
+        Assert.Equal(1.4f, EngineInput.GetAxis("Zoom"), 5);
+
+        // A plain axis is not clamped: mouse motion and scripted values may pass 1.
+        script.SetAxis("Zoom", 1f);
+        Assert.Equal(2.4f, EngineInput.GetAxis("Zoom"), 5);
 
         state.SetGamepadAxis(GamepadAxis.LeftStickX, 0.1f);
-        Assert.Equal(0f, EngineInput.GetAxis("Horizontal"));
+        Assert.Equal(2f, EngineInput.GetAxis("Zoom"));
 
         Assert.False(EngineInput.GetButton("Fire"));
         state.SetGamepadButton(GamepadButton.South, true);

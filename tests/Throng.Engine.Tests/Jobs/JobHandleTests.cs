@@ -37,6 +37,22 @@ public sealed class JobHandleTests
         Assert.Equal(new[] { 1, 1, 1 }, flags.AsSpan().ToArray());
     }
 
+    [Theory]
+    [InlineData(20, 20, 60)]
+    [InlineData(0, 0, 60)]
+    [InlineData(60, 20, 20)]
+    public void CombiningThreeHandlesWaitsForEachOfThem(int firstDelay, int secondDelay, int thirdDelay)
+    {
+        using var flags = new NativeArray<int>(3);
+        var first = new SetFlagAfterDelay { Flags = flags, Index = 0, DelayMilliseconds = firstDelay }.Schedule();
+        var second = new SetFlagAfterDelay { Flags = flags, Index = 1, DelayMilliseconds = secondDelay }.Schedule();
+        var third = new SetFlagAfterDelay { Flags = flags, Index = 2, DelayMilliseconds = thirdDelay }.Schedule();
+
+        new RequireAllFlags { Flags = flags }.Schedule(JobHandle.Combine(first, second, third)).Complete();
+
+        Assert.True(third.IsCompleted);
+    }
+
     [Fact]
     public void TheDefaultHandleIsCompleteAndCompletingTwiceIsHarmless()
     {

@@ -163,24 +163,67 @@ public sealed class NavCrowdTests : CleanStateTest
         }
     }
 
-    [Fact]
-    public void AgentWalksToItsDestinationAndStopsWithinStoppingDistance()
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void AgentWalksToItsDestinationAndStopsAtItsStoppingDistance(float stoppingDistance)
     {
         var mesh = NavMeshBuilder.Build(TinyMaps.Get("square"));
         var crowd = new NavCrowd(mesh);
         var settings = Settings(0.3f);
-        settings.StoppingDistance = 0.5f;
+        settings.StoppingDistance = stoppingDistance;
         var agent = crowd.AddAgent(new Vector3(2f, 0f, 10f), settings);
-        crowd.SetDestination(agent, new Vector3(18f, 0f, 10f));
+        var goal = new Vector3(18f, 0f, 10f);
+        crowd.SetDestination(agent, goal);
 
         for (var frame = 0; frame < 300; frame++)
         {
             crowd.Step(Frame);
         }
 
-        Assert.InRange(crowd.GetRemainingDistance(agent), 0f, 0.5f);
+        // Stopped, neither short of the stopping distance nor past it.
+        Assert.InRange(crowd.GetRemainingDistance(agent), stoppingDistance - 0.01f, stoppingDistance + 1e-3f);
+        Assert.InRange(Vector3.Distance(crowd.GetPosition(agent), goal), stoppingDistance - 0.01f, stoppingDistance + 1e-3f);
         Assert.True(crowd.GetVelocity(agent).Length() < 0.05f);
-        Assert.True(Vector3.Distance(crowd.GetPosition(agent), new Vector3(18f, 0f, 10f)) <= 0.5f + 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, false)]
+    [InlineData(3, true)]
+    public void APathArrivingForARequestTheAgentDroppedIsThrownAway(int framesSearched, bool aimedElsewhere)
+    {
+        var mesh = NavMeshBuilder.Build(TinyMaps.Get("overlapping"));
+        var crowd = new NavCrowd(mesh) { PathfindingIterationsPerFrame = 1 };
+        var agent = crowd.AddAgent(new Vector3(1f, 0f, 1f), Settings(0.3f));
+        var elsewhere = new Vector3(1f, 0f, 2f);
+        crowd.SetDestination(agent, new Vector3(19f, 0f, 19f));
+        for (var frame = 0; frame < framesSearched; frame++)
+        {
+            crowd.Step(0f);
+        }
+
+        Assert.True(crowd.IsPathPending(agent));
+        crowd.ResetPath(agent);
+        if (aimedElsewhere)
+        {
+            crowd.SetDestination(agent, elsewhere);
+        }
+
+        for (var frame = 0; frame < 1000 && crowd.PendingPathCount > 0; frame++)
+        {
+            crowd.Step(0f);
+        }
+
+        Assert.Equal(0, crowd.PendingPathCount);
+        Assert.False(crowd.IsPathPending(agent));
+        Assert.Equal(aimedElsewhere, crowd.HasPath(agent));
+        Assert.Equal(aimedElsewhere ? NavPathStatus.Complete : NavPathStatus.Invalid, crowd.GetPathStatus(agent));
+        Assert.Equal(aimedElsewhere ? elsewhere : crowd.GetPosition(agent), crowd.GetDestination(agent));
+        if (aimedElsewhere)
+        {
+            Assert.Equal(elsewhere, NavGeometry.ToWorld(crowd.GetCorners(agent)[^1]));
+        }
     }
 
     [Theory]
@@ -192,7 +235,7 @@ public sealed class NavCrowdTests : CleanStateTest
         var crowd = new NavCrowd(NavMeshBuilder.Build(TinyMaps.Get("square")));
         var agent = crowd.AddAgent(new Vector3(x, 0f, z), Settings(0.3f));
 
-        crowd.Move(agent, new Vector3(dx, 0f, dz));
+        crowd.Move(agent, new Vector3(dx, 0f, dz), Frame);
 
         var position = crowd.GetPosition(agent);
         Assert.Equal(expectedX, position.X, 3);

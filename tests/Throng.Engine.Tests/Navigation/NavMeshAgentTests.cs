@@ -51,6 +51,50 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.Equal(0.5f, NavMeshSurface.ActiveCrowd.AvoidancePredictionTime);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheAgentTurnsItsTransformOnlyWhileItUpdatesRotation(bool updateRotation)
+    {
+        Surface();
+        var agent = Agent(new Vector3(2f, 0f, 2f));
+        agent.updateRotation = updateRotation;
+        agent.angularSpeed = 720f;
+        var setByGameCode = Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f);
+        agent.transform.rotation = setByGameCode;
+        agent.SetDestination(new Vector3(18f, 0f, 2f));
+
+        _host.RunFrames(60);
+
+        Assert.True(agent.transform.position.X > 4f);
+        if (updateRotation)
+        {
+            var forward = Vector3.Transform(Vector3.UnitZ, agent.transform.rotation);
+            Assert.True(forward.X > 0.98f, $"facing {forward}");
+        }
+        else
+        {
+            Assert.Equal(setByGameCode, agent.transform.rotation);
+        }
+    }
+
+    [Fact]
+    public void AMoveBecomesTheAgentsVelocityAndTheNextStepLeavesItWhereTheMovePutIt()
+    {
+        Surface();
+        var agent = Agent(new Vector3(2f, 0f, 2f));
+        _host.RunFrames(1);
+        var offset = new Vector3(0.1f, 0f, 0.05f);
+
+        agent.Move(offset);
+        var moved = agent.transform.position;
+        _host.RunFrames(1);
+
+        Assert.True(Vector3.Distance(new Vector3(2.1f, 0f, 2.05f), moved) < 1e-4f, $"moved to {moved}");
+        Assert.True(Vector3.Distance(offset / Time.deltaTime, agent.velocity) < 1e-3f, $"velocity {agent.velocity}");
+        Assert.Equal(moved, agent.transform.position);
+    }
+
     private static NavMeshSurface Surface()
     {
         var input = new NavMeshBuildInput { Boundary = NavMeshBuildInput.Rectangle(Vector2.Zero, new Vector2(20f, 20f)), AgentRadius = 0.3f };

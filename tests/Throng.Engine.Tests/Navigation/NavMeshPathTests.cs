@@ -49,6 +49,69 @@ public sealed class NavMeshPathTests
         }
     }
 
+    /// <summary>
+    /// Against the exact shortest walk. On "overlapping" the search keeps one way into the tall
+    /// polygon beside the long wall, the one that looks shorter from below, and pays for it past
+    /// the next obstacle: a known limit, bounded here so it cannot grow unseen.
+    /// </summary>
+    [Theory]
+    [InlineData("square", 1.0001f)]
+    [InlineData("inflated", 1.0001f)]
+    [InlineData("overlapping", 1.3f)]
+    [InlineData("touching", 1.0001f)]
+    [InlineData("crossing", 1.0001f)]
+    public void PathsAreAsShortAsTheShortestWalk(string map, float worstRatio)
+    {
+        var input = TinyMaps.Get(map);
+        var mesh = NavMeshBuilder.Build(input);
+        var obstacles = new List<Vector2[]>();
+        for (var i = 0; i < input.Obstacles.Count; i++)
+        {
+            obstacles.Add(TinyMaps.Inflated(input, i));
+        }
+
+        var oracle = new ShortestPathOracle(input.Boundary, obstacles);
+        var path = new NavMeshPath();
+        var random = new System.Random(5);
+        var worst = 0f;
+        for (var i = 0; i < 300; i++)
+        {
+            var from = RandomWalkable(mesh, random);
+            var to = RandomWalkable(mesh, random);
+            var shortest = oracle.Distance(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z));
+            Assert.True(mesh.CalculatePath(from, to, _snap, NavAreas.WalkableMask, path));
+            if (shortest > 0.5f)
+            {
+                worst = MathF.Max(worst, path.Length / shortest);
+            }
+        }
+
+        Assert.InRange(worst, 0.999f, worstRatio);
+    }
+
+    [Fact]
+    public void CorridorsLongerThanTheSearchBuffersStillGiveAPath()
+    {
+        // Posts along both sides of a long street, no two at the same x: every post cuts the
+        // street into more polygons than the search's buffers first hold.
+        var input = new NavMeshBuildInput { Boundary = NavMeshBuildInput.Rectangle(Vector2.Zero, new Vector2(100f, 4f)) };
+        for (var i = 0; i < 90; i++)
+        {
+            var x = 2f + (i * 1.07f);
+            var y = i % 2 == 0 ? 0f : 3.5f;
+            input.Obstacles.Add(NavMeshBuildInput.Rectangle(new Vector2(x, y), new Vector2(x + 0.4f, y + 0.5f)));
+        }
+
+        var mesh = NavMeshBuilder.Build(input);
+        var path = new NavMeshPath();
+
+        Assert.True(mesh.PolygonCount > 150);
+        Assert.True(mesh.CalculatePath(new Vector3(0.5f, 0f, 2f), new Vector3(99.5f, 0f, 2f), _snap, NavAreas.WalkableMask, path));
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        Assert.Equal(new Vector3(99.5f, 0f, 2f), path.Corners[^1]);
+        Assert.Equal(99f, path.Length, 2);
+    }
+
     [Fact]
     public void UnreachableDestinationGivesAPartialPathToTheNearestReachablePoint()
     {

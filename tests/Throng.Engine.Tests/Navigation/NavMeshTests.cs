@@ -103,6 +103,31 @@ public sealed class NavMeshTests
         Assert.Equal(new NavMeshBounds(Vector3.Zero, new Vector3(20f, 0f, 20f)), triangulation.Bounds);
     }
 
+    [Theory]
+    [InlineData("inflated")]
+    [InlineData("overlapping")]
+    [InlineData("crossing")]
+    public void NoTwoNeighbouringPolygonsCouldBeOneConvexPolygon(string map)
+    {
+        var mesh = NavMeshBuilder.Build(TinyMaps.Get(map));
+        var points = new List<Vector2>();
+        for (var a = 0; a < mesh.PolygonCount; a++)
+        {
+            ref readonly var polygon = ref mesh.Polygons[a];
+            for (var l = polygon.FirstLink; l < polygon.FirstLink + polygon.LinkCount; l++)
+            {
+                var b = mesh.Links[l].Neighbour;
+                points.Clear();
+                points.AddRange(mesh.GetPolygonVertices(a).ToArray());
+                points.AddRange(mesh.GetPolygonVertices(b).ToArray());
+                var hull = NavConvexHull.Compute(points).ToArray();
+                var parts = NavGeometry.SignedArea(mesh.GetPolygonVertices(a)) + NavGeometry.SignedArea(mesh.GetPolygonVertices(b));
+
+                Assert.True(NavGeometry.SignedArea(hull) > parts + 1e-3f, $"polygons {a} and {b} of {map} make one convex polygon");
+            }
+        }
+    }
+
     [Fact]
     public void BuildRejectsAnOutlineWithoutArea()
     {

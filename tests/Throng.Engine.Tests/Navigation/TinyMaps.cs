@@ -3,7 +3,7 @@ using Throng.Engine.Navigation;
 
 namespace Throng.Engine.Tests.Navigation;
 
-/// <summary>Small maps with the awkward cases: touching, overlapping and turned obstacles.</summary>
+/// <summary>Small maps with the awkward cases: touching, overlapping, turned and crossing obstacles.</summary>
 internal static class TinyMaps
 {
     public static NavMeshBuildInput Get(string name) => name switch
@@ -23,6 +23,12 @@ internal static class TinyMaps
             NavMeshBuildInput.Rectangle(new(4, 4), new(8, 8)),
             NavMeshBuildInput.Rectangle(new(8, 4), new(12, 8)),
             NavMeshBuildInput.Rectangle(new(4, 8), new(8, 12))),
+        "crossing" => Map(
+            0f,
+            NavMeshBuildInput.RotatedRectangle(new(2, 5), new(1, 3), 30),
+            NavMeshBuildInput.RotatedRectangle(new(2, 5), new(2, 3), 15),
+            NavMeshBuildInput.RotatedRectangle(new(14, 12), new(5, 5), 45),
+            NavMeshBuildInput.RotatedRectangle(new(17, 14), new(2, 4), 30)),
         "walled" => Map(
             0f,
             NavMeshBuildInput.Rectangle(new(10, 0), new(11, 20))),

@@ -155,6 +155,54 @@ public sealed class RemoteConfigClientTests : CleanStateTest
         Assert.Equal((asString, asBool, asLong, asDouble), (client.GetString("Key"), client.GetBool("Key"), client.GetLong("Key"), client.GetDouble("Key")));
     }
 
+    [Theory]
+    [InlineData(60L, "\"soon\"", "RemoteConfigClient::Activate() rejecting the fetched \"Key\": a string (soon) where the default is an integer")]
+    [InlineData(60L, "90.5", "RemoteConfigClient::Activate() rejecting the fetched \"Key\": a number (90.5) where the default is an integer")]
+    [InlineData(60, "true", "RemoteConfigClient::Activate() rejecting the fetched \"Key\": a boolean (true) where the default is an integer")]
+    [InlineData(true, "1", "RemoteConfigClient::Activate() rejecting the fetched \"Key\": a number (1) where the default is a boolean")]
+    [InlineData("Ninja", "5", "RemoteConfigClient::Activate() rejecting the fetched \"Key\": a number (5) where the default is a string")]
+    [InlineData(0.25, "\"x\"", "RemoteConfigClient::Activate() rejecting the fetched \"Key\": a string (x) where the default is a number")]
+    [InlineData(60L, "90", null)]
+    [InlineData(60L, "90.0", null)]
+    [InlineData(0.25f, "2", null)]
+    [InlineData(true, "false", null)]
+    [InlineData("Ninja", "\"Pirate\"", null)]
+    public async Task A_fetched_value_of_another_kind_than_its_default_is_rejected_alone(object defaultValue, string json, string? warning)
+    {
+        using (var server = new LocalConfigServer($$"""{"Key": {{json}}, "Other": 7}"""))
+        {
+            ServiceSettings.ServerUrl = server.Url;
+            using var client = new RemoteConfigClient(Folder.Path);
+            client.SetDefaults(new Dictionary<string, object> { ["Key"] = defaultValue, ["Other"] = 3 });
+            Assert.True(await client.FetchAsync(TimeSpan.Zero));
+            LogSink.Clear();
+
+            Assert.True(client.Activate());
+
+            Assert.Equal(warning == null ? [] : [warning], LogSink.Warnings);
+            Assert.Equal(warning == null ? RemoteValueSource.Fetched : RemoteValueSource.Default, client.GetSource("Key"));
+            Assert.Equal(7, client.GetLong("Other"));
+        }
+
+        ServiceSettings.ServerUrl = null;
+        using var nextRun = new RemoteConfigClient(Folder.Path);
+        Assert.Equal(warning == null ? RemoteValueSource.Kept : RemoteValueSource.None, nextRun.GetSource("Key"));
+        Assert.Equal(7, nextRun.GetLong("Other"));
+    }
+
+    [Fact]
+    public void A_kept_value_of_another_kind_than_its_default_is_ignored_alone()
+    {
+        File.WriteAllText(Folder.File(RemoteConfigClient.KeptFileName), """{"TimeMatch": "soon", "Other": 7}""");
+        using var client = new RemoteConfigClient(Folder.Path);
+
+        client.SetDefaults(new Dictionary<string, object> { ["TimeMatch"] = 60, ["Other"] = 3 });
+
+        Assert.Equal((60L, RemoteValueSource.Default), (client.GetLong("TimeMatch"), client.GetSource("TimeMatch")));
+        Assert.Equal((7L, RemoteValueSource.Kept), (client.GetLong("Other"), client.GetSource("Other")));
+        Assert.Equal(["RemoteConfigClient::SetDefaults() ignoring the kept \"TimeMatch\": a string (soon) where the default is an integer"], LogSink.Warnings);
+    }
+
     [Fact]
     public void A_damaged_kept_file_is_ignored_with_a_warning()
     {

@@ -150,6 +150,29 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void LookingForARootComponentOfAPrefabWakesNothingAndLeavesNothingBehind()
+    {
+        _host = new HostBuilder().Build();
+        var prefab = new Prefab("unit", () =>
+        {
+            var root = new GameObject();
+            Record(root, "root");
+            var child = new GameObject();
+            child.transform.SetParent(root.transform);
+            Record(child, "child");
+            return root;
+        });
+
+        Assert.True(prefab.HasRootComponent<LifecycleRecorder>());
+        Assert.False(prefab.HasRootComponent<ActionBehaviour>());
+        _host.RunFrames(2);
+
+        Assert.Empty(_journal);
+        Assert.Null(GameObject.Find("unit"));
+        Assert.Empty(SceneManager.GetActiveScene().GetRootGameObjects());
+    }
+
+    [Fact]
     public void TagsAndTypesAreFoundOnlyOnActiveObjects()
     {
         _host = new HostBuilder().Build();

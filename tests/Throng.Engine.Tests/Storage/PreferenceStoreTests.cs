@@ -77,6 +77,29 @@ public sealed class PreferenceStoreTests : CleanStateTest
         Assert.Equal(2, PreferenceStore.InFolder(Folder.Path).GetInt("Level"));
     }
 
+    [Theory]
+    [InlineData(",\"Level\":\"two\"", "", "", "\"Level\"")]
+    [InlineData(",\"Level\":2.5", "", ",\"Nick\":5", "\"Level\", \"Nick\"")]
+    [InlineData(",\"Big\":3000000000", ",\"Sound\":true", "", "\"Big\", \"Sound\"")]
+    [InlineData(",\"Level\":1", "", ",\"Level\":\"x\"", "\"Level\"")]
+    public void Keys_of_the_wrong_kind_are_dropped_by_name_and_every_other_key_is_kept(string ints, string floats, string strings, string dropped)
+    {
+        var path = Folder.File(PreferenceStore.FileName);
+        var content = $$$"""{"ints":{"Coins":5{{{ints}}}},"floats":{"Music":0.5{{{floats}}}},"strings":{"UserName":"Ann"{{{strings}}}}}""";
+        File.WriteAllText(path, content);
+
+        var store = PreferenceStore.InFolder(Folder.Path);
+
+        Assert.Equal((5, 0.5f, "Ann"), (store.GetInt("Coins"), store.GetFloat("Music"), store.GetString("UserName")));
+        Assert.All(["Level", "Nick", "Big", "Sound"], key => Assert.False(store.HasKey(key), key));
+        var aside = Assert.Single(Directory.GetFiles(Folder.Path, "prefs.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal([$"PreferenceStore::Load() damaged preferences moved aside to \"{aside}\"; dropped the keys that no longer read: {dropped}; kept the others"], LogSink.Warnings);
+
+        Assert.True(store.Save());
+        Assert.Equal(5, PreferenceStore.InFolder(Folder.Path).GetInt("Coins"));
+    }
+
     [Fact]
     public void A_failed_rename_leaves_the_previous_preferences_intact()
     {

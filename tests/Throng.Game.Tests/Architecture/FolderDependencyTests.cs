@@ -20,6 +20,7 @@ public class FolderDependencyTests
     [InlineData("Engine", "Scenes", "Entities UI Rendering")]
     [InlineData("Engine", "Entities", "UI Rendering Navigation")]
     [InlineData("Engine", "Storage", "Platform UI Rendering")]
+    [InlineData("Engine", "Profiling", "Entities Scenes Timing UI Rendering")]
     [InlineData("Game", "SceneObjects", "World")]
     [InlineData("Game", "Core", "Content DevTools Frontend Match Online Progress SceneObjects Tasks World")]
     [InlineData("Game", "Tasks", "Online Progress Frontend")]

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
+using Throng.Game.Core;
 using Throng.Game.Frontend;
+using Throng.Game.Online;
 using Throng.Game.Progress;
 using Throng.Game.Tests.Support;
 using static Throng.Game.Frontend.ShowController;
@@ -90,6 +92,24 @@ public sealed class ConsentAndOfferTests : GameTestBase
         Assert.Equal(opens ? 0 : 1, LogSink.Warnings.Count(w => w.StartsWith("FacebookOffer::", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(null, "Присоединяйтесь!", "Заходите на нашу страницу за новостями и обновлениями.", "Join us!")]
+    [InlineData("{\"ab\":\"b\"}", "Присоединяйтесь!", "Заходите на нашу страницу за новостями и обновлениями.", "Join us!")]
+    [InlineData("{\"ab\":\"b\",\"Title\":\"Вступай\",\"Message\":\"Скины\"}", "Вступай", "Скины", "Вступай")]
+    public void TheOfferSpeaksThePlayersLanguageUnlessTheServerGaveItsOwnText(string? setting, string title, string message, string englishTitle)
+    {
+        _services[FacebookOffer.FacebookOfferSettingKey] = setting ?? ShippedDefault(FacebookOffer.FacebookOfferSettingKey);
+        LocalizationManager.CurrentLanguage = "ru";
+        var (_, window, titleLabel) = Offer();
+        Host.RunFrames(70);
+        Assert.True(window.isOpen);
+
+        Assert.Equal((title, message), (titleLabel.text, window.transform.Find("message")!.GetComponent<Text>()!.text));
+
+        LocalizationManager.CurrentLanguage = "en";
+        Assert.Equal(englishTitle, titleLabel.text);
+    }
+
     [Fact]
     public void TheRemoteSwitchOrAnEmptyCountSkipTheOfferSilently()
     {
@@ -104,6 +124,13 @@ public sealed class ConsentAndOfferTests : GameTestBase
         Host.RunFrames(70);
         Assert.False(second.isOpen);
         Assert.Empty(LogSink.Warnings);
+    }
+
+    private static string ShippedDefault(string key)
+    {
+        var app = AppRecordSerializer.Deserialize(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "app.json")), out _)!;
+        var services = app.Constructors.Select(c => (c.Constructor as DefaultConstructor)?._module).OfType<FirebaseModule>().Single();
+        return (string)services.Configs.DefValues[key].GetValue();
     }
 
     private static ShowController Consent(bool debug = false)

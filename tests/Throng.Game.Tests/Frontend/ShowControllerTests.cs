@@ -62,6 +62,38 @@ public sealed class ShowControllerTests : GameTestBase
         Assert.False(view.CanvasGroup.blocksRaycasts);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnInstantChangeStopsARunningFade(bool showInstantly)
+    {
+        var view = View(showInstantly ? StateAnimation.Show : StateAnimation.Hide, StateAnimation.None);
+        if (showInstantly)
+        {
+            view.Hide(false);
+        }
+        else
+        {
+            view.Show(false);
+        }
+
+        Host.RunFrames(3);
+        if (showInstantly)
+        {
+            view.Show(true);
+        }
+        else
+        {
+            view.Hide(true);
+        }
+
+        Host.RunFrames(30);
+        Assert.Equal(showInstantly ? 1f : 0f, view.CanvasGroup!.alpha);
+        Assert.Equal(showInstantly, view.CanvasGroup.blocksRaycasts);
+        Assert.Equal(showInstantly, view.CanvasGroup.interactable);
+        Assert.False(view.enabled);
+    }
+
     [Fact]
     public void AViewThatStartsShownStaysShown()
     {

@@ -56,6 +56,23 @@ public sealed class FastConvertToEntityTests : EntityWorldTestBase
     }
 
     [Fact]
+    public void AMissingScriptIsLeftOutOfTheLayoutWithAWarningAndTheRestConverts()
+    {
+        var (obj, convert) = Create("ghost", typeof(RadiusHook));
+        obj.AddComponent<MissingComponent>().ScriptName = "OldSpinner";
+        obj.AddComponent<TeamProxy>();
+
+        Host.RunFrames(1);
+
+        Assert.Equal(["The referenced script is missing on ghost"], LogSink.Warnings);
+        var entity = convert.Entity;
+        Assert.True(Manager.Exists(entity));
+        Assert.Equal(4f, Manager.GetComponent<ColliderComponent>(entity).Radius);
+        Assert.Equal(new TeamTagComponent(3), Manager.GetSharedComponent<TeamTagComponent>(entity));
+        Assert.False(Manager.HasComponent<MissingComponent>(entity));
+    }
+
+    [Fact]
     public void AnObjectWithoutATagStaysAPlainObject()
     {
         var (obj, _) = Create(string.Empty);

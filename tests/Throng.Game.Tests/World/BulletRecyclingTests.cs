@@ -44,6 +44,20 @@ public sealed class BulletRecyclingTests : EntityWorldTestBase
         Assert.Equal(new TeamTagComponent(TeamTagComponent.Neutral), Manager.GetSharedComponent<TeamTagComponent>(entity));
     }
 
+    [Fact]
+    public void ABulletInAWorldWithoutARecyclerStopsTheUpdateWithALoggedError()
+    {
+        _system.BulletRecycler = null;
+        Host.RunFrames(1);
+        Assert.Empty(LogSink.Errors);
+
+        PoolGameObjects.GetNextObject("Bullet")!.SetActive(true);
+        var error = Assert.Throws<InvalidOperationException>(() => Host.RunFrames(1));
+
+        Assert.Equal([error.Message], LogSink.Errors);
+        Assert.Equal("UnitUpdateSystem::OnUpdate() bullets exist but no bullet recycler is wired; used-up bullets would never return to their pool", error.Message);
+    }
+
     private GameObject BuildBullet()
     {
         var bullet = new GameObject("bullet");

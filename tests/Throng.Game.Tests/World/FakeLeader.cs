@@ -26,7 +26,7 @@ public sealed class FakeLeader : IPlayerController
 
     public int TeamSize { get; set; }
 
-    public int Score => 0;
+    public int Score { get; set; }
 
     public Vector2 Position { get; set; }
 

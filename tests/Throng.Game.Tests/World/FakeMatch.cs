@@ -1,5 +1,6 @@
 using Throng.Game.Core;
 using Throng.Game.Match;
+using Throng.Game.World;
 
 namespace Throng.Game.Tests.World;
 
@@ -16,6 +17,8 @@ public sealed class FakeMatch : IMatchController
 
     public float TimeToEndMatch { get; set; }
 
+    public IReadOnlyList<KeyValuePair<Team, int>> Scores => [];
+
     public void Begin(float seconds = 120f)
     {
         OnMathBegin?.Invoke();
@@ -27,6 +30,12 @@ public sealed class FakeMatch : IMatchController
         TimeToEndMatch = 0f;
         OnMathEnd?.Invoke();
     }
+
+    public void BeginMatch() => Begin();
+
+    public int UpdateScoreByEvent(Team team, ScoreEvent scoreEvent) => throw new NotSupportedException("the world tests keep no score");
+
+    public int UpdateScore(Team team, int score, bool useMultiplication) => throw new NotSupportedException("the world tests keep no score");
 
     public void Initialize()
     {

@@ -3,14 +3,53 @@ using Throng.Game.World;
 
 namespace Throng.Game.Tests.World;
 
-/// <summary>Leaders by team index, as the test places them.</summary>
+/// <summary>
+/// Leaders by team index, as the test places them. Like the real module, switching it off
+/// empties the table of leaders by team name; the slots by index stay.
+/// </summary>
 public sealed class FakePlayerSystem : IPlayerSystem
 {
+    private ModuleStatus _status = ModuleStatus.Enable | ModuleStatus.CompleteInitialize;
+
     public IPlayerController?[] Players { get; } = new IPlayerController?[6];
 
-    public ModuleStatus Status => ModuleStatus.Enable | ModuleStatus.CompleteInitialize;
+    public List<Team> Teams { get; } = [];
+
+    public string? PlayerTeam { get; set; }
+
+    public int SwitchedOff { get; private set; }
+
+    public ModuleStatus Status => _status;
 
     public IPlayerController? GetPlayer(byte teamIndex) => teamIndex < Players.Length ? Players[teamIndex] : null;
+
+    public IPlayerController? GetPlayer(string team)
+    {
+        if ((_status & ModuleStatus.Disable) != 0)
+        {
+            return null;
+        }
+
+        foreach (var player in Players)
+        {
+            if (player?.Team.Name == team)
+            {
+                return player;
+            }
+        }
+
+        return null;
+    }
+
+    public IReadOnlyList<Team> GetTeams() => Teams;
+
+    public void SpawnPlayers() => SetEnable(true);
+
+    public IReadOnlyCollection<IPlayerController> GetPlayers() => Players.OfType<IPlayerController>().ToArray();
+
+    public int TeamNameToIndex(string? team) => team == null ? -1 : Teams.FindIndex(t => t.Name == team);
+
+    public string? TeamNameByIndex(int teamIndex) => teamIndex == -1 ? null : Teams[teamIndex].Name;
 
     public void Initialize()
     {
@@ -18,6 +57,8 @@ public sealed class FakePlayerSystem : IPlayerSystem
 
     public void SetEnable(bool value)
     {
+        SwitchedOff += value ? 0 : 1;
+        _status.SetEnable(value);
     }
 
     public void Dispose()

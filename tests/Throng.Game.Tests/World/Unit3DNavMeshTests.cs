@@ -12,6 +12,32 @@ public sealed class Unit3DNavMeshTests : WorldTestBase
     private static readonly Color _blue = new(0f, 0f, 1f);
 
     [Fact]
+    public void Spawning_a_thousand_units_allocates_at_most_200_KB_and_frees_no_chunk()
+    {
+        StartPopulation();
+        var template = UnitTemplate.Create();
+        var warmUp = Stock(template, 1000);
+        Spawn(warmUp);
+        foreach (var unit in warmUp)
+        {
+            EngineObject.Destroy(unit);
+        }
+
+        Host.RunFrames(1);
+        var stock = Stock(template, 1000);
+        var manager = Engine.Entities.World.Default!.EntityManager;
+        var freed = manager.FreedChunkCount;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Spawn(stock);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(allocated, 0, 200_000);
+        Assert.Equal(freed, manager.FreedChunkCount);
+        Assert.All(stock, unit => Assert.Equal(new TeamTagComponent(TeamTagComponent.Neutral), manager.GetSharedComponent<TeamTagComponent>(unit.GetComponent<Unit3D_navMesh>()!.Entity)));
+    }
+
+    [Fact]
     public void A_neutral_unit_has_no_team_and_any_leader_may_go_for_it()
     {
         StartPopulation();
@@ -243,5 +269,25 @@ public sealed class Unit3DNavMeshTests : WorldTestBase
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>Copies made inactive, as a pool keeps its stock.</summary>
+    private static GameObject[] Stock(Prefab template, int count)
+    {
+        var stock = new GameObject[count];
+        for (var i = 0; i < count; i++)
+        {
+            stock[i] = template.Instantiate();
+        }
+
+        return stock;
+    }
+
+    private static void Spawn(GameObject[] stock)
+    {
+        foreach (var unit in stock)
+        {
+            unit.SetActive(true);
+        }
     }
 }

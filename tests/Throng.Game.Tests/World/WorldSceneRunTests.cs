@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Throng.Engine.Navigation;
 using Throng.Game.DevTools;
+using Throng.Game.Launch;
 using Throng.Game.World;
 
 namespace Throng.Game.Tests.World;
@@ -13,7 +14,7 @@ public sealed class WorldSceneRunTests : CleanStateTest
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var options = new LaunchOptions { Headless = true, Frames = 600, Report = true, DataDir = Folder.Path, Scene = WorldScene.Name };
+        var options = new LaunchOptions { Frames = 600, Report = true, DataDir = Folder.Path, Scene = WorldScene.Name };
 
         Assert.Equal(0, GameLauncher.Run(options, output, errors));
 

@@ -1,12 +1,10 @@
 using Throng.Game.Content.Scenes;
 
-namespace Throng;
+namespace Throng.Game.Launch;
 
-/// <summary>What the command line asked for.</summary>
+/// <summary>What a run of the game was asked for; the window, when there is one, is handed over apart.</summary>
 public sealed record LaunchOptions
 {
-    public bool Headless { get; init; }
-
     public int? Frames { get; init; }
 
     public int Seed { get; init; }
@@ -15,7 +13,7 @@ public sealed record LaunchOptions
 
     public bool Report { get; init; }
 
-    /// <summary>Interface language by code or name (en, ru); kept as the player's choice.</summary>
+    /// <summary>Interface language by code (en, ru); kept as the player's choice.</summary>
     public string? Language { get; init; }
 
     /// <summary>A scene to go to once the start-up scene has built the registry (developer scenes such as "world").</summary>
@@ -26,14 +24,6 @@ public sealed record LaunchOptions
 
     /// <summary>Run as if the online services could not start: no analytics reach the service.</summary>
     public bool ServicesUnavailable { get; init; }
-
-    /// <summary>Window size in pixels (the window stays resizable).</summary>
-    public int WindowWidth { get; init; } = 1280;
-
-    public int WindowHeight { get; init; } = 720;
-
-    /// <summary>Save the last frame (frame --frames, else the first) as a PNG here and exit.</summary>
-    public string? Screenshot { get; init; }
 
     /// <summary>Run after the world scene has built its town, to add figures to it (the demo crowd, tests).</summary>
     public Action<TownObjects>? PopulateWorld { get; init; }

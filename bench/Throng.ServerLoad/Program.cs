@@ -1,0 +1,3 @@
+using Throng.ServerLoad;
+
+return await LoadRun.MainAsync(args);

@@ -1,0 +1,13 @@
+namespace Throng.Game.Launch;
+
+/// <summary>What a run ends with, for the shell.</summary>
+public static class ExitCodes
+{
+    public const int Ok = 0;
+
+    /// <summary>The game could not start or did not do what it was asked (content, window, screenshot).</summary>
+    public const int Failed = 1;
+
+    /// <summary>A command-line value the game does not take.</summary>
+    public const int BadOption = 2;
+}

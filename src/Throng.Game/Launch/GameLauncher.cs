@@ -1,0 +1,203 @@
+using Throng.Engine.Hosting;
+using Throng.Engine.Platform;
+using Throng.Engine.Rendering;
+using Throng.Engine.Storage;
+using Throng.Game.Content;
+using Throng.Game.Content.Scenes;
+using Throng.Game.DevTools;
+using Throng.Game.Online;
+using Throng.Game.Progress;
+
+namespace Throng.Game.Launch;
+
+/// <summary>
+/// Composes engine and game for one run and returns the process exit code. The executable, the
+/// tests and the benchmarks all start the game here; only the window is handed in from outside.
+/// </summary>
+public static class GameLauncher
+{
+    public const string RemoteConfigSection = "remoteConfig";
+    public const string PreferencesSection = "preferences";
+    public const string RenderSection = "render";
+
+    /// <summary>
+    /// One run: headless on the fixed-step clock without <paramref name="window"/>, else in it on
+    /// the wall clock. Cancelling <paramref name="quit"/> ends the run the way closing the window does.
+    /// </summary>
+    public static int Run(LaunchOptions options, TextWriter output, TextWriter errors, IGameWindow? window = null, CancellationToken quit = default)
+    {
+        var dataPath = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.Default();
+        using var host = new EngineHost(new HostOptions { Frames = options.Frames, Seed = options.Seed, ManualClock = window == null, DataPath = dataPath }, window);
+        Log.AddSink(new ConsoleLogSink(errors));
+        Log.AddSink(new FileLogSink(Path.Combine(dataPath, "logs", "throng.log")));
+        using var quitRegistration = quit.Register(host.RequestQuit);
+        try
+        {
+            var code = Prepare(options, errors, window);
+            if (code != ExitCodes.Ok)
+            {
+                return code;
+            }
+
+            SceneManager.LoadSceneImmediate(SceneNames.Startup);
+            host.Run();
+
+            if (window?.Problem is { } problem)
+            {
+                errors.WriteLine($"Throng: {problem}");
+                return ExitCodes.Failed;
+            }
+
+            if (options.Report)
+            {
+                output.WriteLine(DiagnosticsReport.ToJson(DiagnosticsReport.Build(host.FramesRun)));
+            }
+
+            return ExitCodes.Ok;
+        }
+        finally
+        {
+            ServiceClients.Analytics.FlushAll();
+            Log.Reset();
+        }
+    }
+
+    // Everything up to the first scene. Bad values are turned away before the window opens.
+    private static int Prepare(LaunchOptions options, TextWriter errors, IGameWindow? window)
+    {
+        if (options.ContentRoot != null)
+        {
+            Resources.ContentRoot = options.ContentRoot;
+        }
+
+        ConfigureServices(options);
+        if (!GameBootstrap.Install(out var error))
+        {
+            errors.WriteLine($"Throng: cannot start: {error}");
+            return ExitCodes.Failed;
+        }
+
+        DevScenes.Register();
+        if (!SelectLanguage(options.Language, errors) || !SelectScene(options.Scene, errors))
+        {
+            return ExitCodes.BadOption;
+        }
+
+        if (window?.Open() is { } windowError)
+        {
+            errors.WriteLine($"Throng: {windowError}");
+            return ExitCodes.Failed;
+        }
+
+        RegisterSkinPictures(window);
+        if (options.PopulateWorld != null)
+        {
+            WorldScene.Populate += options.PopulateWorld;
+        }
+
+        if (options.Report)
+        {
+            AddReportSections(window);
+        }
+
+        return ExitCodes.Ok;
+    }
+
+    // With a window each skin's preview and icon are rendered from its leader template; headless
+    // runs get plain placeholders of the same sizes under the same names.
+    private static void RegisterSkinPictures(IGameWindow? window)
+    {
+        foreach (var skin in Resources.Load<SkinsPack>(SkinsDatabase.PackResource)?.Skins ?? [])
+        {
+            var rendered = window != null && skin.Prefab != null;
+            if (rendered)
+            {
+                window!.RenderSkinPictures(skin.Prefab!, skin.Preview, skin.MiniIcon, TeamsContent.Pack[0].PlayerColor);
+            }
+
+            if (!string.IsNullOrEmpty(skin.Preview))
+            {
+                PictureRegistry.Register(new Picture(skin.Preview, SkinPictureSizes.PreviewWidth, SkinPictureSizes.PreviewHeight, IsPlaceholder: !rendered));
+            }
+
+            if (!string.IsNullOrEmpty(skin.MiniIcon))
+            {
+                PictureRegistry.Register(new Picture(skin.MiniIcon, SkinPictureSizes.IconSize, SkinPictureSizes.IconSize, IsPlaceholder: !rendered));
+            }
+        }
+    }
+
+    private static void AddReportSections(IGameWindow? window)
+    {
+        DiagnosticsReport.AddSection(NavMeshReport.Section, NavMeshReport.Build);
+        DiagnosticsReport.AddSection(RemoteConfigSection, () => RemoteConfigReport.Build(ServiceClients.RemoteConfig));
+        DiagnosticsReport.AddSection(PreferencesSection, PreferencesReport.Build);
+        if (window != null)
+        {
+            DiagnosticsReport.AddSection(RenderSection, window.RenderReport);
+        }
+
+        UnitsReport.AddTo();
+    }
+
+    /// <summary>Only the codes of the languages a player can pick, as the command line's help says.</summary>
+    private static bool SelectLanguage(string? language, TextWriter errors)
+    {
+        if (language == null)
+        {
+            return true;
+        }
+
+        var codes = new List<string>();
+        foreach (var table in LocalizationManager.languages)
+        {
+            if (!table.enabled)
+            {
+                continue;
+            }
+
+            if (string.Equals(table.code, language, StringComparison.OrdinalIgnoreCase))
+            {
+                LocalizationManager.CurrentLanguage = table.code;
+                return true;
+            }
+
+            codes.Add(table.code);
+        }
+
+        errors.WriteLine($"Throng: --language takes {string.Join(" or ", codes)} (got \"{language}\").");
+        return false;
+    }
+
+    private static bool SelectScene(string? scene, TextWriter errors)
+    {
+        if (scene == null)
+        {
+            return true;
+        }
+
+        if (!SceneManager.TryGetDefinition(scene, out _))
+        {
+            errors.WriteLine($"Throng: --scene takes {DevScenes.Names.Replace(", ", " or ", StringComparison.Ordinal)} (got \"{scene}\").");
+            return false;
+        }
+
+        StartupScene.RedirectTo = scene;
+        return true;
+    }
+
+    // The host has just cleared every process-wide setting, so this runs after it is built.
+    private static void ConfigureServices(LaunchOptions options)
+    {
+        ServiceSettings.LoadFile(Path.Combine(Application.persistentDataPath, ServiceSettings.SettingsFileName));
+        if (options.Server != null)
+        {
+            ServiceSettings.ServerUrl = options.Server;
+        }
+
+        ServiceSettings.ServicesUnavailable = options.ServicesUnavailable;
+        Preferences.SaveOnQuit();
+        GetOrPush.WireSavePoints();
+        ServiceClients.Analytics.AttachToFrameLoop();
+    }
+}

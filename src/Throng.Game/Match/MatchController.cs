@@ -1,0 +1,158 @@
+using System.Collections;
+using System.Text;
+using System.Text.Json.Serialization;
+using Throng.Game.Core;
+using Throng.Game.Online;
+using Throng.Game.Tasks;
+using Throng.Game.World;
+
+namespace Throng.Game.Match;
+
+/// <summary>
+/// Owns the clock and the score table of one match at a time. When the clock runs out it ends
+/// the match: the players are switched off and the results screen opens under the interface root.
+/// </summary>
+public sealed partial class MatchController : IMatchController
+{
+    public const string TimeMatchKey = "TimeMatch";
+
+    [JsonInclude, JsonPropertyName("_hitScoreBonus")]
+    internal int _hitScoreBonus = 100;
+
+    [JsonInclude, JsonPropertyName("_multiplicationScoreBonus")]
+    internal float _multiplicationScoreBonus = 1f;
+
+    private ModuleStatus _status;
+    private IFirebaseModule? _services;
+    private Action? _onMathBegin;
+    private Action? _onMathEnd;
+
+    // One clock routine at a time: a match begun while one runs takes over the running clock
+    // instead of adding a second routine that would count the time twice and end twice.
+    private bool _clockRunning;
+
+    public MatchController()
+    {
+    }
+
+    public MatchController(int hitScoreBonus, float multiplicationScoreBonus)
+    {
+        _hitScoreBonus = hitScoreBonus;
+        _multiplicationScoreBonus = multiplicationScoreBonus;
+    }
+
+    public event Action OnMathBegin
+    {
+        add => Swap(ref _onMathBegin, value, add: true);
+        remove => Swap(ref _onMathBegin, value, add: false);
+    }
+
+    public event Action OnMathEnd
+    {
+        add => Swap(ref _onMathEnd, value, add: true);
+        remove => Swap(ref _onMathEnd, value, add: false);
+    }
+
+    [JsonIgnore]
+    public ModuleStatus Status => _status;
+
+    [JsonIgnore]
+    public bool IsMatchActive => TimeToEndMatch > 0f;
+
+    [JsonIgnore]
+    public float TimeToEndMatch { get; private set; }
+
+    public void Initialize()
+    {
+        Log.Info("MatchController:: BeginInitialize...");
+        _status = ModuleStatus.Enable | ModuleStatus.ProcessingInitialize;
+        ClearScores();
+        var tasks = App.GetModule<ITaskSystem>();
+        tasks?.Subscribe(CompleteWhenServicesReady());
+    }
+
+    public void SetEnable(bool value) => _status.SetEnable(value);
+
+    public void GetDetails(StringBuilder builder, out GameObject? root) => root = null;
+
+    public void Dispose()
+    {
+    }
+
+    public void BeginMatch()
+    {
+        Volatile.Read(ref _onMathBegin)?.Invoke();
+        ClearScores();
+        TimeToEndMatch = (float)(_services?.Configs.GetLong(TimeMatchKey) ?? 0L);
+        if (!_clockRunning)
+        {
+            App.GetModule<ITaskSystem>()?.Subscribe(RunClock());
+        }
+    }
+
+    private static void Swap(ref Action? subscribers, Action value, bool add)
+    {
+        Action? current, next;
+        do
+        {
+            current = Volatile.Read(ref subscribers);
+            next = add ? (Action?)Delegate.Combine(current, value) : (Action?)Delegate.Remove(current, value);
+        }
+        while (Interlocked.CompareExchange(ref subscribers, next, current) != current);
+    }
+
+    private IEnumerator CompleteWhenServicesReady()
+    {
+        // The match length is a remote value, so nothing can start before the services have
+        // answered. A record without them is broken and the registry has said so already.
+        _services = App.GetModule<IFirebaseModule>();
+        while (_services == null || !_services.CompareStatus(ModuleStatus.CompleteInitialize))
+        {
+            yield return null;
+        }
+
+        Log.Info("MatchController:: CompleteInitialize...");
+        _status.ReplaceFlags(ModuleStatus.ProcessingInitialize, ModuleStatus.CompleteInitialize);
+    }
+
+    private IEnumerator RunClock()
+    {
+        _clockRunning = true;
+        while (TimeToEndMatch > 0f)
+        {
+            yield return null;
+            TimeToEndMatch -= Time.deltaTime;
+        }
+
+        // Cleared first, so a match begun from the end event gets a clock of its own.
+        _clockRunning = false;
+        EndMatch();
+    }
+
+    private void EndMatch()
+    {
+        Volatile.Read(ref _onMathEnd)?.Invoke();
+
+        // Read before the players are switched off: switching off empties the leader table.
+        var players = App.GetModule<IPlayerSystem>();
+        var leader = players?.PlayerTeam is { } playerTeam ? players.GetPlayer(playerTeam) : null;
+        var score = leader?.Score ?? 0;
+        var teamSize = leader?.TeamSize ?? 0;
+        players?.SetEnable(false);
+        ShowResults(score, teamSize);
+    }
+
+    private void ShowResults(int score, int teamSize)
+    {
+        var template = Resources.Load<Prefab>(ResultsTemplate.Name);
+        if (template == null)
+        {
+            Log.Error($"MatchController:: EndMatch() no \"{ResultsTemplate.Name}\" template in the resources");
+            return;
+        }
+
+        var root = TagManager.IsDefined(ResultsTemplate.RootUITag) ? GameObject.FindWithTag(ResultsTemplate.RootUITag) : null;
+        var results = template.Instantiate(root?.transform);
+        results.GetComponent<GameResult>()?.Show(Scores, score, teamSize);
+    }
+}

@@ -1,0 +1,36 @@
+using System.Globalization;
+using Throng.Engine.UI;
+
+namespace Throng.Game.Match;
+
+/// <summary>One row of the results: place, team name, score and, when the row has one, the team's skin icon.</summary>
+public sealed class ResultLine : Behaviour
+{
+    internal Text? _rankLabel;
+    internal Text? _nameLabel;
+    internal Text? _scoreLabel;
+    internal Image? _avatar;
+
+    public void SetValues(int rank, string name, int score, string? miniIcon)
+    {
+        if (_rankLabel != null)
+        {
+            _rankLabel.text = rank.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (_nameLabel != null)
+        {
+            _nameLabel.text = name;
+        }
+
+        if (_scoreLabel != null)
+        {
+            _scoreLabel.text = score.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (_avatar != null)
+        {
+            _avatar.sprite = miniIcon;
+        }
+    }
+}

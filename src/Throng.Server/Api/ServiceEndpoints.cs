@@ -1,0 +1,28 @@
+using System.Text.Json;
+using Throng.Server.Hosting;
+
+namespace Throng.Server.Api;
+
+/// <summary>What needs no sign-in: the remote values the game starts with, and the health check.</summary>
+public static class ServiceEndpoints
+{
+    // The game reads the keys by their exact names, so no camel-casing here.
+    private static readonly JsonSerializerOptions _exactNames = new();
+
+    public static void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapGet("/api/config", (ServerSettings settings) =>
+        {
+            var values = settings.RemoteValues;
+            return Results.Json(new
+            {
+                values.TimeMatch,
+                values.AdsBonusUnitCount,
+                values.IsFacebookOffer,
+                values.FacebookOfferSetting,
+                values.NullSkin,
+            }, _exactNames);
+        });
+        routes.MapGet("/health", () => Results.Json(new { status = "ok" }));
+    }
+}

@@ -1,0 +1,7 @@
+namespace Throng.Server.Hosting;
+
+public enum DatabaseKind
+{
+    Sqlite,
+    Postgres,
+}

@@ -1,0 +1,49 @@
+using System.Data.Common;
+
+namespace Throng.Server.Storage;
+
+public abstract partial class SqlGameStore
+{
+    public async Task MigrateAsync(CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenAsync();
+        await BeforeMigration(connection);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        await LockForMigration(connection, transaction);
+        await Execute(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)");
+        var current = await ScalarInt64(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_version");
+        var migrations = Migrations();
+        for (var version = (int)current + 1; version <= migrations.Count; version++)
+        {
+            foreach (var statement in migrations[version - 1])
+            {
+                await Execute(connection, transaction, statement);
+            }
+
+            await Execute(connection, transaction, "INSERT INTO schema_version (version, applied_at) VALUES (@version, @now)",
+                ("version", version), ("now", DateTimeOffset.UtcNow.UtcTicks));
+        }
+
+        await transaction.CommitAsync(cancellationToken);
+    }
+
+    /// <summary>The schema's steps in order: entry n brings version n-1 to n. Steps are only ever added.</summary>
+    protected abstract IReadOnlyList<string[]> Migrations();
+
+    /// <summary>Settings that cannot change inside a transaction.</summary>
+    protected virtual Task BeforeMigration(DbConnection connection) => Task.CompletedTask;
+
+    /// <summary>Keeps two servers starting together from running the same step twice.</summary>
+    protected virtual Task LockForMigration(DbConnection connection, DbTransaction transaction) => Task.CompletedTask;
+
+    /// <summary>The first schema, with the id column written the database's own way.</summary>
+    protected static string[] InitialSchema(string idColumn) =>
+    [
+        $"CREATE TABLE users (id {idColumn}, account_hash TEXT NOT NULL UNIQUE, device_hash TEXT NOT NULL, name TEXT NULL, level INTEGER NOT NULL, created_at BIGINT NOT NULL)",
+        $"CREATE TABLE sessions (id {idColumn}, user_id BIGINT NOT NULL REFERENCES users (id), device_hash TEXT NOT NULL, created_at BIGINT NOT NULL, revoked_at BIGINT NULL)",
+        "CREATE INDEX sessions_by_user_device ON sessions (user_id, device_hash)",
+        "CREATE TABLE refresh_tokens (token_hash TEXT PRIMARY KEY, session_id BIGINT NOT NULL REFERENCES sessions (id), expires_at BIGINT NOT NULL, spent_at BIGINT NULL)",
+        "CREATE TABLE scores (user_id BIGINT NOT NULL REFERENCES users (id), period TEXT NOT NULL, period_key TEXT NOT NULL, score INTEGER NOT NULL, reached_at BIGINT NOT NULL, PRIMARY KEY (user_id, period, period_key))",
+        "CREATE INDEX scores_by_rank ON scores (period, period_key, score DESC, reached_at)",
+    ];
+}

@@ -1,0 +1,97 @@
+using System.CommandLine;
+using Throng.Demo;
+using Throng.Engine.Desktop;
+using Throng.Game.Launch;
+using static Throng.OptionValues;
+
+namespace Throng;
+
+/// <summary>
+/// The command line. Every value it does not take ends the run before anything starts, with one
+/// line naming the option; a run it starts goes to the game's launcher, in a window unless --headless.
+/// </summary>
+internal static class LaunchCommand
+{
+    private static readonly string _minimumWindow = $"{DesktopOptions.MinWidth}x{DesktopOptions.MinHeight}";
+
+    /// <summary>Parses <paramref name="args"/> and runs the game; a bad value returns <see cref="ExitCodes.BadOption"/>.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter errors, CancellationToken quit)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, on a fixed-step clock, as fast as the machine goes." };
+        var frames = WholeNumber("--frames", 1, "Stop after N frames (at least 1).");
+        var seed = WholeNumber("--seed", int.MinValue, "Seed for the game's random numbers (default 0), so a headless run repeats exactly.");
+        var dataDir = Text("--data-dir", "PATH", "a folder", "Folder for preferences, logs and analytics (default: $THRONG_DATA_DIR, else the platform's per-user data folder).");
+        var report = new Option<bool>("--report") { Description = "On exit, print one JSON object describing the run to standard output (logs go to standard error)." };
+        var server = Of<string?>("--server", "URL", "an http or https address such as http://localhost:5000", "Base address of the game server; overrides \"server\" in settings.json in the data folder.", TryParseServer);
+        var scene = Text("--scene", "NAME", "world or ui", "Go straight to a developer scene once the module registry is built: world or ui.");
+        var window = Of<(int Width, int Height)?>("--window", "WxH", $"WIDTHxHEIGHT, at least {_minimumWindow}", $"Window size as WIDTHxHEIGHT (default 1280x720, at least {_minimumWindow}).", TryParseWindowSize);
+        var screenshot = Of<string?>("--screenshot", "PATH", "the path of a .png file to write", "Save frame N (--frames N, else the first) as a PNG at this path, then exit; needs a window.", TryParsePng);
+        var demoFigures = WholeNumber("--demo-figures", 0, "Developer: fill the world scene with N stand-in figures, six team crowds and their leaders.");
+        var language = Text("--language", "CODE", "en or ru", "Interface language: en or ru; remembered like the choice in the settings.");
+        var servicesUnavailable = new Option<bool>("--services-unavailable") { Description = "Run as if the online services could not start: analytics are dropped, remote values come from defaults or the kept values." };
+
+        var root = new RootCommand("Throng: gather the biggest crowd in the town before the clock runs out.")
+        {
+            headless, frames, seed, dataDir, report, server, servicesUnavailable, scene, window, screenshot, demoFigures, language,
+        };
+
+        root.Validators.Add(command =>
+        {
+            if (command.GetResult(headless) != null && command.GetResult(screenshot) != null)
+            {
+                command.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            }
+        });
+
+        root.SetAction(parse =>
+        {
+            var options = new LaunchOptions
+            {
+                PopulateWorld = parse.GetValue(demoFigures) is > 0 and var figures ? _ => DemoPopulation.Spawn(figures) : null,
+                Frames = parse.GetValue(frames) is > 0 and var count ? count : null,
+                Seed = parse.GetValue(seed),
+                DataDir = parse.GetValue(dataDir),
+                Report = parse.GetValue(report),
+                Server = parse.GetValue(server),
+                ServicesUnavailable = parse.GetValue(servicesUnavailable),
+                Scene = parse.GetValue(scene),
+                Language = parse.GetValue(language),
+            };
+
+            if (parse.GetValue(headless))
+            {
+                return GameLauncher.Run(options, output, errors, quit: quit);
+            }
+
+            var size = parse.GetValue(window) ?? (1280, 720);
+            using var desktop = new DesktopWindow(new DesktopOptions
+            {
+                Width = size.Width,
+                Height = size.Height,
+                ScreenshotPath = parse.GetValue(screenshot),
+                ScreenshotFrame = options.Frames ?? 1,
+            });
+            return GameLauncher.Run(options, output, errors, desktop, quit);
+        });
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var error in result.Errors)
+            {
+                errors.WriteLine($"Throng: {error.Message}");
+            }
+
+            return ExitCodes.BadOption;
+        }
+
+        return result.Invoke(new InvocationConfiguration { Output = output, Error = errors });
+    }
+
+    private static bool TryParseWindowSize(string text, out (int Width, int Height)? size)
+    {
+        var valid = TryParseWindow(text, out var width, out var height);
+        size = valid ? (width, height) : null;
+        return valid;
+    }
+}

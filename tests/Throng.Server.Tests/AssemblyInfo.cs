@@ -1,0 +1,1 @@
+[assembly: TestFramework("Throng.Server.Tests.Fixtures.ServerTestFramework", "Throng.Server.Tests")]

@@ -1,0 +1,7 @@
+namespace Throng.Server.Tests.Fixtures;
+
+public enum StoreKind
+{
+    Sqlite,
+    Postgres,
+}
