@@ -27,6 +27,12 @@ public static class Budgets
         new("1,000 shared team changes recorded and played back", typeof(SharedChangePlaybackBenchmarks), nameof(SharedChangePlaybackBenchmarks.RecordAndPlayback), 0.5 * Millisecond),
         new("Transform copy of 10,000 marked objects", typeof(CopyFromTransformBenchmarks), nameof(CopyFromTransformBenchmarks.Frame), 0.3 * Millisecond, 0),
         new("Unit update frame over 2,000 units allocates nothing", typeof(UnitUpdateBenchmarks), nameof(UnitUpdateBenchmarks.Frame), null, 0),
+        new("Recruitment at 5,000 units, grid at least 20× faster than all pairs", typeof(CollisionBenchmarks), nameof(CollisionBenchmarks.Grid), null,
+            Parameters: "Units=5000", Versus: new(nameof(CollisionBenchmarks.AllPairs), "Units=5000", 1.0 / 20)),
+        // Near-linear: twice the units may cost a little more than twice the time, never four times.
+        new("Recruitment grid, 2,000 to 4,000 units at most 2.2× slower", typeof(CollisionBenchmarks), nameof(CollisionBenchmarks.Grid), null,
+            Parameters: "Units=4000", Versus: new(nameof(CollisionBenchmarks.Grid), "Units=2000", 2.2)),
+        new("Recruitment grid frame over 10,000 units allocates nothing", typeof(CollisionBenchmarks), nameof(CollisionBenchmarks.Grid), null, 0, "Units=10000"),
         new("Task manager pass over 100 live routines allocates nothing", typeof(TaskManagerBenchmarks), nameof(TaskManagerBenchmarks.UpdatePass100), null, 0),
         new("Navigation mesh build of the town", typeof(NavMeshBuildBenchmarks), nameof(NavMeshBuildBenchmarks.BuildTownNavMesh), 200 * Millisecond),
         new("Nearest point on the town mesh, small search box", typeof(NavMeshQueryBenchmarks), nameof(NavMeshQueryBenchmarks.NearestPoint), 1 * Microsecond, 0, "HalfExtent=5"),
