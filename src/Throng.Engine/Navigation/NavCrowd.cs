@@ -56,8 +56,12 @@ public sealed partial class NavCrowd
     /// <summary>Half-extents of the box in which warps and destinations are snapped to the mesh.</summary>
     public Vector3 SampleExtents { get; set; } = new(5f, 5f, 5f);
 
-    /// <summary>Off runs the steering on the calling thread alone (for comparison and debugging).</summary>
-    public bool RunInParallel { get; set; } = true;
+    /// <summary>Off runs the steering and the path searches on the calling thread alone (for comparison and debugging).</summary>
+    public bool RunInParallel
+    {
+        get => _queue.RunInParallel;
+        set => _queue.RunInParallel = value;
+    }
 
     public int AgentCount => _count - _freeCount;
 
