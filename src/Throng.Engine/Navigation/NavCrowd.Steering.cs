@@ -79,6 +79,8 @@ public sealed partial class NavCrowd
             CornerIndex = NavPinnedArray.Pointer(_cornerIndex),
             Truncated = NavPinnedArray.Pointer(_truncated),
             NeedsRepath = NavPinnedArray.Pointer(_needsRepath),
+            PosePosition = NavPinnedArray.Pointer(_posePosition),
+            PoseRotation = NavPinnedArray.Pointer(_poseRotation),
         };
     }
 }
