@@ -36,6 +36,9 @@ internal sealed unsafe class NavMeshPathQueue
     // The search past the lanes: its buffers pull corners on the main thread between jobs.
     private const int PullSearch = LaneCount;
 
+    // Straight-walk checks are a few polygons each: batches this big keep a worker's share worth its wake-up.
+    private const int StraightBatchSize = 64;
+
     private readonly NavMeshView _mesh;
     private readonly NavPathSearchPool _searches;
     private readonly int[] _laneOwner = new int[LaneCount];
@@ -48,6 +51,9 @@ internal sealed unsafe class NavMeshPathQueue
     private Vector2[] _corners = new Vector2[16];
     private int[] _ring = new int[64];
     private int[] _fresh = new int[64];
+    private NavPathRequest[] _peeked = NavPinnedArray.Allocate<NavPathRequest>(64);
+    private bool[] _straight = NavPinnedArray.Allocate<bool>(64);
+    private int _carriedOver;
     private int[] _waiterOwner = new int[64];
     private int[] _waiterLane = new int[64];
     private NavPathRequest[] _waiterRequest = new NavPathRequest[64];
@@ -102,11 +108,13 @@ internal sealed unsafe class NavMeshPathQueue
     public void Update(int budget)
     {
         AgeCorridors();
+        _carriedOver = _ringCount;
         ServeVisibleGoals();
         Array.Fill(_laneBudget, budget);
         for (var round = 0; round < MaxRounds; round++)
         {
-            AssignLanes();
+            // The agents stand still within an update: what was out of sight in the first round stays so.
+            AssignLanes(round == 0 ? _carriedOver : 0);
             if (!AnyLaneCanWork())
             {
                 return;
@@ -136,18 +144,27 @@ internal sealed unsafe class NavMeshPathQueue
     /// </summary>
     private void ServeVisibleGoals()
     {
+        var peeked = 0;
+        EnsurePeekCapacity(_freshCount);
         for (var i = 0; i < _freshCount; i++)
         {
             var owner = _fresh[i];
-            if (!_receiver.TryPeekRequest(owner, out var request))
+            if (!_receiver.TryPeekRequest(owner, out _peeked[peeked]))
             {
                 _receiver.TryBeginRequest(owner, out _);
                 continue;
             }
 
-            if (_mesh.IsStraightWalkable(request.FromPolygon, request.From, request.ToPolygon, request.To, request.AreaMask))
+            _fresh[peeked++] = owner;
+        }
+
+        CheckStraight(peeked);
+        for (var i = 0; i < peeked; i++)
+        {
+            var owner = _fresh[i];
+            if (_straight[i])
             {
-                _receiver.TryBeginRequest(owner, out request);
+                _receiver.TryBeginRequest(owner, out var request);
                 ServeStraight(owner, request);
                 continue;
             }
@@ -158,18 +175,60 @@ internal sealed unsafe class NavMeshPathQueue
         _freshCount = 0;
     }
 
+    /// <summary>Straight-walk checks of the first count peeked requests, on the workers.</summary>
+    private void CheckStraight(int count)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+
+        var job = new NavStraightPathJob { Mesh = _mesh, Requests = NavPinnedArray.Pointer(_peeked), Straight = NavPinnedArray.Pointer(_straight) };
+        if (RunInParallel && count > StraightBatchSize)
+        {
+            job.Schedule(count, StraightBatchSize).Complete();
+        }
+        else
+        {
+            job.Run(count);
+        }
+    }
+
+    private void EnsurePeekCapacity(int count)
+    {
+        if (count > _peeked.Length)
+        {
+            var size = Math.Max(count, _peeked.Length * 2);
+            _peeked = NavPinnedArray.Allocate<NavPathRequest>(size);
+            _straight = NavPinnedArray.Allocate<bool>(size);
+        }
+    }
+
     /// <summary>
     /// Walks the line once in order: what a kept corridor, a straight segment or a search under
     /// way can answer leaves it; the first requests that need a search of their own take the
     /// free lanes; the rest keep their places.
     /// </summary>
-    private void AssignLanes()
+    private void AssignLanes(int recheck)
     {
+        // Requests carried over from earlier updates come this far with their agents moved:
+        // the goal may be in sight by now.
+        EnsurePeekCapacity(recheck);
+        var peeked = 0;
+        for (; peeked < recheck; peeked++)
+        {
+            if (!_receiver.TryPeekRequest(_ring[(_head + peeked) % _ring.Length], out _peeked[peeked]))
+            {
+                _peeked[peeked] = default;
+            }
+        }
+
+        CheckStraight(peeked);
         var kept = 0;
         for (var i = 0; i < _ringCount; i++)
         {
             var owner = _ring[(_head + i) % _ring.Length];
-            if (!TryAssign(owner))
+            if (!TryAssign(owner, i < recheck && _straight[i]))
             {
                 _ring[(_head + kept) % _ring.Length] = owner;
                 kept++;
@@ -180,7 +239,7 @@ internal sealed unsafe class NavMeshPathQueue
     }
 
     /// <summary>False when the request has to wait for a free lane.</summary>
-    private bool TryAssign(int owner)
+    private bool TryAssign(int owner, bool straight)
     {
         if (!_receiver.TryPeekRequest(owner, out var request))
         {
@@ -188,7 +247,7 @@ internal sealed unsafe class NavMeshPathQueue
             return true;
         }
 
-        if (_mesh.IsStraightWalkable(request.FromPolygon, request.From, request.ToPolygon, request.To, request.AreaMask))
+        if (straight)
         {
             _receiver.TryBeginRequest(owner, out request);
             ServeStraight(owner, request);
