@@ -49,6 +49,10 @@ public sealed partial class NavCrowd
     /// <summary>How far ahead, in seconds, agents look for collisions with each other.</summary>
     public float AvoidancePredictionTime { get; set; } = DefaultAvoidancePredictionTime;
 
+    /// <summary>
+    /// Search iterations each of the <see cref="NavMeshPathQueue.LaneCount"/> search lanes may
+    /// spend in a frame; the lanes run side by side on the workers.
+    /// </summary>
     public int PathfindingIterationsPerFrame
     {
         get => _queue.IterationsPerFrame;

@@ -13,6 +13,8 @@ namespace Throng.Engine.Navigation;
 /// straight segment. One from the polygon and to the goal polygon of a corridor found lately
 /// reuses that corridor, and one matching a search under way waits for that search instead of
 /// starting its own. These are served outside the budget, which only counts search work.
+/// The kept corridors belong to the one mesh the queue is made for: a new mesh gets a new crowd,
+/// and with it a new queue.
 /// </summary>
 internal sealed unsafe class NavMeshPathQueue
 {
@@ -94,13 +96,6 @@ internal sealed unsafe class NavMeshPathQueue
         }
 
         _fresh[_freshCount++] = owner;
-    }
-
-    /// <summary>Drops every corridor kept, for a mesh whose polygons have changed under them.</summary>
-    public void ForgetCorridors()
-    {
-        _recent.Clear();
-        _older.Clear();
     }
 
     public void Update() => Update(IterationsPerFrame);
