@@ -19,6 +19,12 @@ public static class Budgets
     private const double Microsecond = 1_000;
     private const double Millisecond = 1_000_000;
 
+    /// <summary>The town crowd of 10,000 (`--path-waits`): no agent waits longer than this for a path…</summary>
+    public const float MaxPathWaitSeconds = 0.5f;
+
+    /// <summary>…and fewer than this share of them are waiting in a frame, on average.</summary>
+    public const double MaxWaitingShare = 0.02;
+
     public static readonly Budget[] All =
     [
         new("Move system over 100,000 entities, per entity", typeof(MoveBenchmarks), nameof(MoveBenchmarks.OneThreadVectorized), 1.0, 0),
@@ -40,6 +46,8 @@ public static class Budgets
         new("Crowd frame, 2,000 agents, parallel, game path budget", typeof(NavCrowdBenchmarks), nameof(NavCrowdBenchmarks.CrowdFrame), 3 * Millisecond, 0, "Units=2000,Parallel=True,PathBudget=250"),
         // The whole 10,000-unit frame has 5 ms; the crowd step cannot take more than all of it.
         new("Crowd frame, 10,000 agents, parallel, game path budget", typeof(NavCrowdBenchmarks), nameof(NavCrowdBenchmarks.CrowdFrame), 5 * Millisecond, 0, "Units=10000,Parallel=True,PathBudget=250"),
+        new("Game crowd frame, 2,000 units on the town, transforms written", typeof(NavCrowdGameBenchmarks), nameof(NavCrowdGameBenchmarks.GameFrame), 1.5 * Millisecond, 0, "Units=2000"),
+        new("Game crowd frame, 10,000 units on the town, transforms written", typeof(NavCrowdGameBenchmarks), nameof(NavCrowdGameBenchmarks.GameFrame), 4 * Millisecond, 0, "Units=10000"),
         // Headless nothing draws, so the draw stage must not walk the renderers at all.
         new("Visibility pass headless over 10,000 renderers", typeof(VisibilityBenchmarks), nameof(VisibilityBenchmarks.VisibilityPass), 1 * Microsecond, 0, "Headless=True"),
         new("Profiler sample switched off", typeof(ProfilerBenchmarks), nameof(ProfilerBenchmarks.Sample), 2, 0, "Enabled=False"),
