@@ -82,6 +82,7 @@ public static class GameLauncher
         }
 
         DevScenes.Register();
+        WorldPopulation.UnitCount = options.WorldUnits;
         if (!SelectLanguage(options.Language, errors) || !SelectScene(options.Scene ?? SceneNames.Game, errors))
         {
             return ExitCodes.BadOption;

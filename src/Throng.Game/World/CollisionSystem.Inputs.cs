@@ -7,11 +7,11 @@ namespace Throng.Game.World;
 /// <summary>
 /// What the recruitment jobs read of the frame, taken on the main thread: the chunks of units
 /// and bullets with their team tags (shared values are not readable from jobs), one record per
-/// leader and this frame's unit counts.
+/// leader and this frame's unit counts; and the lists the first job lays the frame out in.
 /// </summary>
 public sealed partial class CollisionSystem
 {
-    private UnitGrid _grid;
+    private RecruitmentFrame _frame;
     private NativeList<EntityChunk> _unitChunks;
     private NativeList<byte> _unitTeams;
     private NativeList<EntityChunk> _bulletChunks;
@@ -26,7 +26,7 @@ public sealed partial class CollisionSystem
     /// </summary>
     private void CreateFrameInputs()
     {
-        _grid = new UnitGrid(256);
+        _frame = new RecruitmentFrame(256);
         _unitChunks = new NativeList<EntityChunk>(16);
         _unitTeams = new NativeList<byte>(16);
         _bulletChunks = new NativeList<EntityChunk>(8);
@@ -37,7 +37,7 @@ public sealed partial class CollisionSystem
 
     private void DisposeFrameInputs()
     {
-        _grid.Dispose();
+        _frame.Dispose();
         _unitChunks.Dispose();
         _unitTeams.Dispose();
         _bulletChunks.Dispose();
@@ -49,8 +49,8 @@ public sealed partial class CollisionSystem
     private void TakeFrameInputs()
     {
         var unitCount = TakeChunks(_recruitsGroup, _unitChunks, _unitTeams);
-        _grid.Units.Resize(unitCount);
-        TakeChunks(_recruterCanDestroyGroup, _bulletChunks, _bulletTeams);
+        var bulletCount = TakeChunks(_recruterCanDestroyGroup, _bulletChunks, _bulletTeams);
+        _frame.Resize(unitCount, _unitChunks.Length, bulletCount);
         TakePlayers();
         var counted = _unitUpdateSystem.TeamSize;
         if (counted.IsCreated)

@@ -1,116 +1,54 @@
 using System.Numerics;
 using Throng.Engine.Entities;
 using Throng.Engine.Jobs;
-using Throng.Game.SceneObjects;
 
 namespace Throng.Game.World;
 
 /// <summary>
-/// Finds every contact of this frame's recruiters with the units of one chunk (the own chunk)
-/// and adds one <see cref="CollisionResult"/> per contact. The touching pairs come from the
-/// grid, so an invocation looks at the units near its own, not at every unit of the world; the
-/// results are the same as testing every pair: a unit is pressed by every unit and leader of
-/// another crowd at least as big as its own that reaches it, and by the first bullet of any
-/// other team that reaches it, taken in chunk order.
+/// Finds every contact of this frame and adds one <see cref="CollisionResult"/> per contact: a
+/// unit is pressed by every unit and leader of another crowd at least as big as its own that
+/// reaches it (the recruiter's radius decides), and, in each unit chunk, the first unlocked unit
+/// in chunk order that a bullet of another team reaches is pressed by that bullet. The results
+/// are those of testing every pair; the grid only spares the pairs that cannot touch.
+/// Invocations 0 to <see cref="Bands"/> − 1 each take a band of grid rows, the next ones one
+/// leader each, the rest one bullet each.
 /// </summary>
-internal unsafe struct TestUnitsCollisionJob : IChunkJob
+internal unsafe struct TestUnitsCollisionJob : IParallelJob
 {
-    public UnitGrid Grid;
-    public NativeList<byte> UnitTeams;
-    public NativeArray<int> TeamSizes;
+    /// <summary>The grid's rows are cut into this many bands, so the batches come out about even however the units lie.</summary>
+    public const int Bands = 32;
+
+    // PERF: the invocations go out in this many batches. The whole test over 5,000 units is a
+    // few hundred microseconds of one thread's work; with one batch per invocation, a worker
+    // put off by the system while holding a small piece held up the chain more often, and the
+    // frame measured about a fifth slower (CollisionBenchmarks, Grid, 5,000 units, one pair of
+    // short runs on a shared machine: 700 µs, against 550 µs in eight batches).
+    private const int Batches = 8;
+
+    public RecruitmentFrame Frame;
     public NativeList<PlayerInfo> Players;
-    public NativeList<EntityChunk> BulletChunks;
-    public NativeList<byte> BulletTeams;
-    public ComponentHandle<Translation> Translations;
-    public ComponentHandle<ColliderComponent> Colliders;
     public NativeMultiValueHashMap<Entity, CollisionResult>.ParallelWriter CollisionResults;
     public NativeQueue<Entity>.ParallelWriter WaitDestroy;
 
-    public void Execute(EntityChunk chunk, int chunkIndex, int firstEntityIndex)
+    /// <summary>How many invocations the job needs for <paramref name="players"/> leaders and <paramref name="bullets"/> bullets.</summary>
+    public static int Length(int players, int bullets) => Bands + players + bullets;
+
+    public static int BatchSize(int players, int bullets) => (Length(players, bullets) + Batches - 1) / Batches;
+
+    public void Execute(int index)
     {
-        var own = UnitTeams[chunkIndex];
-        var ownSize = GetTeamForce(own);
-        CompareUnits(chunk, firstEntityIndex, own, ownSize);
-        ComparePlayers(chunk, firstEntityIndex, own, ownSize);
-        CompareBullets(chunk, firstEntityIndex, own);
-    }
-
-    /// <summary>A team's size for the size rule: neutral units count as smaller than any crowd.</summary>
-    private int GetTeamForce(byte team) => team < TeamSizes.Length ? TeamSizes[team] : -1;
-
-    private bool Recruits(byte recruiter, byte own, int ownSize) =>
-        recruiter < CollisionSystem.TeamSlots && recruiter != own && GetTeamForce(recruiter) >= ownSize;
-
-    private void CompareUnits(EntityChunk chunk, int first, byte own, int ownSize)
-    {
-        var teams = 0;
-        for (byte team = 0; team < CollisionSystem.TeamSlots; team++)
+        if (index < Bands)
         {
-            teams |= Recruits(team, own, ownSize) ? 1 << team : 0;
+            var height = Frame.Grid.Height;
+            CompareUnits(index * height / Bands, (index + 1) * height / Bands);
         }
-
-        if (teams == 0)
+        else if (index < Bands + Players.Length)
         {
-            return;
+            ComparePlayer(Players[index - Bands]);
         }
-
-        var entities = chunk.GetEntities();
-        var units = Grid.Units.GetUnsafePtr() + first;
-        var reach = Grid.UnitReach;
-        for (var i = 0; i < entities.Length; i++)
+        else
         {
-            ref var unit = ref units[i];
-            if (unit.Locked)
-            {
-                continue;
-            }
-
-            var recruiters = new UnitRecruiters(CollisionResults, entities[i], unit.Position, teams);
-            Grid.Scan(unit.Position, reach, ref recruiters);
-        }
-    }
-
-    private void ComparePlayers(EntityChunk chunk, int first, byte own, int ownSize)
-    {
-        for (var p = 0; p < Players.Length; p++)
-        {
-            var player = Players[p];
-            if (!Recruits(player.Team, own, ownSize))
-            {
-                continue;
-            }
-
-            var targets = new PlayerTargets(CollisionResults, chunk, first, player);
-            Grid.Scan(player.Position, UnitGrid.ReachOf(player.ColliderRadius), ref targets);
-        }
-    }
-
-    private void CompareBullets(EntityChunk chunk, int first, byte own)
-    {
-        for (var b = 0; b < BulletChunks.Length; b++)
-        {
-            var team = BulletTeams[b];
-            if (team >= CollisionSystem.TeamSlots || team == own)
-            {
-                continue;
-            }
-
-            var bullets = BulletChunks[b];
-            var bulletEntities = bullets.GetEntities();
-            var translations = bullets.GetValues(Translations);
-            var colliders = bullets.GetValues(Colliders);
-            for (var i = 0; i < bulletEntities.Length; i++)
-            {
-                var position = new Vector2(translations[i].Value.X, translations[i].Value.Z);
-                var radius = colliders[i].Radius;
-                var target = new FirstTarget(first, chunk.Count, position, radius);
-                Grid.Scan(position, UnitGrid.ReachOf(radius), ref target);
-                if (target.Found)
-                {
-                    CollisionResults.Add(chunk.GetEntities()[target.Index], new CollisionResult(team, CollisionSystem.BulletRecrouteForce));
-                    WaitDestroy.Enqueue(bulletEntities[i]);
-                }
-            }
+            CompareBullet(Frame.Bullets[index - Bands - Players.Length]);
         }
     }
 
@@ -121,91 +59,166 @@ internal unsafe struct TestUnitsCollisionJob : IChunkJob
         return (dx * dx) + (dz * dz);
     }
 
-    /// <summary>The recruiting units that reach one unit, each adding a result.</summary>
-    private readonly struct UnitRecruiters : IGridVisitor
+    /// <summary>
+    /// Units against units, cell by cell: a cell is at least as wide as the longest reach, so
+    /// every recruiter that reaches a unit stands in its cell or in one of the eight around it.
+    /// </summary>
+    private void CompareUnits(int firstRow, int endRow)
     {
-        private readonly NativeMultiValueHashMap<Entity, CollisionResult>.ParallelWriter _results;
-        private readonly Entity _target;
-        private readonly Vector2 _position;
-        private readonly int _teams;
-
-        public UnitRecruiters(NativeMultiValueHashMap<Entity, CollisionResult>.ParallelWriter results, Entity target, Vector2 position, int teams)
+        var grid = Frame.Grid;
+        var width = grid.Width;
+        var height = grid.Height;
+        var sorted = grid.Sorted;
+        var starts = grid.CellStarts;
+        var cellTeams = grid.CellTeams;
+        for (var z = firstRow; z < endRow; z++)
         {
-            _results = results;
-            _target = target;
-            _position = position;
-            _teams = teams;
-        }
-
-        public void Visit(in GridUnit unit)
-        {
-            // The recruiter's own radius decides, so a unit with a longer reach presses from farther.
-            if (unit.Team < CollisionSystem.TeamSlots && (_teams & (1 << unit.Team)) != 0 &&
-                DistanceSquared(unit.Position, _position) <= unit.Radius)
+            var z0 = Math.Max(z - 1, 0);
+            var z1 = Math.Min(z + 1, height - 1);
+            for (var x = 0; x < width; x++)
             {
-                _results.Add(_target, new CollisionResult(unit.Team, CollisionSystem.UnitRecrouteForce));
+                var cell = (z * width) + x;
+                if (starts[cell] == starts[cell + 1])
+                {
+                    continue;
+                }
+
+                var x0 = Math.Max(x - 1, 0);
+                var x1 = Math.Min(x + 1, width - 1);
+                var around = 0;
+                for (var row = z0; row <= z1; row++)
+                {
+                    for (var column = x0; column <= x1; column++)
+                    {
+                        around |= cellTeams[(row * width) + column];
+                    }
+                }
+
+                for (var i = starts[cell]; i < starts[cell + 1]; i++)
+                {
+                    ref var unit = ref sorted[i];
+                    var teams = Frame.RecruitersOf[unit.Team] & around;
+                    if (teams != 0 && !unit.Locked)
+                    {
+                        PressUnit(in unit, teams, x0, x1, z0, z1);
+                    }
+                }
             }
         }
     }
 
-    /// <summary>The unlocked units of the own chunk within one leader's reach, each adding a result.</summary>
+    private void PressUnit(in GridUnit target, int teams, int x0, int x1, int z0, int z1)
+    {
+        var grid = Frame.Grid;
+        var width = grid.Width;
+        var sorted = grid.Sorted;
+        var starts = grid.CellStarts;
+        var cellTeams = grid.CellTeams;
+        var entity = Frame.Entities[target.FlatIndex];
+        for (var row = z0; row <= z1; row++)
+        {
+            for (var cell = (row * width) + x0; cell <= (row * width) + x1; cell++)
+            {
+                if ((cellTeams[cell] & teams) == 0)
+                {
+                    continue;
+                }
+
+                for (var i = starts[cell]; i < starts[cell + 1]; i++)
+                {
+                    ref var recruiter = ref sorted[i];
+                    if ((UnitGrid.TeamBit(recruiter.Team) & teams) != 0 &&
+                        DistanceSquared(recruiter.Position, target.Position) <= recruiter.Radius)
+                    {
+                        CollisionResults.Add(entity, new CollisionResult(recruiter.Team, CollisionSystem.UnitRecrouteForce));
+                    }
+                }
+            }
+        }
+    }
+
+    private void ComparePlayer(PlayerInfo player)
+    {
+        var targets = new PlayerTargets(this, player);
+        Frame.Grid.Scan(player.Position, UnitGrid.ReachOf(player.ColliderRadius), ref targets);
+    }
+
+    /// <summary>
+    /// A bullet takes the first unit it reaches in each unit chunk: the hit of lowest query
+    /// index, then the lowest one past that hit's chunk, and so on.
+    /// </summary>
+    private void CompareBullet(BulletInfo bullet)
+    {
+        if (bullet.Team >= CollisionSystem.TeamSlots)
+        {
+            return;
+        }
+
+        var reach = UnitGrid.ReachOf(bullet.Radius);
+        var from = 0;
+        while (true)
+        {
+            var target = new FirstTarget(bullet, from);
+            Frame.Grid.Scan(bullet.Position, reach, ref target);
+            if (!target.Found)
+            {
+                return;
+            }
+
+            CollisionResults.Add(Frame.Entities[target.FlatIndex], new CollisionResult(bullet.Team, CollisionSystem.BulletRecrouteForce));
+            WaitDestroy.Enqueue(bullet.Entity);
+            from = Frame.ChunkStarts[Frame.ChunkOfUnit[target.FlatIndex] + 1];
+        }
+    }
+
+    /// <summary>The unlocked units one leader reaches and may recruit, each adding a result.</summary>
     private readonly struct PlayerTargets : IGridVisitor
     {
-        private readonly NativeMultiValueHashMap<Entity, CollisionResult>.ParallelWriter _results;
-        private readonly EntityChunk _chunk;
-        private readonly int _first;
-        private readonly int _end;
+        private readonly TestUnitsCollisionJob _job;
         private readonly PlayerInfo _player;
+        private readonly byte _teamBit;
 
-        public PlayerTargets(NativeMultiValueHashMap<Entity, CollisionResult>.ParallelWriter results, EntityChunk chunk, int first, PlayerInfo player)
+        public PlayerTargets(TestUnitsCollisionJob job, PlayerInfo player)
         {
-            _results = results;
-            _chunk = chunk;
-            _first = first;
-            _end = first + chunk.Count;
+            _job = job;
             _player = player;
+            _teamBit = UnitGrid.TeamBit(player.Team);
         }
 
         public void Visit(in GridUnit unit)
         {
-            if (unit.FlatIndex >= _first && unit.FlatIndex < _end && !unit.Locked &&
+            if ((_job.Frame.RecruitersOf[unit.Team] & _teamBit) != 0 && !unit.Locked &&
                 DistanceSquared(unit.Position, _player.Position) <= _player.ColliderRadius)
             {
-                var target = _chunk.GetEntities()[unit.FlatIndex - _first];
-                _results.Add(target, new CollisionResult(_player.Team, CollisionSystem.PlayerRecrouteForce));
+                _job.CollisionResults.Add(_job.Frame.Entities[unit.FlatIndex], new CollisionResult(_player.Team, CollisionSystem.PlayerRecrouteForce));
             }
         }
     }
 
-    /// <summary>The unlocked unit of the own chunk that comes first in chunk order among those one bullet reaches.</summary>
+    /// <summary>The reachable unlocked unit of another team with the lowest query index from a given one on.</summary>
     private struct FirstTarget : IGridVisitor
     {
-        private readonly int _first;
-        private readonly int _end;
-        private readonly Vector2 _position;
-        private readonly float _radius;
-        private int _flatIndex;
+        private readonly BulletInfo _bullet;
+        private readonly int _from;
 
-        public FirstTarget(int first, int count, Vector2 position, float radius)
+        public FirstTarget(BulletInfo bullet, int from)
         {
-            _first = first;
-            _end = first + count;
-            _position = position;
-            _radius = radius;
-            _flatIndex = int.MaxValue;
+            _bullet = bullet;
+            _from = from;
+            FlatIndex = int.MaxValue;
         }
 
-        public readonly bool Found => _flatIndex != int.MaxValue;
+        public int FlatIndex { get; private set; }
 
-        /// <summary>The unit's index in the own chunk.</summary>
-        public readonly int Index => _flatIndex - _first;
+        public readonly bool Found => FlatIndex != int.MaxValue;
 
         public void Visit(in GridUnit unit)
         {
-            if (unit.FlatIndex < _flatIndex && unit.FlatIndex >= _first && unit.FlatIndex < _end && !unit.Locked &&
-                DistanceSquared(unit.Position, _position) <= _radius)
+            var index = unit.FlatIndex;
+            if (index < FlatIndex && index >= _from && unit.Team != _bullet.Team && !unit.Locked &&
+                DistanceSquared(unit.Position, _bullet.Position) <= _bullet.Radius)
             {
-                _flatIndex = unit.FlatIndex;
+                FlatIndex = index;
             }
         }
     }

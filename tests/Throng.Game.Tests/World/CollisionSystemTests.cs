@@ -1,3 +1,4 @@
+using Throng.Engine.Entities;
 using Throng.Game.World;
 
 namespace Throng.Game.Tests.World;
@@ -77,6 +78,22 @@ public sealed class CollisionSystemTests : RecruitmentWorldTestBase
 
         Assert.Equal(recruits ? [(1, 100), (1, 150)] : [], ResultsOf(target));
         Assert.Equal(recruits ? FrameTime * 250 : 0f, RecruitOf(target).Force, 4);
+    }
+
+    [Fact]
+    public void TheSizeRuleUsesThisFramesCountsWhateverOrderTheSystemsWereAddedIn()
+    {
+        var group = EntityWorld.GetExistingSystem<TransformGroup>()!;
+        group.RemoveSystem(UnitUpdate);
+        group.AddSystem(UnitUpdate);
+        var target = AddUnit(0, 0, 0);
+        AddBystanders(0, 11);
+        AddUnit(1, 0.5f, 0);
+        AddBystanders(1, 10);
+
+        RunFrame();
+
+        Assert.Empty(ResultsOf(target));
     }
 
     [Fact]
@@ -198,7 +215,7 @@ public sealed class CollisionSystemTests : RecruitmentWorldTestBase
     [Fact]
     public void MoreContactsThanTheMapsFirstRoomAreAllKept()
     {
-        var targets = new List<Throng.Engine.Entities.Entity>();
+        var targets = new List<Entity>();
         for (var i = 0; i < 400; i++)
         {
             targets.Add(AddUnit(Neutral, i * 3, 0));
