@@ -79,6 +79,13 @@ public sealed partial class ServerRequest
             return new AuthResponse(ErrorCode.NotInternet);
         }
 
+        // A request that meets no tokens before the loading screen has signed in would send
+        // provider "None", which no server takes; it signs in the way Authorize would.
+        if (AuthProvider == Providers.None)
+        {
+            AuthProvider = Providers.AdvId;
+        }
+
         SetAuthorization(AccessToken);
         var deviceId = DeviceIdentifier.deviceUniqueIdentifier;
         Log.Info("AuthProvider: " + AuthProvider + " DeviceId: " + deviceId);

@@ -43,7 +43,6 @@ public sealed partial class ServerRequest
     private ServerRequest()
     {
         PeriodModes = ["week", "month", "ever"];
-        Client.Timeout = RequestTimeout;
         GameServices.onAuthenticateSuccess += OnAuthenticateSuccess;
         GameServices.onAuthenticateFailed += OnAuthenticateFailed;
         _drain = _mainThread.Drain;
@@ -53,7 +52,7 @@ public sealed partial class ServerRequest
     public static ServerRequest Instance => _instance ??= new ServerRequest();
 
     /// <summary>One client for every request; its default Authorization is set just before each send.</summary>
-    public static HttpClient Client { get; } = new();
+    public static HttpClient Client { get; } = new() { Timeout = RequestTimeout };
 
     /// <summary>The game server's base address, a setting; empty while none is known.</summary>
     public static string BaseAPIURL => ServiceSettings.ServerUrl ?? "";
