@@ -2,6 +2,7 @@ using System.CommandLine;
 using Throng.Demo;
 using Throng.Engine.Desktop;
 using Throng.Game.Launch;
+using Throng.Game.Online;
 using static Throng.OptionValues;
 
 namespace Throng;
@@ -15,7 +16,7 @@ internal static class LaunchCommand
     private static readonly string _minimumWindow = $"{DesktopOptions.MinWidth}x{DesktopOptions.MinHeight}";
 
     /// <summary>Parses <paramref name="args"/> and runs the game; a bad value returns <see cref="ExitCodes.BadOption"/>.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter errors, CancellationToken quit)
+    public static int Run(string[] args, TextWriter output, TextWriter errors, CancellationToken quit, IGameServerHost? serverHost = null)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, on a fixed-step clock, as fast as the machine goes." };
         var frames = WholeNumber("--frames", 1, "Stop after N frames (at least 1).");
@@ -56,6 +57,7 @@ internal static class LaunchCommand
                 ServicesUnavailable = parse.GetValue(servicesUnavailable),
                 Scene = parse.GetValue(scene),
                 Language = parse.GetValue(language),
+                ServerHost = serverHost,
             };
 
             if (parse.GetValue(headless))

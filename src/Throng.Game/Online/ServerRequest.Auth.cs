@@ -74,7 +74,7 @@ public sealed partial class ServerRequest
 
     private async Task<AuthResponse> AuthReqAsync()
     {
-        if (!await InternetReachability.IsReachableAsync())
+        if (!await Reachable())
         {
             return new AuthResponse(ErrorCode.NotInternet);
         }
@@ -99,7 +99,7 @@ public sealed partial class ServerRequest
 
     private async Task<AuthResponse> RefreshReqAsync()
     {
-        if (!await InternetReachability.IsReachableAsync())
+        if (!await Reachable())
         {
             return new AuthResponse(ErrorCode.NotInternet);
         }
@@ -202,9 +202,21 @@ public sealed partial class ServerRequest
         }
     }
 
+    // The embedded server's address is settled before anything asks whether it answers.
+    private static async Task<bool> Reachable()
+    {
+        await EmbeddedServer.Ready;
+        return await InternetReachability.IsReachableAsync();
+    }
+
     /// <summary>The response, or null after logging a transport error (refused, time-out, no address).</summary>
     private static async Task<HttpResponseMessage?> Post(string path, string body)
     {
+        if (!EmbeddedServer.Ready.IsCompleted)
+        {
+            await EmbeddedServer.Ready;
+        }
+
         try
         {
             return await Client.PostAsync(BaseAPIURL + path, RequestBodies.Content(body));

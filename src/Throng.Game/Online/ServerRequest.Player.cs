@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Net;
 using System.Text.Json;
-using Throng.Engine.Platform;
 
 namespace Throng.Game.Online;
 
@@ -29,7 +28,7 @@ public sealed partial class ServerRequest
         var body = RequestBodies.Field("period", PeriodModes[(int)period]);
         for (var attempt = 1; attempt <= CheckResponseCount; attempt++)
         {
-            if (!await InternetReachability.IsReachableAsync())
+            if (!await Reachable())
             {
                 return new LeaderboardResponse(ErrorCode.NotInternet);
             }
