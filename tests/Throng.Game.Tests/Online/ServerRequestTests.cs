@@ -47,6 +47,39 @@ public sealed class ServerRequestTests : GameTestBase, IAsyncLifetime
         Assert.NotEmpty(Client.RefreshToken);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_game_services_outcome_picks_the_provider_and_credential_the_next_sign_in_sends(bool signedIn)
+    {
+        _ = Client;
+        if (signedIn)
+        {
+            GameServices.ReportAuthenticated("server-code-1");
+        }
+        else
+        {
+            await GameServices.Authenticate();
+        }
+
+        await Pump(WhenSignedIn());
+
+        var deviceId = DeviceIdentifier.deviceUniqueIdentifier;
+        var (provider, token) = signedIn ? (Providers.GooglePlay, "server-code-1") : (Providers.AdvId, deviceId);
+        Assert.Equal($$"""{"provider":"{{provider}}","token":"{{token}}","deviceId":"{{deviceId}}"}""", Assert.Single(_server.Posts).Body);
+        Assert.Equal(signedIn, LogSink.Messages.Contains("LocalAuthenticate success!"));
+    }
+
+    [Fact]
+    public async Task Authorize_with_a_provider_it_cannot_sign_in_with_fails_with_not_implemented()
+    {
+        Client.AuthProvider = Providers.Vk;
+
+        var task = Client.Authorize();
+        await Assert.ThrowsAsync<NotImplementedException>(() => Pump(task));
+        Assert.Empty(_server.Posts);
+    }
+
     [Fact]
     public async Task Sign_in_answers_reach_the_log_only_with_their_tokens_redacted()
     {
@@ -228,6 +261,16 @@ public sealed class ServerRequestTests : GameTestBase, IAsyncLifetime
 
         Assert.NotEmpty(seen);
         Assert.All(seen, id => Assert.Equal(frameThread, id));
+    }
+
+    // The sign-in a platform event starts is not handed back, so the test waits for its stored tokens.
+    private async Task WhenSignedIn()
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (Client.RefreshToken.Length == 0 && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(5);
+        }
     }
 
     private async Task<int[]> Board(Leaderboard.Mode mode) =>
