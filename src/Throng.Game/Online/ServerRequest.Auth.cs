@@ -116,7 +116,23 @@ public sealed partial class ServerRequest
     }
 
     private async Task<bool> ChechAccessTokenAsync() =>
-        AccessToken.Length > 0 || (await AuthReqAsync()).IsSuccess;
+        AccessToken.Length > 0 || (await Shared(ref _signIn, AuthReqAsync)).IsSuccess;
+
+    /// <summary>
+    /// Routines side by side (the score and level updates after a match) that both need a sign-in
+    /// or a refresh wait for one: a second sign-in would end the first one's session on the
+    /// server, and a refresh token sent twice ends the session outright.
+    /// </summary>
+    private static Task<AuthResponse> Shared(ref Task<AuthResponse>? underWay, Func<Task<AuthResponse>> start)
+    {
+        if (underWay is { IsCompleted: false } running)
+        {
+            return running;
+        }
+
+        underWay = start();
+        return underWay;
+    }
 
     private async Task<bool> CheckResponseAsync(HttpResponseMessage response)
     {
@@ -135,7 +151,7 @@ public sealed partial class ServerRequest
             if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("code", out _) &&
                 root.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String && name.GetString() == TokenExpiredError)
             {
-                await RefreshReqAsync();
+                await Shared(ref _refresh, RefreshReqAsync);
                 return true;
             }
 
@@ -212,11 +228,6 @@ public sealed partial class ServerRequest
     /// <summary>The response, or null after logging a transport error (refused, time-out, no address).</summary>
     private static async Task<HttpResponseMessage?> Post(string path, string body)
     {
-        if (!EmbeddedServer.Ready.IsCompleted)
-        {
-            await EmbeddedServer.Ready;
-        }
-
         try
         {
             return await Client.PostAsync(BaseAPIURL + path, RequestBodies.Content(body));

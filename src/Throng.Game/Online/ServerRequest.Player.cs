@@ -102,6 +102,9 @@ public sealed partial class ServerRequest
 
     private async Task UpdateAsync(string path, string body)
     {
+        // Updates ask nothing of reachability, so they wait for the own server's address here:
+        // a wait between setting the header and posting would let another routine change it.
+        await EmbeddedServer.Ready;
         for (var attempt = 1; attempt <= CheckResponseCount; attempt++)
         {
             if (!await ChechAccessTokenAsync())

@@ -37,6 +37,8 @@ public sealed partial class ServerRequest
     private string? _refreshToken;
     private string? _authProvider;
     private string? _authToken;
+    private Task<AuthResponse>? _signIn;
+    private Task<AuthResponse>? _refresh;
 
     static ServerRequest() => StaticState.RegisterReset(Reset);
 

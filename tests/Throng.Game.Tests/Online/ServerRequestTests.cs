@@ -140,6 +140,31 @@ public sealed class ServerRequestTests : GameTestBase, IAsyncLifetime
         Assert.Equal([AuthPath, path, RefreshPath, path, RefreshPath, path, RefreshPath], _server.PostPaths());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_score_and_a_level_update_side_by_side_share_one_sign_in_or_one_refresh(bool expired)
+    {
+        if (expired)
+        {
+            await Pump(Client.AuthReq());
+            _server.Clock.Advance(TimeSpan.FromMinutes(16));
+        }
+
+        var score = Client.UpdateScore(64);
+        var level = Client.UpdateLevelReq(2);
+        await Pump(Task.WhenAll(score, level));
+
+        var posts = _server.Posts;
+        var sends = expired ? 2 : 1;
+        Assert.Single(posts, post => post.Path == AuthPath);
+        Assert.Equal(expired ? 1 : 0, posts.Count(post => post.Path == RefreshPath));
+        Assert.Equal(sends, posts.Count(post => post.Path == UpdateScorePath));
+        Assert.Equal(sends, posts.Count(post => post.Path == UpdateLevelPath));
+        Assert.All(posts.Where(post => post.Path != AuthPath), post => Assert.False(string.IsNullOrEmpty(post.Bearer)));
+        Assert.Equal(new[] { 64 }, await Board(Leaderboard.Mode.Week));
+    }
+
     [Fact]
     public async Task An_invalid_refresh_token_empties_both_tokens()
     {
