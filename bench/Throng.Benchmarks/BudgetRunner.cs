@@ -43,19 +43,31 @@ public static class BudgetRunner
 
             var median = report.ResultStatistics.Median;
             var bytes = report.GcStats.GetBytesAllocatedPerOperation(report.BenchmarkCase);
+            var ratio = budget.Versus is { } versus ? MeasureRatio(budget, versus, median) : null;
             var within = (budget.MaxNanoseconds is not { } time || median <= time)
-                && (budget.MaxBytes is not { } maxBytes || WithinBytes(bytes, maxBytes));
+                && (budget.MaxBytes is not { } maxBytes || WithinBytes(bytes, maxBytes))
+                && (budget.Versus is not { } target || (ratio is { } measuredRatio && measuredRatio <= target.MaxRatio));
             if (!within)
             {
                 over++;
             }
 
-            var measured = Describe(budget.MaxNanoseconds is null ? null : median, budget.MaxBytes is null ? null : bytes ?? -1);
-            output.WriteLine($"{budget.Name,-64} {measured,22} {Describe(budget.MaxNanoseconds, budget.MaxBytes),22}  {(within ? "within" : "OVER")}");
+            var measured = budget.Versus is null
+                ? Describe(budget.MaxNanoseconds is null ? null : median, budget.MaxBytes is null ? null : bytes ?? -1)
+                : ratio is { } value ? $"{value:0.###}×" : "no baseline";
+            var limit = budget.Versus is { } bound ? $"≤ {bound.MaxRatio:0.###}× {bound.Method}({bound.Parameters})" : Describe(budget.MaxNanoseconds, budget.MaxBytes);
+            output.WriteLine($"{budget.Name,-64} {measured,22} {limit,22}  {(within ? "within" : "OVER")}");
         }
 
         output.WriteLine($"budgets: {budgets.Count - over - missing} within, {over} over, {missing} without a result");
         return over == 0 && missing == 0 ? 0 : 1;
+    }
+
+    /// <summary>The budget's median over its baseline's, the baseline measured the same short way.</summary>
+    private static double? MeasureRatio(Budget budget, BudgetRatio versus, double median)
+    {
+        var baseline = Measure(budget with { Method = versus.Method, Parameters = versus.Parameters, Versus = null });
+        return baseline?.ResultStatistics is { Median: > 0 } statistics ? median / statistics.Median : null;
     }
 
     private static bool WithinBytes(long? measured, long budget) =>

@@ -19,6 +19,12 @@ public static class Budgets
     private const double Microsecond = 1_000;
     private const double Millisecond = 1_000_000;
 
+    /// <summary>The town crowd of 10,000 (`--path-waits`): no agent waits longer than this for a path…</summary>
+    public const float MaxPathWaitSeconds = 0.5f;
+
+    /// <summary>…and fewer than this share of them are waiting in a frame, on average.</summary>
+    public const double MaxWaitingShare = 0.02;
+
     public static readonly Budget[] All =
     [
         new("Move system over 100,000 entities, per entity", typeof(MoveBenchmarks), nameof(MoveBenchmarks.OneThreadVectorized), 1.0, 0),
@@ -27,6 +33,12 @@ public static class Budgets
         new("1,000 shared team changes recorded and played back", typeof(SharedChangePlaybackBenchmarks), nameof(SharedChangePlaybackBenchmarks.RecordAndPlayback), 0.5 * Millisecond),
         new("Transform copy of 10,000 marked objects", typeof(CopyFromTransformBenchmarks), nameof(CopyFromTransformBenchmarks.Frame), 0.3 * Millisecond, 0),
         new("Unit update frame over 2,000 units allocates nothing", typeof(UnitUpdateBenchmarks), nameof(UnitUpdateBenchmarks.Frame), null, 0),
+        new("Recruitment at 5,000 units, grid at least 20× faster than all pairs", typeof(CollisionBenchmarks), nameof(CollisionBenchmarks.Grid), null,
+            Parameters: "Units=5000", Versus: new(nameof(CollisionBenchmarks.AllPairs), "Units=5000", 1.0 / 20)),
+        // Near-linear: twice the units may cost a little more than twice the time, never four times.
+        new("Recruitment grid, 2,000 to 4,000 units at most 2.2× slower", typeof(CollisionBenchmarks), nameof(CollisionBenchmarks.Grid), null,
+            Parameters: "Units=4000", Versus: new(nameof(CollisionBenchmarks.Grid), "Units=2000", 2.2)),
+        new("Recruitment grid frame over 10,000 units allocates nothing", typeof(CollisionBenchmarks), nameof(CollisionBenchmarks.Grid), null, 0, "Units=10000"),
         new("Task manager pass over 100 live routines allocates nothing", typeof(TaskManagerBenchmarks), nameof(TaskManagerBenchmarks.UpdatePass100), null, 0),
         new("Navigation mesh build of the town", typeof(NavMeshBuildBenchmarks), nameof(NavMeshBuildBenchmarks.BuildTownNavMesh), 200 * Millisecond),
         new("Nearest point on the town mesh, small search box", typeof(NavMeshQueryBenchmarks), nameof(NavMeshQueryBenchmarks.NearestPoint), 1 * Microsecond, 0, "HalfExtent=5"),
@@ -34,6 +46,8 @@ public static class Budgets
         new("Crowd frame, 2,000 agents, parallel, game path budget", typeof(NavCrowdBenchmarks), nameof(NavCrowdBenchmarks.CrowdFrame), 3 * Millisecond, 0, "Units=2000,Parallel=True,PathBudget=250"),
         // The whole 10,000-unit frame has 5 ms; the crowd step cannot take more than all of it.
         new("Crowd frame, 10,000 agents, parallel, game path budget", typeof(NavCrowdBenchmarks), nameof(NavCrowdBenchmarks.CrowdFrame), 5 * Millisecond, 0, "Units=10000,Parallel=True,PathBudget=250"),
+        new("Game crowd frame, 2,000 units on the town, transforms written", typeof(NavCrowdGameBenchmarks), nameof(NavCrowdGameBenchmarks.GameFrame), 1.5 * Millisecond, 0, "Units=2000"),
+        new("Game crowd frame, 10,000 units on the town, transforms written", typeof(NavCrowdGameBenchmarks), nameof(NavCrowdGameBenchmarks.GameFrame), 4 * Millisecond, 0, "Units=10000"),
         // Headless nothing draws, so the draw stage must not walk the renderers at all.
         new("Visibility pass headless over 10,000 renderers", typeof(VisibilityBenchmarks), nameof(VisibilityBenchmarks.VisibilityPass), 1 * Microsecond, 0, "Headless=True"),
         new("Profiler sample switched off", typeof(ProfilerBenchmarks), nameof(ProfilerBenchmarks.Sample), 2, 0, "Enabled=False"),

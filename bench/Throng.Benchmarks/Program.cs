@@ -8,7 +8,18 @@ public static class Program
     {
         if (args.Length == 1 && args[0] == "--budgets")
         {
-            return BudgetRunner.Run(Budgets.All, Console.Out);
+            var timings = BudgetRunner.Run(Budgets.All, Console.Out);
+            return Navigation.PathWaitRun.Run(10_000, Console.Out) ? timings : 1;
+        }
+
+        if (args.Length == 2 && args[0] == "--path-waits" && int.TryParse(args[1], out var units))
+        {
+            return Navigation.PathWaitRun.Run(units, Console.Out) ? 0 : 1;
+        }
+
+        if (args.Length == 3 && args[0] == "--world-frames" && int.TryParse(args[1], out var worldUnits) && int.TryParse(args[2], out var worldFrames))
+        {
+            return Navigation.WorldSceneRun.Run(worldUnits, worldFrames, Console.Out);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -28,12 +28,13 @@ internal static class LaunchCommand
         var window = Of<(int Width, int Height)?>("--window", "WxH", $"WIDTHxHEIGHT, at least {_minimumWindow}", $"Window size as WIDTHxHEIGHT (default 1280x720, at least {_minimumWindow}).", TryParseWindowSize);
         var screenshot = Of<string?>("--screenshot", "PATH", "the path of a .png file to write", "Save frame N (--frames N, else the first) as a PNG at this path, then exit; needs a window.", TryParsePng);
         var demoFigures = WholeNumber("--demo-figures", 0, "Developer: fill the world scene with N stand-in figures, six team crowds and their leaders.");
+        var units = WholeNumber("--units", 0, "Developer: start the world scene with N units instead of the world generator's start count.");
         var language = Text("--language", "CODE", "en or ru", "Interface language: en or ru; remembered like the choice in the settings.");
         var servicesUnavailable = new Option<bool>("--services-unavailable") { Description = "Run as if the online services could not start: analytics are dropped, remote values come from defaults or the kept values." };
 
         var root = new RootCommand("Throng: gather the biggest crowd in the town before the clock runs out.")
         {
-            headless, frames, seed, dataDir, report, server, servicesUnavailable, scene, window, screenshot, demoFigures, language,
+            headless, frames, seed, dataDir, report, server, servicesUnavailable, scene, window, screenshot, demoFigures, units, language,
         };
 
         root.Validators.Add(command =>
@@ -49,6 +50,7 @@ internal static class LaunchCommand
             var options = new LaunchOptions
             {
                 PopulateWorld = parse.GetValue(demoFigures) is > 0 and var figures ? _ => DemoPopulation.Spawn(figures) : null,
+                WorldUnits = parse.GetResult(units) != null ? parse.GetValue(units) : null,
                 Frames = parse.GetValue(frames) is > 0 and var count ? count : null,
                 Seed = parse.GetValue(seed),
                 DataDir = parse.GetValue(dataDir),

@@ -15,6 +15,7 @@ public sealed class LaunchCommandTests : IDisposable
     [InlineData("--seed 1e3", "--seed takes a whole number from -2147483648 to 2147483647 (got \"1e3\").")]
     [InlineData("--demo-figures abc", "--demo-figures takes a whole number from 0 to 2147483647 (got \"abc\").")]
     [InlineData("--demo-figures -1", "--demo-figures takes a whole number from 0 to 2147483647 (got \"-1\").")]
+    [InlineData("--units 1e4", "--units takes a whole number from 0 to 2147483647 (got \"1e4\").")]
     [InlineData("--window 639x360", "--window takes WIDTHxHEIGHT, at least 640x360 (got \"639x360\").")]
     [InlineData("--server ftp://host", "--server takes an http or https address such as http://localhost:5000 (got \"ftp://host\").")]
     [InlineData("--screenshot shot.jpg", "--screenshot takes the path of a .png file to write (got \"shot.jpg\").")]

@@ -43,7 +43,7 @@ public sealed class LauncherTests : CleanStateTest
         Assert.Equal(0, code);
         var report = JsonNode.Parse(output)!.AsObject();
         var modules = report["modules"]!.AsArray();
-        Assert.Equal(["ITaskSystem", "IFirebaseModule", "IAnalyticsModule", "IMatchController", "IDatabaseLoader", "IWorldGenerator"], modules.Select(m => m!["interface"]!.GetValue<string>()));
+        Assert.Equal(["ITaskSystem", "IFirebaseModule", "IAnalyticsModule", "IMatchController", "IDatabaseLoader", "IPlayerSystem", "IWorldGenerator"], modules.Select(m => m!["interface"]!.GetValue<string>()));
         Assert.All(modules.SkipLast(1), m => Assert.Equal(8, m!["status"]!.GetValue<int>() & 8));
 
         // The world generator waits for the unit pool, which only a scene with units brings.
@@ -96,7 +96,9 @@ public sealed class LauncherTests : CleanStateTest
         var (code, output, errors) = Run(300, servicesUnavailable: true);
 
         Assert.Equal(0, code);
-        Assert.All(JsonNode.Parse(output)!["modules"]!.AsArray().SkipLast(1), m => Assert.Equal(10, m!["status"]!.GetValue<int>()));
+        // The player system completes switched off: only a match's spawn switches it on.
+        Assert.All(JsonNode.Parse(output)!["modules"]!.AsArray().SkipLast(1), m =>
+            Assert.Equal(m!["interface"]!.GetValue<string>() == "IPlayerSystem" ? 9 : 10, m["status"]!.GetValue<int>()));
         Assert.Equal(AnalyticStatus.Failed, ((FirebaseModule)App.GetModule<IFirebaseModule>()!).AnalyticStatus);
         Assert.DoesNotContain("[Error]", errors);
         Assert.False(File.Exists(Path.Combine(Folder.Path, AnalyticsSink.FolderName, AnalyticsReceivers.AnalyticsServiceName + ".jsonl")));

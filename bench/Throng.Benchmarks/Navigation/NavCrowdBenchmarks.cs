@@ -8,8 +8,9 @@ namespace Throng.Benchmarks.Navigation;
 /// One 30 fps frame of a match: six leaders walking between random points, every unit
 /// re-aiming at its leader every 0.25 s (staggered, an eighth of the units each frame), then
 /// the crowd step with avoidance. With the budget lifted every request of the frame is served
-/// inside it, searches included: the worst case. With the default budget of 250 iterations the
-/// searches beyond it wait for later frames (the units keep walking their old paths meanwhile).
+/// inside it, searches included: the worst case. With the default budget of 250 iterations per
+/// search lane the searches beyond it wait for later frames (the units keep walking their old paths
+/// meanwhile).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]

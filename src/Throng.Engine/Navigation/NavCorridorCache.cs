@@ -3,16 +3,21 @@ using System.Numerics;
 namespace Throng.Engine.Navigation;
 
 /// <summary>
-/// The corridors searched this frame, by start polygon, goal polygon and goal point. A crowd
-/// re-aims many followers from one street at one leader in the same frame; each of them can
-/// pull its own corners through the corridor found for the first one instead of searching again.
-/// Buffers grow while warming up and are kept, so a warm frame allocates nothing.
+/// Corridors searched lately, by start polygon, goal polygon and area mask. A crowd re-aims many
+/// followers from one street at one leader; each of them can pull its own corners through the
+/// corridor found for the first one instead of searching again, and so can the next re-aim while
+/// the leader is still in the same polygon. A complete corridor reaches the goal polygon, so it
+/// serves any goal point in it; a partial one ends short of a goal point, so it serves that point
+/// alone. Buffers grow while warming up and are kept, so a warm frame allocates nothing.
 /// </summary>
 internal sealed class NavCorridorCache
 {
-    private readonly Dictionary<Key, Entry> _entries = [];
+    // Sized up front: a generation that sees its first search late would otherwise allocate then.
+    private readonly Dictionary<Key, Entry> _entries = new(64);
     private int[] _links = new int[256];
     private int _used;
+
+    public int Count => _entries.Count;
 
     public void Clear()
     {
@@ -22,10 +27,10 @@ internal sealed class NavCorridorCache
 
     public bool TryGet(in NavPathRequest request, out NavPathStatus status, out Vector2 end, out ReadOnlySpan<int> corridor)
     {
-        if (_entries.TryGetValue(KeyOf(request), out var entry))
+        if (_entries.TryGetValue(KeyOf(request), out var entry) && (entry.Status == NavPathStatus.Complete || entry.To == request.To))
         {
             status = entry.Status;
-            end = entry.End;
+            end = entry.Status == NavPathStatus.Complete ? request.To : entry.End;
             corridor = _links.AsSpan(entry.First, entry.Count);
             return true;
         }
@@ -44,13 +49,13 @@ internal sealed class NavCorridorCache
         }
 
         corridor.CopyTo(_links.AsSpan(_used));
-        _entries[KeyOf(request)] = new Entry(status, end, _used, corridor.Length);
+        _entries[KeyOf(request)] = new Entry(status, request.To, end, _used, corridor.Length);
         _used += corridor.Length;
     }
 
-    private static Key KeyOf(in NavPathRequest request) => new(request.FromPolygon, request.ToPolygon, request.To, request.AreaMask);
+    private static Key KeyOf(in NavPathRequest request) => new(request.FromPolygon, request.ToPolygon, request.AreaMask);
 
-    private readonly record struct Key(int FromPolygon, int ToPolygon, Vector2 To, int AreaMask);
+    private readonly record struct Key(int FromPolygon, int ToPolygon, int AreaMask);
 
-    private readonly record struct Entry(NavPathStatus Status, Vector2 End, int First, int Count);
+    private readonly record struct Entry(NavPathStatus Status, Vector2 To, Vector2 End, int First, int Count);
 }

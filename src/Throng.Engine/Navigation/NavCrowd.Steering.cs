@@ -1,4 +1,5 @@
 using Throng.Engine.Jobs;
+using Throng.Engine.Profiling;
 
 namespace Throng.Engine.Navigation;
 
@@ -8,6 +9,9 @@ public sealed partial class NavCrowd
     private const float NeighbourCellSize = 1f;
     private const int SteeringBatchSize = 128;
 
+    private static readonly ProfilerMarker _pathsMarker = new("NavCrowd.Paths");
+    private static readonly ProfilerMarker _steeringMarker = new("NavCrowd.Steering");
+
     /// <summary>
     /// Serves queued paths within the iteration budget, then steers and moves every agent.
     /// Agents read only the state of the previous step and write only their own next state,
@@ -15,12 +19,17 @@ public sealed partial class NavCrowd
     /// </summary>
     public void Step(float deltaTime)
     {
-        _queue.Update();
+        using (_pathsMarker.Auto())
+        {
+            _queue.Update();
+        }
+
         if (deltaTime <= 0f || _count == 0)
         {
             return;
         }
 
+        using var steering = _steeringMarker.Auto();
         _grid.Rebuild(_position.AsSpan(0, _count), _active.AsSpan(0, _count));
         var job = SteeringJob(deltaTime);
         if (RunInParallel)
@@ -70,6 +79,8 @@ public sealed partial class NavCrowd
             CornerIndex = NavPinnedArray.Pointer(_cornerIndex),
             Truncated = NavPinnedArray.Pointer(_truncated),
             NeedsRepath = NavPinnedArray.Pointer(_needsRepath),
+            PosePosition = NavPinnedArray.Pointer(_posePosition),
+            PoseRotation = NavPinnedArray.Pointer(_poseRotation),
         };
     }
 }

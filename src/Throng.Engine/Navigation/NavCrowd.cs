@@ -31,6 +31,8 @@ public sealed partial class NavCrowd
     private Vector2[] _nextVelocity = [];
     private Vector2[] _nextFacing = [];
     private int[] _nextPolygon = [];
+    private Vector3[] _posePosition = [];
+    private Quaternion[] _poseRotation = [];
 
     public NavCrowd(NavMesh mesh)
     {
@@ -47,6 +49,10 @@ public sealed partial class NavCrowd
     /// <summary>How far ahead, in seconds, agents look for collisions with each other.</summary>
     public float AvoidancePredictionTime { get; set; } = DefaultAvoidancePredictionTime;
 
+    /// <summary>
+    /// Search iterations each of the <see cref="NavMeshPathQueue.LaneCount"/> search lanes may
+    /// spend in a frame; the lanes run side by side on the workers.
+    /// </summary>
     public int PathfindingIterationsPerFrame
     {
         get => _queue.IterationsPerFrame;
@@ -56,8 +62,12 @@ public sealed partial class NavCrowd
     /// <summary>Half-extents of the box in which warps and destinations are snapped to the mesh.</summary>
     public Vector3 SampleExtents { get; set; } = new(5f, 5f, 5f);
 
-    /// <summary>Off runs the steering on the calling thread alone (for comparison and debugging).</summary>
-    public bool RunInParallel { get; set; } = true;
+    /// <summary>Off runs the steering and the path searches on the calling thread alone (for comparison and debugging).</summary>
+    public bool RunInParallel
+    {
+        get => _queue.RunInParallel;
+        set => _queue.RunInParallel = value;
+    }
 
     public int AgentCount => _count - _freeCount;
 
@@ -91,6 +101,7 @@ public sealed partial class NavCrowd
         _facing[id] = Vector2.UnitY;
         _drive[id] = NavDrive.Steered;
         ForgetPath(id);
+        KeepPose(id);
         return id;
     }
 
@@ -133,9 +144,16 @@ public sealed partial class NavCrowd
     public Quaternion GetRotation(int id)
     {
         Check(id);
-        var facing = _facing[id];
-        return Quaternion.CreateFromYawPitchRoll(MathF.Atan2(facing.X, facing.Y), 0f, 0f);
+        return YawRotation(_facing[id]);
     }
+
+    /// <summary>
+    /// Where the last step left the agent, as <see cref="GetPosition"/> and <see cref="GetRotation"/>
+    /// said then: worked out by the step's jobs for every agent, so writing them back is a copy.
+    /// </summary>
+    internal (Vector3 Position, Quaternion Rotation) GetSteppedPose(int id) => (_posePosition[id], _poseRotation[id]);
+
+    internal static Quaternion YawRotation(Vector2 facing) => Quaternion.CreateFromYawPitchRoll(MathF.Atan2(facing.X, facing.Y), 0f, 0f);
 
     /// <summary>Moves the agent to the mesh point nearest to position and drops its path; false when none is near.</summary>
     public bool Warp(int id, Vector3 position)
@@ -152,6 +170,7 @@ public sealed partial class NavCrowd
         _velocity[id] = Vector2.Zero;
         _drive[id] = NavDrive.Steered;
         ForgetPath(id);
+        KeepPose(id);
         return true;
     }
 
@@ -175,6 +194,7 @@ public sealed partial class NavCrowd
         }
 
         _drive[id] = NavDrive.Moved;
+        KeepPose(id);
     }
 
     /// <summary>Hooks <see cref="Step"/> into the navigation stage of every frame.</summary>
@@ -190,6 +210,13 @@ public sealed partial class NavCrowd
         }
     }
 
+    /// <summary>The pose follows a change made between steps too, so a frame without a step writes back the agent as it stands.</summary>
+    private void KeepPose(int id)
+    {
+        _posePosition[id] = NavGeometry.ToWorld(_position[id]);
+        _poseRotation[id] = YawRotation(_facing[id]);
+    }
+
     private void Resize(int capacity)
     {
         NavPinnedArray.Resize(ref _active, capacity);
@@ -203,6 +230,8 @@ public sealed partial class NavCrowd
         NavPinnedArray.Resize(ref _nextFacing, capacity);
         NavPinnedArray.Resize(ref _nextPolygon, capacity);
         NavPinnedArray.Resize(ref _drive, capacity);
+        NavPinnedArray.Resize(ref _posePosition, capacity);
+        NavPinnedArray.Resize(ref _poseRotation, capacity);
         ResizePaths(capacity);
     }
 }

@@ -15,7 +15,7 @@ public sealed partial class NavMesh
     private readonly NavPolygon[] _polygons;
     private readonly NavLink[] _links;
     private readonly NavPolygonGrid _grid;
-    private NavMeshPathSearch? _search;
+    private NavPathSearchPool? _search;
 
     internal NavMesh(string name, int agentTypeId, Vector2[] vertices, NavPolygon[] polygons, NavLink[] links)
     {
@@ -96,7 +96,7 @@ public sealed partial class NavMesh
     public bool CalculatePath(Vector3 from, Vector3 to, Vector3 snapExtents, int areaMask, NavMeshPath path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        _search ??= new NavMeshPathSearch(this);
+        _search ??= new NavPathSearchPool(this, 1);
         path.Clear();
         var start = FindNearestPoint(from, snapExtents, AgentTypeId, areaMask);
         var end = FindNearestPoint(to, snapExtents, AgentTypeId, areaMask);
@@ -105,10 +105,11 @@ public sealed partial class NavMesh
             return false;
         }
 
-        _search.Begin(NavGeometry.ToMap(start.Position), start.Polygon, NavGeometry.ToMap(end.Position), end.Polygon, areaMask);
+        ref var search = ref _search[0];
+        search.Begin(NavGeometry.ToMap(start.Position), start.Polygon, NavGeometry.ToMap(end.Position), end.Polygon, areaMask);
         var budget = int.MaxValue;
-        _search.Iterate(ref budget);
-        path.Status = _search.WriteCorners(path);
+        search.Iterate(ref budget);
+        path.Status = search.WriteCorners(path);
         return path.Status != NavPathStatus.Invalid;
     }
 }

@@ -11,6 +11,9 @@ public sealed class NavMeshAgent : Behaviour
 {
     private static readonly List<NavMeshAgent?> _byId = [];
     private static readonly List<NavMeshAgent> _waiting = [];
+
+    // Beside _byId, so the write-back after each step walks the transforms without the agents.
+    private static readonly List<Transform?> _transformById = [];
     private NavAgentSettings _settings = NavAgentSettings.Default;
     private NavCrowd? _crowd;
     private int _id = -1;
@@ -18,6 +21,7 @@ public sealed class NavMeshAgent : Behaviour
     static NavMeshAgent() => StaticState.RegisterReset(() =>
     {
         _byId.Clear();
+        _transformById.Clear();
         _waiting.Clear();
     });
 
@@ -178,10 +182,24 @@ public sealed class NavMeshAgent : Behaviour
             return;
         }
 
-        for (var i = 0; i < _byId.Count; i++)
+        // PERF: the step has worked out every pose; here each transform only takes its copy.
+        for (var id = 0; id < _transformById.Count; id++)
         {
-            var agent = _byId[i];
-            agent?.WriteToTransform(crowd);
+            var transform = _transformById[id];
+            if (transform == null || !crowd.IsAgent(id))
+            {
+                continue;
+            }
+
+            var (position, rotation) = crowd.GetSteppedPose(id);
+            if (crowd.Settings(id).UpdateRotation)
+            {
+                transform.SetPositionAndRotation(position, rotation);
+            }
+            else
+            {
+                transform.position = position;
+            }
         }
     }
 
@@ -221,9 +239,11 @@ public sealed class NavMeshAgent : Behaviour
         while (_byId.Count <= id)
         {
             _byId.Add(null);
+            _transformById.Add(null);
         }
 
         _byId[id] = this;
+        _transformById[id] = transform;
         transform.position = crowd.GetPosition(id);
     }
 
@@ -235,6 +255,7 @@ public sealed class NavMeshAgent : Behaviour
             if (_id < _byId.Count)
             {
                 _byId[_id] = null;
+                _transformById[_id] = null;
             }
         }
 

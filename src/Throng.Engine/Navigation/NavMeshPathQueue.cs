@@ -1,46 +1,86 @@
 using System.Numerics;
+using Throng.Engine.Jobs;
 
 namespace Throng.Engine.Navigation;
 
 /// <summary>
-/// Path requests served first come, first served, under a budget of search iterations per
-/// update, so a frame never pays for many long searches at once; a request whose search does
-/// not fit stays pending into the next frames. Requests name their owner only; the endpoints are
-/// read when the search begins, so an owner re-aiming while queued keeps its place in line.
+/// Path requests served first come, first served. Searches run side by side in a fixed number
+/// of lanes, as a job on the workers, each lane under a budget of search iterations per update,
+/// so a frame never pays for many long searches at once; a request whose search does not fit
+/// stays pending into the next frames. Requests name their owner only; the endpoints are read
+/// when the search begins, so an owner re-aiming while queued keeps its place in line.
 /// A request whose goal is in plain sight along the mesh needs no search: its path is the
-/// straight segment; one from the polygon and to the goal of a search already made this frame
-/// reuses that search's corridor. Both are served at once and outside the budget, which only
-/// counts search work.
+/// straight segment. One from the polygon and to the goal polygon of a corridor found lately
+/// reuses that corridor, and one matching a search under way waits for that search instead of
+/// starting its own. These are served outside the budget, which only counts search work.
+/// The kept corridors belong to the one mesh the queue is made for: a new mesh gets a new crowd,
+/// and with it a new queue.
 /// </summary>
-internal sealed class NavMeshPathQueue
+internal sealed unsafe class NavMeshPathQueue
 {
     public const int DefaultIterationsPerFrame = 250;
 
-    private readonly NavMesh _mesh;
-    private readonly NavMeshPathSearch _search;
-    private readonly NavCorridorCache _cache = new();
+    /// <summary>
+    /// Searches under way at once. Fixed rather than the number of workers, so what a frame
+    /// serves is the same on every machine and whichever threads run the lanes.
+    /// </summary>
+    public const int LaneCount = 16;
+
+    // A cached corridor lives one to two generations: long enough for a re-aim every 0.25 s to
+    // find its leader's corridor again, short enough that a corridor found from one side of a
+    // polygon does not serve the other side for long.
+    private const int CacheGenerationFrames = 30;
+
+    // Rounds of lane work per update: a lane that finishes a short search early takes the next
+    // request in line within the same update, up to this many times.
+    private const int MaxRounds = 4;
+
+    // The search past the lanes: its buffers pull corners on the main thread between jobs.
+    private const int PullSearch = LaneCount;
+
+    // Straight-walk checks are a few polygons each: batches this big keep a worker's share worth its wake-up.
+    private const int StraightBatchSize = 64;
+
+    private readonly NavMeshView _mesh;
+    private readonly NavPathSearchPool _searches;
+    private readonly int[] _laneOwner = new int[LaneCount];
+    private readonly NavPathRequest[] _laneRequest = new NavPathRequest[LaneCount];
+    private readonly int[] _laneBudget = NavPinnedArray.Allocate<int>(LaneCount);
     private readonly Vector2[] _straightEnds = new Vector2[2];
     private readonly INavPathReceiver _receiver;
+    private NavCorridorCache _recent = new();
+    private NavCorridorCache _older = new();
     private Vector2[] _corners = new Vector2[16];
     private int[] _ring = new int[64];
     private int[] _fresh = new int[64];
+    private NavPathRequest[] _peeked = NavPinnedArray.Allocate<NavPathRequest>(64);
+    private bool[] _straight = NavPinnedArray.Allocate<bool>(64);
+    private int _carriedOver;
+    private int[] _waiterOwner = new int[64];
+    private int[] _waiterLane = new int[64];
+    private NavPathRequest[] _waiterRequest = new NavPathRequest[64];
+    private int _waiterCount;
     private int _freshCount;
     private int _ringCount;
     private int _head;
-    private int _current = -1;
-    private NavPathRequest _currentRequest;
+    private int _busyLanes;
+    private int _updates;
 
     public NavMeshPathQueue(NavMesh mesh, INavPathReceiver receiver)
     {
-        _mesh = mesh;
-        _search = new NavMeshPathSearch(mesh);
+        _mesh = mesh.View;
+        _searches = new NavPathSearchPool(mesh, LaneCount + 1);
         _receiver = receiver;
+        Array.Fill(_laneOwner, -1);
     }
 
     public int IterationsPerFrame { get; set; } = DefaultIterationsPerFrame;
 
-    /// <summary>Requests waiting, the one being searched included.</summary>
-    public int Count => _freshCount + _ringCount + (_current >= 0 ? 1 : 0);
+    /// <summary>Off runs the lanes on the calling thread alone.</summary>
+    public bool RunInParallel { get; set; } = true;
+
+    /// <summary>Requests waiting, those being searched included.</summary>
+    public int Count => _freshCount + _ringCount + _busyLanes + _waiterCount;
 
     public int MaxCorners
     {
@@ -62,47 +102,35 @@ internal sealed class NavMeshPathQueue
 
     public void Update(int budget)
     {
-        // Goals move between frames, so last frame's corridors would hardly ever match again.
-        _cache.Clear();
+        AgeCorridors();
+        _carriedOver = _ringCount;
         ServeVisibleGoals();
-        while (budget > 0)
+        Array.Fill(_laneBudget, budget);
+        for (var round = 0; round < MaxRounds; round++)
         {
-            if (_current < 0 && !BeginNext())
+            // The agents stand still within an update: what was out of sight in the first round stays so.
+            AssignLanes(round == 0 ? _carriedOver : 0);
+            if (!AnyLaneCanWork())
             {
                 return;
             }
 
-            if (!_search.Iterate(ref budget))
+            RunLanes();
+            CollectFinished();
+            if (_ringCount == 0)
             {
                 return;
             }
-
-            var status = _search.FinishedCorridor(out var corridor, out var end);
-            _cache.Add(_currentRequest, status, end, corridor);
-            var count = _search.WriteCornersAlong(_currentRequest.From, corridor, end, _corners);
-            var owner = _current;
-            _current = -1;
-            _receiver.OnPathFound(owner, _currentRequest.Version, status, _corners.AsSpan(0, count));
         }
     }
 
-    private bool BeginNext()
+    private void AgeCorridors()
     {
-        while (_ringCount > 0)
+        if (++_updates % CacheGenerationFrames == 0)
         {
-            var owner = _ring[_head];
-            _head = (_head + 1) % _ring.Length;
-            _ringCount--;
-            if (_receiver.TryBeginRequest(owner, out var request) && !TryServeStraight(owner, request) && !TryServeFromCache(owner, request))
-            {
-                _current = owner;
-                _currentRequest = request;
-                _search.Begin(request.From, request.FromPolygon, request.To, request.ToPolygon, request.AreaMask);
-                return true;
-            }
+            (_recent, _older) = (_older, _recent);
+            _recent.Clear();
         }
-
-        return false;
     }
 
     /// <summary>
@@ -111,19 +139,28 @@ internal sealed class NavMeshPathQueue
     /// </summary>
     private void ServeVisibleGoals()
     {
+        var peeked = 0;
+        EnsurePeekCapacity(_freshCount);
         for (var i = 0; i < _freshCount; i++)
         {
             var owner = _fresh[i];
-            if (!_receiver.TryPeekRequest(owner, out var request))
+            if (!_receiver.TryPeekRequest(owner, out _peeked[peeked]))
             {
                 _receiver.TryBeginRequest(owner, out _);
                 continue;
             }
 
-            if (_mesh.IsStraightWalkable(request.FromPolygon, request.From, request.ToPolygon, request.To, request.AreaMask))
+            _fresh[peeked++] = owner;
+        }
+
+        CheckStraight(peeked);
+        for (var i = 0; i < peeked; i++)
+        {
+            var owner = _fresh[i];
+            if (_straight[i])
             {
-                _receiver.TryBeginRequest(owner, out request);
-                TryServeStraight(owner, request);
+                _receiver.TryBeginRequest(owner, out var request);
+                ServeStraight(owner, request);
                 continue;
             }
 
@@ -131,6 +168,227 @@ internal sealed class NavMeshPathQueue
         }
 
         _freshCount = 0;
+    }
+
+    /// <summary>Straight-walk checks of the first count peeked requests, on the workers.</summary>
+    private void CheckStraight(int count)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+
+        var job = new NavStraightPathJob { Mesh = _mesh, Requests = NavPinnedArray.Pointer(_peeked), Straight = NavPinnedArray.Pointer(_straight) };
+        if (RunInParallel && count > StraightBatchSize)
+        {
+            job.Schedule(count, StraightBatchSize).Complete();
+        }
+        else
+        {
+            job.Run(count);
+        }
+    }
+
+    private void EnsurePeekCapacity(int count)
+    {
+        if (count > _peeked.Length)
+        {
+            var size = Math.Max(count, _peeked.Length * 2);
+            _peeked = NavPinnedArray.Allocate<NavPathRequest>(size);
+            _straight = NavPinnedArray.Allocate<bool>(size);
+        }
+    }
+
+    /// <summary>
+    /// Walks the line once in order: what a kept corridor, a straight segment or a search under
+    /// way can answer leaves it; the first requests that need a search of their own take the
+    /// free lanes; the rest keep their places.
+    /// </summary>
+    private void AssignLanes(int recheck)
+    {
+        // Requests carried over from earlier updates come this far with their agents moved:
+        // the goal may be in sight by now.
+        EnsurePeekCapacity(recheck);
+        var peeked = 0;
+        for (; peeked < recheck; peeked++)
+        {
+            if (!_receiver.TryPeekRequest(_ring[(_head + peeked) % _ring.Length], out _peeked[peeked]))
+            {
+                _peeked[peeked] = default;
+            }
+        }
+
+        CheckStraight(peeked);
+        var kept = 0;
+        for (var i = 0; i < _ringCount; i++)
+        {
+            var owner = _ring[(_head + i) % _ring.Length];
+            if (!TryAssign(owner, i < recheck && _straight[i]))
+            {
+                _ring[(_head + kept) % _ring.Length] = owner;
+                kept++;
+            }
+        }
+
+        _ringCount = kept;
+    }
+
+    /// <summary>False when the request has to wait for a free lane.</summary>
+    private bool TryAssign(int owner, bool straight)
+    {
+        if (!_receiver.TryPeekRequest(owner, out var request))
+        {
+            _receiver.TryBeginRequest(owner, out _);
+            return true;
+        }
+
+        if (straight)
+        {
+            _receiver.TryBeginRequest(owner, out request);
+            ServeStraight(owner, request);
+            return true;
+        }
+
+        if (TryServeFromCache(owner, request))
+        {
+            return true;
+        }
+
+        var lane = LaneSearching(request);
+        if (lane >= 0)
+        {
+            _receiver.TryBeginRequest(owner, out request);
+            AddWaiter(owner, lane, request);
+            return true;
+        }
+
+        lane = FreeLane();
+        if (lane < 0)
+        {
+            return false;
+        }
+
+        _receiver.TryBeginRequest(owner, out request);
+        _laneOwner[lane] = owner;
+        _laneRequest[lane] = request;
+        _busyLanes++;
+        _searches[lane].Begin(request.From, request.FromPolygon, request.To, request.ToPolygon, request.AreaMask);
+        return true;
+    }
+
+    private int LaneSearching(in NavPathRequest request)
+    {
+        for (var lane = 0; lane < LaneCount; lane++)
+        {
+            ref readonly var searched = ref _laneRequest[lane];
+            if (_laneOwner[lane] >= 0 && searched.FromPolygon == request.FromPolygon && searched.ToPolygon == request.ToPolygon
+                && searched.AreaMask == request.AreaMask && searched.To == request.To)
+            {
+                return lane;
+            }
+        }
+
+        return -1;
+    }
+
+    private int FreeLane()
+    {
+        for (var lane = 0; lane < LaneCount; lane++)
+        {
+            if (_laneOwner[lane] < 0 && _laneBudget[lane] > 0)
+            {
+                return lane;
+            }
+        }
+
+        return -1;
+    }
+
+    private bool AnyLaneCanWork()
+    {
+        for (var lane = 0; lane < LaneCount; lane++)
+        {
+            if (_laneOwner[lane] >= 0 && _laneBudget[lane] > 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void RunLanes()
+    {
+        var job = new NavPathLaneJob { Searches = _searches.Searches, Budgets = NavPinnedArray.Pointer(_laneBudget) };
+        if (RunInParallel)
+        {
+            job.Schedule(LaneCount, 1).Complete();
+        }
+        else
+        {
+            job.Run(LaneCount);
+        }
+    }
+
+    /// <summary>In lane order, so the corridors kept and the answers given do not depend on which lane finished first.</summary>
+    private void CollectFinished()
+    {
+        for (var lane = 0; lane < LaneCount; lane++)
+        {
+            var owner = _laneOwner[lane];
+            ref var search = ref _searches[lane];
+            if (owner < 0 || !search.IsFinished)
+            {
+                continue;
+            }
+
+            ref readonly var request = ref _laneRequest[lane];
+            var status = search.FinishedCorridor(out var corridor, out var end);
+            _recent.Add(request, status, end, corridor);
+            var count = search.WriteCornersAlong(request.From, corridor, end, _corners);
+            _laneOwner[lane] = -1;
+            _busyLanes--;
+            _receiver.OnPathFound(owner, request.Version, status, _corners.AsSpan(0, count));
+            ServeWaiters(lane, status, corridor, end);
+        }
+    }
+
+    private void ServeWaiters(int lane, NavPathStatus status, ReadOnlySpan<int> corridor, Vector2 end)
+    {
+        var kept = 0;
+        ref var search = ref _searches[lane];
+        for (var i = 0; i < _waiterCount; i++)
+        {
+            if (_waiterLane[i] != lane)
+            {
+                _waiterOwner[kept] = _waiterOwner[i];
+                _waiterLane[kept] = _waiterLane[i];
+                _waiterRequest[kept] = _waiterRequest[i];
+                kept++;
+                continue;
+            }
+
+            ref readonly var request = ref _waiterRequest[i];
+            var count = search.WriteCornersAlong(request.From, corridor, end, _corners);
+            _receiver.OnPathFound(_waiterOwner[i], request.Version, status, _corners.AsSpan(0, count));
+        }
+
+        _waiterCount = kept;
+    }
+
+    private void AddWaiter(int owner, int lane, in NavPathRequest request)
+    {
+        if (_waiterCount == _waiterOwner.Length)
+        {
+            Array.Resize(ref _waiterOwner, _waiterCount * 2);
+            Array.Resize(ref _waiterLane, _waiterCount * 2);
+            Array.Resize(ref _waiterRequest, _waiterCount * 2);
+        }
+
+        _waiterOwner[_waiterCount] = owner;
+        _waiterLane[_waiterCount] = lane;
+        _waiterRequest[_waiterCount] = request;
+        _waiterCount++;
     }
 
     private void AppendToRing(int owner)
@@ -148,30 +406,31 @@ internal sealed class NavMeshPathQueue
     /// Most crowd members stand near their leader with nothing between them; the segment walk
     /// costs a few polygons where a search would cost dozens of expansions and a string pull.
     /// </summary>
-    private bool TryServeStraight(int owner, in NavPathRequest request)
+    private void ServeStraight(int owner, in NavPathRequest request)
     {
-        if (!_mesh.IsStraightWalkable(request.FromPolygon, request.From, request.ToPolygon, request.To, request.AreaMask))
-        {
-            return false;
-        }
-
         // The same pull as a searched path of one polygon, so both agree on when the two ends are one.
         _straightEnds[0] = request.From;
         _straightEnds[1] = request.To;
         var count = NavStringPuller.Pull(_straightEnds, _straightEnds, _corners);
         _receiver.OnPathFound(owner, request.Version, NavPathStatus.Complete, _corners.AsSpan(0, count));
-        return true;
     }
 
+    /// <summary>A corridor from the last generation that serves again is kept into the next one.</summary>
     private bool TryServeFromCache(int owner, in NavPathRequest request)
     {
-        if (!_cache.TryGet(request, out var status, out var end, out var corridor))
+        if (!_recent.TryGet(request, out var status, out var end, out var corridor))
         {
-            return false;
+            if (!_older.TryGet(request, out status, out end, out corridor))
+            {
+                return false;
+            }
+
+            _recent.Add(request, status, end, corridor);
         }
 
-        var count = _search.WriteCornersAlong(request.From, corridor, end, _corners);
-        _receiver.OnPathFound(owner, request.Version, status, _corners.AsSpan(0, count));
+        _receiver.TryBeginRequest(owner, out var begun);
+        var count = _searches[PullSearch].WriteCornersAlong(begun.From, corridor, end, _corners);
+        _receiver.OnPathFound(owner, begun.Version, status, _corners.AsSpan(0, count));
         return true;
     }
 

@@ -8,27 +8,29 @@ namespace Throng.Engine.Navigation;
 /// goal (<see cref="NavSearchFunnel"/>), so the corridor chosen is the one whose pulled path is
 /// short, not the one whose portal middles happen to line up. Every buffer is sized to the mesh
 /// once; a generation stamp stands in for clearing them, so a search allocates nothing once
-/// warm. One search at a time per instance.
+/// warm. One search at a time per instance. It reads the mesh through its view and keeps its
+/// state in memory that <see cref="NavPathSearchPool"/> pins, so a job can run it on any worker.
 /// </summary>
-internal sealed class NavMeshPathSearch
+internal unsafe struct NavMeshPathSearch
 {
     // The open list is ordered by the price plus this share of the straight distance still left
     // from the apex: among corridors priced alike, those that have walked further come first. On
     // the town it halves the polygons a long search expands, and paths come out about as short.
     private const float LeftToWalkWeight = 0.1f;
 
-    private readonly NavMesh _mesh;
-    private readonly float[] _cost;
-    private readonly int[] _parent;
-    private readonly int[] _parentLink;
-    private readonly NavSearchFunnel[] _funnel;
-    private readonly int[] _stamp;
-    private readonly bool[] _closed;
-    private readonly NavPolygonHeap _open;
-    private int[] _corridor = new int[64];
-    private Vector2[] _lefts = new Vector2[64];
-    private Vector2[] _rights = new Vector2[64];
-    private Vector2[] _corners = new Vector2[64];
+    private readonly NavMeshView _mesh;
+    private readonly int _polygonCount;
+    private readonly float* _cost;
+    private readonly int* _parent;
+    private readonly int* _parentLink;
+    private readonly NavSearchFunnel* _funnel;
+    private readonly int* _stamp;
+    private readonly bool* _closed;
+    private readonly int* _corridor;
+    private readonly Vector2* _lefts;
+    private readonly Vector2* _rights;
+    private readonly Vector2* _corners;
+    private NavPolygonHeap _open;
     private int _generation;
     private Vector2 _start;
     private Vector2 _end;
@@ -37,20 +39,26 @@ internal sealed class NavMeshPathSearch
     private int _areaMask;
     private int _closest;
 
-    public NavMeshPathSearch(NavMesh mesh)
+    /// <summary>Buffers sized by <see cref="NavPathSearchPool"/>: one entry per polygon, two more for the portals and corners.</summary>
+    public NavMeshPathSearch(NavMeshView mesh, int polygonCount, in NavPathSearchMemory memory)
     {
         _mesh = mesh;
-        var count = mesh.PolygonCount;
-        _cost = new float[count];
-        _parent = new int[count];
-        _parentLink = new int[count];
-        _funnel = new NavSearchFunnel[count];
-        _stamp = new int[count];
-        _closed = new bool[count];
-        _open = new NavPolygonHeap(count);
+        _polygonCount = polygonCount;
+        _cost = memory.Cost;
+        _parent = memory.Parent;
+        _parentLink = memory.ParentLink;
+        _funnel = memory.Funnel;
+        _stamp = memory.Stamp;
+        _closed = memory.Closed;
+        _corridor = memory.Corridor;
+        _lefts = memory.Lefts;
+        _rights = memory.Rights;
+        _corners = memory.Corners;
+        _open = new NavPolygonHeap(memory.HeapItems, memory.HeapKeys, memory.HeapSlots);
+        IsFinished = true;
     }
 
-    public bool IsFinished { get; private set; } = true;
+    public bool IsFinished { get; private set; }
 
     public void Begin(Vector2 start, int startPolygon, Vector2 end, int endPolygon, int areaMask)
     {
@@ -72,8 +80,6 @@ internal sealed class NavMeshPathSearch
     /// <summary>Expands up to budget polygons (one iteration each); true once the search is over.</summary>
     public bool Iterate(ref int budget)
     {
-        var polygons = _mesh.Polygons;
-        var links = _mesh.Links;
         while (!IsFinished && budget > 0)
         {
             if (_open.Count == 0)
@@ -93,10 +99,10 @@ internal sealed class NavMeshPathSearch
                 break;
             }
 
-            ref readonly var node = ref polygons[current];
+            ref readonly var node = ref _mesh.Polygon(current);
             for (var l = node.FirstLink; l < node.FirstLink + node.LinkCount; l++)
             {
-                Relax(current, l, links[l], polygons);
+                Relax(current, l, _mesh.Link(l));
             }
         }
 
@@ -130,7 +136,7 @@ internal sealed class NavMeshPathSearch
             : NavGeometry.ClosestPointOnConvex(_mesh.GetPolygonVertices(target), _end);
         // Counted first: collecting may grow the buffer.
         var steps = CollectCorridor(target);
-        corridor = _corridor.AsSpan(0, steps);
+        corridor = new ReadOnlySpan<int>(_corridor, steps);
         return status;
     }
 
@@ -139,14 +145,14 @@ internal sealed class NavMeshPathSearch
     {
         var count = PullCorners(start, corridor, end);
         var written = Math.Min(count, output.Length);
-        _corners.AsSpan(0, written).CopyTo(output);
+        new ReadOnlySpan<Vector2>(_corners, written).CopyTo(output);
         return written;
     }
 
-    private void Relax(int current, int linkIndex, NavLink link, ReadOnlySpan<NavPolygon> polygons)
+    private void Relax(int current, int linkIndex, NavLink link)
     {
         var next = link.Neighbour;
-        if (!NavAreas.InMask(polygons[next].Area, _areaMask))
+        if (!NavAreas.InMask(_mesh.Polygon(next).Area, _areaMask))
         {
             return;
         }
@@ -176,7 +182,7 @@ internal sealed class NavMeshPathSearch
         _open.PushOrUpdate(next, cost + (LeftToWalkWeight * Vector2.Distance(funnel.Apex, _end)));
     }
 
-    private void Touch(int polygon, float cost, int parent, int parentLink, NavSearchFunnel funnel)
+    private readonly void Touch(int polygon, float cost, int parent, int parentLink, NavSearchFunnel funnel)
     {
         _parent[polygon] = parent;
         _stamp[polygon] = _generation;
@@ -190,11 +196,11 @@ internal sealed class NavMeshPathSearch
     /// The goal cannot be reached: of the polygons the search got to, the one nearest the goal.
     /// Scanned once, when the search runs dry, so a reachable goal never pays for it.
     /// </summary>
-    private int ClosestReached()
+    private readonly int ClosestReached()
     {
         var best = _startPolygon;
         var bestDistance = float.MaxValue;
-        for (var polygon = 0; polygon < _stamp.Length; polygon++)
+        for (var polygon = 0; polygon < _polygonCount; polygon++)
         {
             if (_stamp[polygon] != _generation)
             {
@@ -213,51 +219,33 @@ internal sealed class NavMeshPathSearch
         return best;
     }
 
-    private int PullCorners(Vector2 start, ReadOnlySpan<int> corridor, Vector2 end)
+    private readonly int PullCorners(Vector2 start, ReadOnlySpan<int> corridor, Vector2 end)
     {
-        var steps = corridor.Length;
-        EnsureCapacity(steps + 2);
-        var links = _mesh.Links;
+        // A corridor crosses each polygon once at most, so the buffers sized to the mesh hold it.
+        var steps = Math.Min(corridor.Length, _polygonCount);
         _lefts[0] = _rights[0] = start;
         for (var i = 0; i < steps; i++)
         {
-            var link = links[corridor[i]];
+            ref readonly var link = ref _mesh.Link(corridor[i]);
             _lefts[i + 1] = link.End;
             _rights[i + 1] = link.Start;
         }
 
         _lefts[steps + 1] = _rights[steps + 1] = end;
-        return NavStringPuller.Pull(_lefts.AsSpan(0, steps + 2), _rights.AsSpan(0, steps + 2), _corners);
+        return NavStringPuller.Pull(new ReadOnlySpan<Vector2>(_lefts, steps + 2), new ReadOnlySpan<Vector2>(_rights, steps + 2), new Span<Vector2>(_corners, steps + 2));
     }
 
     /// <summary>Links walked from the start polygon to target, in walking order; returns their count.</summary>
-    private int CollectCorridor(int target)
+    private readonly int CollectCorridor(int target)
     {
         var steps = 0;
-        for (var polygon = target; polygon != _startPolygon;)
+        for (var polygon = target; polygon != _startPolygon && steps < _polygonCount;)
         {
-            if (steps == _corridor.Length)
-            {
-                Array.Resize(ref _corridor, steps * 2);
-            }
-
-            var link = _parentLink[polygon];
-            _corridor[steps++] = link;
+            _corridor[steps++] = _parentLink[polygon];
             polygon = _parent[polygon];
         }
 
-        Array.Reverse(_corridor, 0, steps);
+        new Span<int>(_corridor, steps).Reverse();
         return steps;
-    }
-
-    private void EnsureCapacity(int portals)
-    {
-        if (_lefts.Length < portals + 1)
-        {
-            var size = Math.Max(portals + 1, _lefts.Length * 2);
-            Array.Resize(ref _lefts, size);
-            Array.Resize(ref _rights, size);
-            Array.Resize(ref _corners, size);
-        }
     }
 }

@@ -1,3 +1,5 @@
+using Throng.Engine.Profiling;
+
 namespace Throng.Engine.Navigation;
 
 /// <summary>
@@ -7,6 +9,7 @@ namespace Throng.Engine.Navigation;
 /// </summary>
 public sealed class NavMeshSurface : Behaviour
 {
+    private static readonly ProfilerMarker _writeBackMarker = new("NavMeshAgent.WriteBack");
     private static NavMeshSurface? _active;
     private readonly Action _afterStep;
     private NavMesh? _mesh;
@@ -77,5 +80,9 @@ public sealed class NavMeshSurface : Behaviour
         }
     }
 
-    private static void AfterStep() => NavMeshAgent.SyncAllToTransforms();
+    private static void AfterStep()
+    {
+        using var writeBack = _writeBackMarker.Auto();
+        NavMeshAgent.SyncAllToTransforms();
+    }
 }

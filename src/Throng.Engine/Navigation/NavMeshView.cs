@@ -6,7 +6,7 @@ namespace Throng.Engine.Navigation;
 /// The mesh's vertices, polygons and links seen through pointers into pinned copies, so a job
 /// can walk the mesh. Valid as long as its mesh lives; read-only, so any thread may use it.
 /// </summary>
-internal readonly unsafe struct NavMeshView
+internal readonly unsafe partial struct NavMeshView
 {
     private const int MoveSearchLimit = 32;
 
@@ -20,6 +20,10 @@ internal readonly unsafe struct NavMeshView
         _polygons = polygons;
         _links = links;
     }
+
+    public ref readonly NavPolygon Polygon(int polygon) => ref _polygons[polygon];
+
+    public ref readonly NavLink Link(int link) => ref _links[link];
 
     public ReadOnlySpan<Vector2> GetPolygonVertices(int polygon) =>
         new(_vertices + _polygons[polygon].FirstVertex, _polygons[polygon].VertexCount);

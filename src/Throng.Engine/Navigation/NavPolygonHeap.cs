@@ -1,18 +1,21 @@
 namespace Throng.Engine.Navigation;
 
-/// <summary>Binary min-heap of polygon indices by key, with in-place key decrease.</summary>
-internal sealed class NavPolygonHeap
+/// <summary>
+/// Binary min-heap of polygon indices by key, with in-place key decrease, over memory its owner
+/// keeps pinned (see <see cref="NavPathSearchPool"/>), so a search job can carry it.
+/// </summary>
+internal unsafe struct NavPolygonHeap
 {
-    private readonly int[] _items;
-    private readonly float[] _keys;
-    private readonly int[] _slots;
+    private readonly int* _items;
+    private readonly float* _keys;
+    private readonly int* _slots;
 
-    public NavPolygonHeap(int capacity)
+    /// <summary>Three buffers of capacity items; slots must start all -1.</summary>
+    public NavPolygonHeap(int* items, float* keys, int* slots)
     {
-        _items = new int[capacity];
-        _keys = new float[capacity];
-        _slots = new int[capacity];
-        Array.Fill(_slots, -1);
+        _items = items;
+        _keys = keys;
+        _slots = slots;
     }
 
     public int Count { get; private set; }
@@ -58,7 +61,7 @@ internal sealed class NavPolygonHeap
         return top;
     }
 
-    private void SiftUp(int slot)
+    private readonly void SiftUp(int slot)
     {
         var item = _items[slot];
         var key = _keys[item];
@@ -77,7 +80,7 @@ internal sealed class NavPolygonHeap
         Place(item, slot);
     }
 
-    private void SiftDown(int slot)
+    private readonly void SiftDown(int slot)
     {
         var item = _items[slot];
         var key = _keys[item];
@@ -106,7 +109,7 @@ internal sealed class NavPolygonHeap
         Place(item, slot);
     }
 
-    private void Place(int item, int slot)
+    private readonly void Place(int item, int slot)
     {
         _items[slot] = item;
         _slots[item] = slot;

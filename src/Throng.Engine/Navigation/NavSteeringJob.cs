@@ -32,8 +32,20 @@ internal unsafe struct NavSteeringJob : IParallelJob
     public int* CornerIndex;
     public bool* Truncated;
     public bool* NeedsRepath;
+    public Vector3* PosePosition;
+    public Quaternion* PoseRotation;
 
     public void Execute(int i)
+    {
+        Advance(i);
+
+        // The world pose the agent's transform takes, worked out here so the write-back on the
+        // main thread is a copy.
+        PosePosition[i] = NavGeometry.ToWorld(NextPosition[i]);
+        PoseRotation[i] = NavCrowd.YawRotation(NextFacing[i]);
+    }
+
+    private void Advance(int i)
     {
         if (Active[i] && Drive[i] != NavDrive.Moved)
         {

@@ -1,18 +1,25 @@
 using System.Text.Json;
+using Throng.Engine.Navigation;
 using Throng.Engine.Rendering;
 using Throng.Game.Progress;
+using Throng.Game.SceneObjects;
 using Throng.Game.World;
 
 namespace Throng.Game.Content;
 
 /// <summary>
 /// Reads the skins list (Content/skins.json) into the "Skins" pack. Each skin's leader template
-/// is a small object tree named after it: a posed body, the parts of its look and the pose
-/// that its animator drives.
+/// is a small object tree named after it: a posed body, the parts of its look, the pose
+/// that its animator drives, and the leader with its navigation agent.
 /// </summary>
 public static class SkinsContent
 {
     public const string ResourceName = "skins";
+
+    /// <summary>Every leader template carries the same components, so they share one entity layout.</summary>
+    public const string LeaderConversionTag = "Leader";
+
+    public const int LeaderAvoidancePriority = 0;
 
     /// <summary>Registers the pack from the content file; false (with the reason) when it is missing or malformed.</summary>
     public static bool Install(out string? error)
@@ -82,9 +89,29 @@ public static class SkinsContent
         body.transform.SetParent(root.transform, worldPositionStays: false);
         new GameObject("Head").transform.SetParent(root.transform, worldPositionStays: false);
         look.Dress(body);
+        AddLeader(root, LeadersContent.Settings);
 
         // Last, so it finds the body the look just dressed.
         root.AddComponent<LeaderPose>();
         return root;
     });
+
+    /// <summary>What makes the figure a leader: its agent, its twin entity and the leader itself.</summary>
+    private static void AddLeader(GameObject root, LeaderSettings settings)
+    {
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.speed = settings.Speed;
+        agent.acceleration = settings.Acceleration;
+        agent.angularSpeed = settings.AngularSpeed;
+        agent.stoppingDistance = settings.StoppingDistance;
+        agent.radius = settings.Radius;
+
+        // Its own units make way for the leader and never shove it off its line.
+        agent.avoidancePriority = LeaderAvoidancePriority;
+
+        root.AddComponent<FastConvertToEntity>().ConversionTag = LeaderConversionTag;
+        var leader = root.AddComponent<Player3D_navMesh>();
+        leader.BaseSpeed = settings.Speed;
+        leader.ColliderRadius = settings.RecruitRadius;
+    }
 }

@@ -15,6 +15,11 @@ public static class WorldPopulation
     /// <summary>Enough ready copies for the start population and the first waves.</summary>
     public const int PoolSize = 200;
 
+    static WorldPopulation() => StaticState.RegisterReset(() => UnitCount = null);
+
+    /// <summary>Developer: how many units the scene starts with, in place of the world generator's start count.</summary>
+    public static int? UnitCount { get; set; }
+
     public static void Install()
     {
         WorldScene.Populate -= Populate;
@@ -24,7 +29,7 @@ public static class WorldPopulation
     public static void Populate(TownObjects town)
     {
         AddUnitSystems(EnsureEntityWorld());
-        AddPool(WorldGenerator.UnitId, UnitTemplate.Create(), PoolSize);
+        AddPool(WorldGenerator.UnitId, UnitTemplate.Create(), Math.Max(PoolSize, UnitCount ?? 0));
         new GameObject(nameof(WorldPopulator)).AddComponent<WorldPopulator>();
     }
 

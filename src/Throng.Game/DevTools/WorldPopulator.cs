@@ -28,6 +28,12 @@ public sealed class WorldPopulator : Behaviour
             return;
         }
 
+        if (WorldPopulation.UnitCount is { } count && _generator is WorldGenerator generator)
+        {
+            generator._spawnStartCount = count;
+            generator._maxUnit = Math.Max(generator._maxUnit, count);
+        }
+
         _generator.BindWorld();
         _generator.SpawnUnits();
         IsPopulated = true;

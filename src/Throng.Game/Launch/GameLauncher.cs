@@ -79,6 +79,7 @@ public static class GameLauncher
         }
 
         DevScenes.Register();
+        WorldPopulation.UnitCount = options.WorldUnits;
         if (!SelectLanguage(options.Language, errors) || !SelectScene(options.Scene, errors))
         {
             return ExitCodes.BadOption;

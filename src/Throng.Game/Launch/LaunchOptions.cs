@@ -29,6 +29,9 @@ public sealed record LaunchOptions
     /// <summary>Run after the world scene has built its town, to add figures to it (the demo crowd, tests).</summary>
     public Action<TownObjects>? PopulateWorld { get; init; }
 
+    /// <summary>Developer: the world scene starts with this many units instead of the world generator's start count.</summary>
+    public int? WorldUnits { get; init; }
+
     /// <summary>Another content folder than the one beside the executable (tests, modding).</summary>
     public string? ContentRoot { get; init; }
 

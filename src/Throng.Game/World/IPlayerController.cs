@@ -18,7 +18,8 @@ public interface IPlayerController : ITeamUnit
     /// <summary>The team's score as the match module last returned it.</summary>
     int Score { get; }
 
-    IWeapon Weapon { get; }
+    /// <summary>Null while the leader is unarmed: no weapon module is registered.</summary>
+    IWeapon? Weapon { get; }
 
     /// <summary>Walks to a map point.</summary>
     void Move(Vector2 position);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throng.Engine.Navigation;
 using Throng.Engine.Rendering;
 using Throng.Game.Content;
 using Throng.Game.Content.Scenes;
@@ -71,6 +72,18 @@ internal static class DemoPopulation
     private static void Leader(GameObject root, Prefab? template, Vector3 home, Color color)
     {
         var leader = template != null ? template.Instantiate(root.transform) : PlainLeader(root);
+
+        // The orbit places these stand-ins itself; an agent would pull them back onto its own path.
+        if (leader.GetComponent<NavMeshAgent>() is { } agent)
+        {
+            agent.enabled = false;
+        }
+
+        if (leader.GetComponent<Player3D_navMesh>() is { } body)
+        {
+            body.enabled = false;
+        }
+
         Tint(leader.GetComponentInChildren<SkinnedMeshRenderer>()!, color);
         leader.GetComponent<Animator>()!.Play("Run");
         var orbit = leader.AddComponent<DemoOrbit>();

@@ -4,7 +4,7 @@ using Throng.Game.Online;
 
 namespace Throng.Game.Tests.Match;
 
-/// <summary>A remote-configuration module that is ready when the test says so and answers the match length it is given.</summary>
+/// <summary>A remote-configuration module that is ready when the test says so and answers the match length and bonus it is given.</summary>
 internal sealed class MatchServices : IFirebaseModule, IRemoteConfig
 {
     private ModuleStatus _status = ModuleStatus.Enable | ModuleStatus.ProcessingInitialize;
@@ -17,11 +17,18 @@ internal sealed class MatchServices : IFirebaseModule, IRemoteConfig
 
     public long TimeMatch { get; set; }
 
+    public long AdsBonusUnitCount { get; set; }
+
     public bool DeveloperMode { get; set; }
 
     public void Ready() => _status.ReplaceFlags(ModuleStatus.ProcessingInitialize, ModuleStatus.CompleteInitialize);
 
-    public long GetLong(string key) => key == "TimeMatch" ? TimeMatch : 0;
+    public long GetLong(string key) => key switch
+    {
+        "TimeMatch" => TimeMatch,
+        "AdsBonusUnitCount" => AdsBonusUnitCount,
+        _ => 0,
+    };
 
     public void Initialize()
     {

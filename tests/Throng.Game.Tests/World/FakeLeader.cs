@@ -32,7 +32,7 @@ public sealed class FakeLeader : IPlayerController
 
     public string? TeamName => Team.Name;
 
-    public IWeapon Weapon => null!;
+    public IWeapon? Weapon => null;
 
     public int Attached { get; private set; }
 

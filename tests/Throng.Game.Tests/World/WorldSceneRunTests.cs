@@ -38,4 +38,19 @@ public sealed class WorldSceneRunTests : CleanStateTest
         Assert.Contains(targets, t => t.X < centre.X && t.Z < centre.Z);
         Assert.Contains(targets, t => t.X > centre.X && t.Z > centre.Z);
     }
+
+    [Fact]
+    public void A_unit_count_for_the_world_scene_overrides_the_start_count_past_the_pool_and_the_cap()
+    {
+        var output = new StringWriter();
+        var options = new LaunchOptions { Frames = 90, Report = true, DataDir = Folder.Path, Scene = WorldScene.Name, WorldUnits = 450 };
+
+        Assert.Equal(0, GameLauncher.Run(options, output, TextWriter.Null));
+
+        var report = JsonNode.Parse(output.ToString())!.AsObject();
+        Assert.Equal(450, report[UnitsReport.Section]!["neutral"]!.GetValue<int>());
+        var motion = report[UnitsReport.MotionSection]!;
+        Assert.Equal(450, motion["onMesh"]!.GetValue<int>());
+        Assert.InRange(motion["moved"]!.GetValue<int>(), 400, 450);
+    }
 }

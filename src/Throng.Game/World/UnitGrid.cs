@@ -1,0 +1,190 @@
+using System.Numerics;
+using Throng.Engine.Jobs;
+
+namespace Throng.Game.World;
+
+/// <summary>
+/// This frame's units sorted into square cells over the ground they stand on, row by row, so a
+/// recruiter finds the units it may touch by reading a few runs of neighbouring cells instead of
+/// every unit. Cells are at least as wide as the longest recruiting reach, and widened when the
+/// units stand far apart, so the table never holds many more cells than there are units.
+/// Copies share the storage; the owner disposes it.
+/// </summary>
+internal readonly unsafe struct UnitGrid : IDisposable
+{
+    // Cells and reaches are a little wider than the longest radius, so float rounding can
+    // never hide a pair that touches.
+    private const double CellMargin = 1.01;
+
+    // Narrower cells than this only multiply the cells a leader or a bullet has to read.
+    private const double MinCellSize = 0.1;
+
+    // PERF: the cell table is cleared and summed every frame, so it stays within a few entries
+    // per unit (laying out 5,000 units in about 20,000 cells took some 85 µs on one thread);
+    // finer cells would cost more to lay out than they save in contact tests.
+    private const int CellsPerUnit = 4;
+
+    /// <summary>Every unit in query order, filled before <see cref="Build"/>.</summary>
+    public readonly NativeList<GridUnit> Units;
+
+    private readonly NativeList<int> _cellOfUnit;
+    private readonly NativeList<GridUnit> _sorted;
+    private readonly NativeList<int> _cellStarts;
+    private readonly NativeList<byte> _cellTeams;
+    private readonly NativeArray<GridShape> _shape;
+
+    public UnitGrid(int capacity)
+    {
+        Units = new NativeList<GridUnit>(capacity);
+        _cellOfUnit = new NativeList<int>(capacity);
+        _sorted = new NativeList<GridUnit>(capacity);
+        _cellStarts = new NativeList<int>((capacity * CellsPerUnit) + 1);
+        _cellTeams = new NativeList<byte>(capacity * CellsPerUnit);
+        _shape = new NativeArray<GridShape>(1);
+    }
+
+    /// <summary>How far every unit query looks: the longest recruiting radius of this frame, with the margin.</summary>
+    public double UnitReach => _shape[0].UnitReach;
+
+    /// <summary>How far a query for a recruiter of squared radius <paramref name="radiusSquared"/> must look.</summary>
+    public static double ReachOf(float radiusSquared) => Math.Sqrt(radiusSquared) * CellMargin;
+
+    /// <summary>Sorts <see cref="Units"/> into cells; <paramref name="maxRadius"/> is the largest squared radius among them.</summary>
+    public void Build(float maxRadius)
+    {
+        var count = Units.Length;
+        var units = Units.GetUnsafePtr();
+        ref var shape = ref _shape[0];
+        Lay(ref shape, units, count, Math.Max(Math.Sqrt(maxRadius), MinCellSize) * CellMargin);
+        var cells = shape.Width * shape.Height;
+        _cellStarts.Resize(cells + 2);
+        _cellTeams.Resize(cells);
+        _cellOfUnit.Resize(count);
+        _sorted.Resize(count);
+        var ends = _cellStarts.GetUnsafePtr();
+        var teams = _cellTeams.GetUnsafePtr();
+        var cellOf = _cellOfUnit.GetUnsafePtr();
+        new Span<int>(ends, cells + 2).Clear();
+        new Span<byte>(teams, cells).Clear();
+        for (var i = 0; i < count; i++)
+        {
+            ref var unit = ref units[i];
+            var cell = (CellOf(unit.Position.Y, shape.MinZ, shape.InverseCellSize, shape.Height) * shape.Width) +
+                CellOf(unit.Position.X, shape.MinX, shape.InverseCellSize, shape.Width);
+            cellOf[i] = cell;
+            ends[cell + 1]++;
+            teams[cell] |= TeamBit(unit.Team);
+        }
+
+        for (var c = 1; c <= cells; c++)
+        {
+            ends[c] += ends[c - 1];
+        }
+
+        // Entry c + 1 now holds where cell c ends. Filling each cell from its end, walking the
+        // units backwards, leaves it holding where the cell starts, and keeps query order within
+        // a cell: cell c is Sorted[CellStarts[c] .. CellStarts[c + 1]) with CellStarts one entry on.
+        ends[cells + 1] = count;
+        var sorted = _sorted.GetUnsafePtr();
+        for (var i = count - 1; i >= 0; i--)
+        {
+            sorted[--ends[cellOf[i] + 1]] = units[i];
+        }
+    }
+
+    /// <summary>
+    /// Shows the visitor, once each, every unit whose cell lies within <paramref name="reach"/> of
+    /// <paramref name="centre"/> along both axes, and possibly some farther ones: the visitor
+    /// tests the distance itself.
+    /// </summary>
+    public void Scan<TVisitor>(Vector2 centre, double reach, ref TVisitor visitor)
+        where TVisitor : struct, IGridVisitor
+    {
+        ref var shape = ref _shape[0];
+        var x0 = CellOf(centre.X - reach, shape.MinX, shape.InverseCellSize, shape.Width);
+        var x1 = CellOf(centre.X + reach, shape.MinX, shape.InverseCellSize, shape.Width);
+        var z0 = CellOf(centre.Y - reach, shape.MinZ, shape.InverseCellSize, shape.Height);
+        var z1 = CellOf(centre.Y + reach, shape.MinZ, shape.InverseCellSize, shape.Height);
+        var sorted = _sorted.GetUnsafePtr();
+        var starts = CellStarts;
+        for (var z = z0; z <= z1; z++)
+        {
+            // The cells of one row are neighbours in the table, so a row is one run of units.
+            var row = z * shape.Width;
+            var end = starts[row + x1 + 1];
+            for (var i = starts[row + x0]; i < end; i++)
+            {
+                visitor.Visit(in sorted[i]);
+            }
+        }
+    }
+
+    public int Width => _shape[0].Width;
+
+    public int Height => _shape[0].Height;
+
+    /// <summary>The units cell by cell: cell c holds Sorted[CellStarts[c] .. CellStarts[c + 1]).</summary>
+    public GridUnit* Sorted => _sorted.GetUnsafePtr();
+
+    public int* CellStarts => _cellStarts.GetUnsafePtr() + 1;
+
+    /// <summary>One bit per recruiting team with a unit in the cell (see <see cref="TeamBit"/>).</summary>
+    public byte* CellTeams => _cellTeams.GetUnsafePtr();
+
+    /// <summary>The bit of a recruiting team in the team masks; none for the neutral and other teams.</summary>
+    public static byte TeamBit(byte team) => team < CollisionSystem.TeamSlots ? (byte)(1 << team) : (byte)0;
+
+    public void Dispose()
+    {
+        Units.Dispose();
+        _cellOfUnit.Dispose();
+        _sorted.Dispose();
+        _cellStarts.Dispose();
+        _cellTeams.Dispose();
+        _shape.Dispose();
+    }
+
+    /// <summary>Fits the cells over the units' bounds: at least <paramref name="reach"/> wide, and no more cells than the table allows.</summary>
+    private static void Lay(ref GridShape shape, GridUnit* units, int count, double reach)
+    {
+        float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
+        for (var i = 0; i < count; i++)
+        {
+            var position = units[i].Position;
+            minX = position.X < minX ? position.X : minX;
+            maxX = position.X > maxX ? position.X : maxX;
+            minZ = position.Y < minZ ? position.Y : minZ;
+            maxZ = position.Y > maxZ ? position.Y : maxZ;
+        }
+
+        shape.UnitReach = reach;
+        shape.MinX = minX <= maxX ? minX : 0;
+        shape.MinZ = minZ <= maxZ ? minZ : 0;
+        var spanX = minX <= maxX ? (double)maxX - minX : 0;
+        var spanZ = minZ <= maxZ ? (double)maxZ - minZ : 0;
+        if (!double.IsFinite(spanX) || !double.IsFinite(spanZ) || !double.IsFinite(reach))
+        {
+            // Units at infinity: one cell holds everyone, which is slow but still exact.
+            shape.InverseCellSize = 0;
+            shape.Width = shape.Height = 1;
+            return;
+        }
+
+        double limit = (CellsPerUnit * (long)Math.Max(count, 1)) + 64;
+        var cell = Math.Max(reach, Math.Sqrt(spanX * spanZ / limit));
+        while ((Math.Floor(spanX / cell) + 1) * (Math.Floor(spanZ / cell) + 1) > limit)
+        {
+            cell *= 1.02;
+        }
+
+        shape.InverseCellSize = 1 / cell;
+        shape.Width = (int)Math.Floor(spanX / cell) + 1;
+        shape.Height = (int)Math.Floor(spanZ / cell) + 1;
+    }
+
+    private static int CellOf(double value, double min, double inverse, int cells)
+    {
+        var cell = (value - min) * inverse;
+        return cell < 0 ? 0 : cell >= cells - 1 ? cells - 1 : (int)cell;
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Throng.Engine.Navigation;
+
+namespace Throng.Engine.Tests.Navigation;
+
+/// <summary>How the crowd serves searches: side by side on the workers, shared, and kept across frames.</summary>
+public sealed class NavCrowdPathServingTests : CleanStateTest
+{
+    private const float Frame = 1f / 30f;
+    private static readonly Vector3 _start = new(1f, 0f, 1f);
+    private static readonly Vector3 _nearStart = new(1.3f, 0f, 1.2f);
+    private static readonly Vector3 _goal = new(19f, 0f, 19f);
+    private static readonly Vector3 _nearGoal = new(18.7f, 0f, 18.8f);
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(20)]
+    [InlineData(NavMeshPathQueue.DefaultIterationsPerFrame)]
+    public void ServingOnTheWorkersMatchesOneThreadFrameByFrame(int budget)
+    {
+        var parallel = Wandering(runInParallel: true, budget);
+        var single = Wandering(runInParallel: false, budget);
+        var random = new System.Random(3);
+        for (var frame = 0; frame < 90; frame++)
+        {
+            // Re-aim some agents at points of their own, most of them out of sight, so searches queue up.
+            for (var k = 0; k < 12; k++)
+            {
+                var agent = random.Next(parallel.AgentCount);
+                var goal = NavMeshPathTests.RandomWalkable(parallel.Mesh, random);
+                Assert.Equal(single.SetDestination(agent, goal), parallel.SetDestination(agent, goal));
+            }
+
+            parallel.Step(Frame);
+            single.Step(Frame);
+            Assert.Equal(single.PendingPathCount, parallel.PendingPathCount);
+            for (var id = 0; id < parallel.AgentCount; id++)
+            {
+                Assert.Equal(single.GetPosition(id), parallel.GetPosition(id));
+                Assert.Equal(single.IsPathPending(id), parallel.IsPathPending(id));
+            }
+        }
+    }
+
+    [Fact]
+    public void AgentsAskingWhatASearchUnderWayIsFindingAreServedWithIt()
+    {
+        var mesh = NavMeshBuilder.Build(TinyMaps.Get("overlapping"));
+        var crowd = new NavCrowd(mesh) { PathfindingIterationsPerFrame = 1 };
+        AssertSamePolygon(mesh, _start, _nearStart);
+        var first = crowd.AddAgent(_start, Settings());
+        var second = crowd.AddAgent(_nearStart, Settings());
+        crowd.SetDestination(first, _goal);
+        crowd.Step(0f);
+        crowd.SetDestination(second, _goal);
+
+        var frames = 1;
+        for (; crowd.IsPathPending(first) && frames < 1000; frames++)
+        {
+            Assert.True(crowd.IsPathPending(second), $"frame {frames}: the second agent was served before the search it waits for");
+            crowd.Step(0f);
+        }
+
+        Assert.True(frames > 3, $"served in {frames} frames");
+        Assert.False(crowd.IsPathPending(second));
+        Assert.Equal(0, crowd.PendingPathCount);
+        Assert.Equal(crowd.GetPosition(second), NavGeometry.ToWorld(crowd.GetCorners(second)[0]));
+        Assert.Equal(_goal, NavGeometry.ToWorld(crowd.GetCorners(second)[^1]));
+    }
+
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(70, false)]
+    public void AFoundCorridorServesAnotherGoalInItsPolygonUntilItAges(int framesLater, bool servedAtOnce)
+    {
+        var input = TinyMaps.Get("overlapping");
+        var mesh = NavMeshBuilder.Build(input);
+        var crowd = new NavCrowd(mesh) { PathfindingIterationsPerFrame = 1 };
+        AssertSamePolygon(mesh, _start, _nearStart);
+        AssertSamePolygon(mesh, _goal, _nearGoal);
+        var first = crowd.AddAgent(_start, Settings());
+        crowd.SetDestination(first, _goal);
+        for (var frame = 0; frame < 1000 && crowd.IsPathPending(first); frame++)
+        {
+            crowd.Step(0f);
+        }
+
+        for (var frame = 0; frame < framesLater; frame++)
+        {
+            crowd.Step(0f);
+        }
+
+        var later = crowd.AddAgent(_nearStart, Settings());
+        crowd.SetDestination(later, _nearGoal);
+        crowd.Step(0f);
+
+        Assert.Equal(servedAtOnce, !crowd.IsPathPending(later));
+        for (var frame = 0; frame < 1000 && crowd.IsPathPending(later); frame++)
+        {
+            crowd.Step(0f);
+        }
+
+        var corners = crowd.GetCorners(later);
+        Assert.Equal(NavPathStatus.Complete, crowd.GetPathStatus(later));
+        Assert.Equal(_nearGoal, NavGeometry.ToWorld(corners[^1]));
+        for (var c = 1; c < corners.Length; c++)
+        {
+            NavMeshPathTests.AssertSegmentWalkable(input, NavGeometry.ToWorld(corners[c - 1]), NavGeometry.ToWorld(corners[c]));
+        }
+    }
+
+    [Fact]
+    public void SearchesOfDifferentAgentsRunSideBySide()
+    {
+        var mesh = NavMeshBuilder.Build(TinyMaps.Get("overlapping"));
+        var alone = new NavCrowd(mesh) { PathfindingIterationsPerFrame = 1 };
+        var one = alone.AddAgent(_start, Settings());
+        alone.SetDestination(one, _goal);
+        var framesAlone = FramesUntilServed(alone);
+
+        // Starts in polygons of their own, so none of them can share another's search.
+        var together = new NavCrowd(mesh) { PathfindingIterationsPerFrame = 1 };
+        Vector3[] starts = [_start, new(1f, 0f, 5f), new(5f, 0f, 1f), new(1f, 0f, 19f), new(19f, 0f, 1f)];
+        foreach (var start in starts)
+        {
+            together.SetDestination(together.AddAgent(start, Settings()), _goal);
+        }
+
+        Assert.Equal(starts.Length, together.PendingPathCount);
+        Assert.InRange(FramesUntilServed(together), 1, framesAlone * 2);
+    }
+
+    private static int FramesUntilServed(NavCrowd crowd)
+    {
+        var frames = 0;
+        for (; crowd.PendingPathCount > 0 && frames < 1000; frames++)
+        {
+            crowd.Step(0f);
+        }
+
+        return frames;
+    }
+
+    private static NavCrowd Wandering(bool runInParallel, int budget)
+    {
+        var mesh = NavMeshBuilder.Build(TinyMaps.Get("overlapping"));
+        var crowd = new NavCrowd(mesh) { RunInParallel = runInParallel, PathfindingIterationsPerFrame = budget };
+        var random = new System.Random(11);
+        for (var i = 0; i < 300; i++)
+        {
+            var agent = crowd.AddAgent(NavMeshPathTests.RandomWalkable(mesh, random), Settings());
+            crowd.SetDestination(agent, NavMeshPathTests.RandomWalkable(mesh, random));
+        }
+
+        return crowd;
+    }
+
+    private static void AssertSamePolygon(NavMesh mesh, Vector3 a, Vector3 b) =>
+        Assert.Equal(
+            mesh.FindNearestPoint(a, new Vector3(1f), 0, NavAreas.WalkableMask).Polygon,
+            mesh.FindNearestPoint(b, new Vector3(1f), 0, NavAreas.WalkableMask).Polygon);
+
+    private static NavAgentSettings Settings()
+    {
+        var settings = NavAgentSettings.Default;
+        settings.Radius = 0.3f;
+        settings.Speed = 4f;
+        settings.Acceleration = 12f;
+        return settings;
+    }
+}

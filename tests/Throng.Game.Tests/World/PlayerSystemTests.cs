@@ -1,0 +1,212 @@
+using Throng.Engine.Rendering;
+using Throng.Game.Combat;
+using Throng.Game.Core;
+using Throng.Game.Progress;
+using Throng.Game.World;
+
+namespace Throng.Game.Tests.World;
+
+public sealed class PlayerSystemTests : PlayerSystemTestBase
+{
+    private readonly List<string> _journal = [];
+
+    public PlayerSystemTests()
+    {
+        GetOrPush.UserName = "Mira";
+        GetOrPush.SelectSkin = "Knight";
+        InputLogics.Human = leader => new RecordingInput(_journal, leader, "human");
+        InputLogics.Bot = leader => new RecordingInput(_journal, leader, "bot");
+    }
+
+    private IEnumerable<RecordingInput> Recorded => Players.Inputs.Cast<RecordingInput>();
+
+    [Fact]
+    public void Each_team_gets_a_leader_at_its_own_spawn_point_and_one_of_them_is_the_human()
+    {
+        BeginMatch();
+        Players.SpawnPlayers();
+
+        var leaders = Enumerable.Range(0, 4).Select(i => AsLeader(Players.GetPlayer((byte)i))).ToArray();
+        Assert.Equal(Teams.Select(t => "Player_" + t.Name), leaders.Select(l => l.gameObject.name));
+        Assert.Equal(4, leaders.Select(l => l.transform.parent).Distinct().Count());
+        Assert.All(leaders, l => Assert.Contains(l.transform.parent!, SpawnPoints));
+        Assert.Equal(Enumerable.Range(0, 4).Select(i => (byte)i), leaders.Select(l => l.TeamIndex));
+        Assert.Single(Recorded, input => input.Kind == "human");
+
+        var human = Recorded.Single(input => input.Kind == "human").GetController();
+        Assert.Equal("Mira", Players.PlayerTeam);
+        Assert.Same(human, Players.GetPlayer("Mira"));
+        Assert.Equal(Players.PlayerIndex, Players.TeamNameToIndex("Mira"));
+        Assert.Equal("Knight", human.Team.Skin!.Name);
+        Assert.Same(human.transform, Follow.Follow);
+        Assert.True(Players.CompareStatus(ModuleStatus.Enable));
+
+        Assert.Null(Players.GetPlayer(TeamTagComponent.Neutral));
+        Assert.Equal(-1, Players.TeamNameToIndex(null));
+        Assert.Null(Players.TeamNameByIndex(-1));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(0)]
+    public void Fewer_spawn_points_than_players_is_an_error_and_the_rest_are_skipped(int points)
+    {
+        foreach (var extra in SpawnPoints.Skip(points))
+        {
+            EngineObject.DestroyImmediate(extra.gameObject);
+        }
+
+        BeginMatch();
+        Players.SpawnPlayers();
+        Host.RunFrames(2);
+
+        Assert.Contains($"PlayerSystem::SpawnPlayers() Error, 4 players but {points} spawn points: {4 - points} of them are not spawned", LogSink.Errors);
+        Assert.Equal(points, Players.GetPlayers().Count);
+        Assert.Equal(points, Players.Inputs.Count);
+        Assert.All(Enumerable.Range(points, 4 - points), i => Assert.Null(Players.GetPlayer((byte)i)));
+    }
+
+    [Fact]
+    public void The_human_team_follows_the_seed()
+    {
+        BeginMatch();
+        var picks = new List<int>();
+        for (var seed = 0; seed < 12; seed++)
+        {
+            Random.InitState(seed);
+            Players.SpawnPlayers();
+            var first = Players.PlayerIndex;
+            Players.SetEnable(false);
+
+            Random.InitState(seed);
+            Players.SpawnPlayers();
+            Assert.Equal(first, Players.PlayerIndex);
+            Assert.Equal("human", Recorded.Single(i => i.GetController().TeamIndex == first).Kind);
+            Players.SetEnable(false);
+            picks.Add(first);
+        }
+
+        Assert.True(picks.Distinct().Count() > 2, string.Join(",", picks));
+    }
+
+    [Fact]
+    public void The_bonus_units_join_the_human_next_to_its_leader()
+    {
+        Services.AdsBonusUnitCount = 3;
+        BeginMatch();
+        Players.SpawnPlayers();
+
+        var human = Players.GetPlayer((byte)Players.PlayerIndex)!;
+        Assert.Equal(3, Generator.Units.Count);
+        Assert.All(Generator.Units, unit =>
+        {
+            Assert.Same(human, unit.Player);
+            Assert.InRange(System.Numerics.Vector2.Distance(unit.Position, human.Position), 0f, 6f);
+        });
+        Assert.Equal(3, human.TeamSize);
+    }
+
+    [Fact]
+    public void Every_first_pass_runs_on_the_chained_handle_before_any_second_pass()
+    {
+        BeginMatch();
+        Players.SpawnPlayers();
+        _journal.Clear();
+
+        Host.RunFrames(1);
+
+        var order = Players.Inputs.Select(i => i.GetController().TeamIndex).ToArray();
+        Assert.Equal(order.Select(i => $"Update {i}").Concat(order.Select(i => $"LateUpdate {i} done")), _journal);
+        var inputs = Recorded.ToArray();
+        Assert.Equal(default, inputs[0].Received);
+        for (var i = 1; i < inputs.Length; i++)
+        {
+            Assert.Equal(inputs[i - 1].Scheduled, inputs[i].Received);
+        }
+    }
+
+    [Fact]
+    public void A_second_match_starts_from_fresh_leaders_and_logics()
+    {
+        BeginMatch();
+        Players.SpawnPlayers();
+        var firstInputs = Recorded.ToArray();
+        var firstLeaders = Players.GetPlayers().Select(AsLeader).ToArray();
+
+        Players.SetEnable(false);
+        Assert.Empty(Players.GetPlayers());
+        Assert.Empty(Players.Inputs);
+        Assert.All(firstInputs, input => Assert.Equal(1, input.Disposed));
+        Assert.All(firstLeaders, leader => Assert.False(leader.enabled));
+        _journal.Clear();
+        Host.RunFrames(2);
+        Assert.Empty(_journal);
+
+        Match.BeginMatch();
+        Players.SpawnPlayers();
+        Host.RunFrames(1);
+
+        Assert.Equal(4, Players.GetPlayers().Count);
+        Assert.Empty(Players.GetPlayers().Intersect(firstLeaders));
+        Assert.Empty(Players.Inputs.Intersect(firstInputs));
+        Assert.Contains($"LateUpdate {Players.PlayerIndex} done", _journal);
+        Assert.All(firstInputs, input => Assert.Equal(1, input.Disposed));
+    }
+
+    [Fact]
+    public void Bots_never_share_a_nickname_nor_take_the_human_name()
+    {
+        BeginMatch();
+        for (var seed = 0; seed < 20; seed++)
+        {
+            Random.InitState(seed);
+            Players.SpawnPlayers();
+            var names = Teams.Select(t => t.Name).ToArray();
+            Assert.Equal(names.Length, names.Distinct().Count());
+            Assert.Single(names, name => name == "Mira");
+            Players.SetEnable(false);
+        }
+    }
+}
+
+public sealed class PlayerSystemNicknameTests : PlayerSystemTestBase
+{
+    // Six names for five bots, one of them the human's and one typed with a carriage return.
+    public PlayerSystemNicknameTests()
+        : base(teams: 6, nicknames: "Alder\r\nBirch\nMira\nCedar  \nDaphne\nElm\nFir")
+    {
+        GetOrPush.UserName = "Mira";
+        GetOrPush.SelectSkin = "Knight";
+    }
+
+    [Fact]
+    public void Bots_draw_distinct_names_from_the_pool_without_its_stray_line_ends()
+    {
+        BeginMatch();
+        for (var seed = 0; seed < 20; seed++)
+        {
+            Random.InitState(seed);
+            Players.SpawnPlayers();
+            var bots = Teams.Where((_, i) => i != Players.PlayerIndex).Select(t => t.Name!).ToArray();
+
+            Assert.Equal(5, bots.Distinct().Count());
+            Assert.All(bots, name => Assert.Contains(name, new[] { "Alder", "Birch", "Cedar", "Daphne", "Elm", "Fir" }));
+            Assert.Equal("Mira", Players.PlayerTeam);
+            Players.SetEnable(false);
+        }
+    }
+
+    [Fact]
+    public void In_a_match_of_bots_a_random_bot_is_the_main_player_with_the_camera()
+    {
+        Players._onlyBots = true;
+        BeginMatch();
+        Players.SpawnPlayers();
+
+        Assert.All(Players.Inputs, input => Assert.IsType<RoamingBotLogic>(input));
+        var main = Players.GetPlayer((byte)Players.PlayerIndex)!;
+        Assert.Same(main.transform, Follow.Follow);
+        Assert.Equal(main.TeamName, Players.PlayerTeam);
+        Assert.Equal(6, Teams.Select(t => t.Name).Distinct().Count());
+    }
+}
