@@ -9,10 +9,24 @@ public static class AdvertisingIdentifier
 {
     public const string DesktopMessage = "no advertising identifier on the desktop";
 
+    private static Func<Action<string, bool, string>, bool>? _platform;
+
+    static AdvertisingIdentifier() => StaticState.RegisterReset(Reset);
+
     /// <summary>Answers through <paramref name="callback"/> (identifier, tracking enabled, message); false when no answer will come.</summary>
     public static bool RequestAdvertisingIdentifierAsync(Action<string, bool, string> callback)
     {
+        if (_platform != null)
+        {
+            return _platform(callback);
+        }
+
         callback(DeviceIdentifier.deviceUniqueIdentifier, false, DesktopMessage);
         return true;
     }
+
+    /// <summary>A platform that has an advertising identifier answers in the desktop's place (tests stand in for one).</summary>
+    public static void Use(Func<Action<string, bool, string>, bool> platform) => _platform = platform;
+
+    public static void Reset() => _platform = null;
 }

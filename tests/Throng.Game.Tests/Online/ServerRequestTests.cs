@@ -34,16 +34,38 @@ public sealed class ServerRequestTests : GameTestBase, IAsyncLifetime
         Assert.Equal(Client.AccessToken, Credentials.GetString(AccessTokenKey));
     }
 
-    [Fact]
-    public async Task Authorize_without_tracking_signs_in_as_advid_with_the_device_identifier_as_token()
+    [Theory]
+    [InlineData("desktop")]
+    [InlineData("tracking")]
+    [InlineData("silent")]
+    public async Task Authorize_signs_in_as_advid_with_the_advertising_identifier_only_while_tracking_is_enabled(string platform)
     {
+        if (platform == "tracking")
+        {
+            AdvertisingIdentifier.Use(answer =>
+            {
+                answer("ad-id-7", true, "");
+                return true;
+            });
+        }
+        else if (platform == "silent")
+        {
+            AdvertisingIdentifier.Use(_ => false);
+        }
+
         var answer = await Pump(Client.Authorize());
 
         Assert.Equal(ErrorCode.None, answer.ErrorCode);
         var deviceId = DeviceIdentifier.deviceUniqueIdentifier;
-        Assert.Equal($$"""{"provider":"advid","token":"{{deviceId}}","deviceId":"{{deviceId}}"}""", Assert.Single(_server.Posts).Body);
+        var token = platform == "tracking" ? "ad-id-7" : deviceId;
+        Assert.Equal($$"""{"provider":"advid","token":"{{token}}","deviceId":"{{deviceId}}"}""", Assert.Single(_server.Posts).Body);
         Assert.Equal(Providers.AdvId, Preferences.GetString(AuthProviderKey));
-        Assert.Contains($"RequestAdvertisingIdentifierAsync: id {deviceId} enabled: False msg {AdvertisingIdentifier.DesktopMessage}", LogSink.Messages);
+        Assert.Equal(platform == "silent", LogSink.Warnings.Contains("RequestAdvertisingIdentifierAsync failed!"));
+        if (platform == "desktop")
+        {
+            Assert.Contains($"RequestAdvertisingIdentifierAsync: id {deviceId} enabled: False msg {AdvertisingIdentifier.DesktopMessage}", LogSink.Messages);
+        }
+
         Assert.NotEmpty(Client.RefreshToken);
     }
 
