@@ -89,9 +89,6 @@ public sealed partial class ServerRequest
         set => _authToken = Store(AuthTokenKey, value);
     }
 
-    /// <summary>Work posted back to the main thread and not yet run (tests wait for it to drain).</summary>
-    public int PendingContinuations => _mainThread.Pending;
-
     /// <summary>Uploads the stored nickname once per run, the first time the menu asks; never while it is empty.</summary>
     public Task UpdateUserInfo()
     {
