@@ -3,6 +3,7 @@ using Throng.Demo;
 using Throng.Engine.Desktop;
 using Throng.Engine.Profiling;
 using Throng.Game.Launch;
+using Throng.Game.Online;
 using static Throng.OptionValues;
 
 namespace Throng;
@@ -18,7 +19,7 @@ internal static class LaunchCommand
     private static readonly string _minimumWindow = $"{DesktopOptions.MinWidth}x{DesktopOptions.MinHeight}";
 
     /// <summary>Parses <paramref name="args"/> and runs the game; a bad value returns <see cref="ExitCodes.BadOption"/>.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter errors, CancellationToken quit)
+    public static int Run(string[] args, TextWriter output, TextWriter errors, CancellationToken quit, IGameServerHost? serverHost = null)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, on a fixed-step clock, as fast as the machine goes." };
         var frames = WholeNumber("--frames", 1, "Stop after N frames (at least 1).");
@@ -74,6 +75,7 @@ internal static class LaunchCommand
                 BotsOnly = parse.GetValue(botsOnly),
                 MatchSeconds = parse.GetValue(matchSeconds) is > 0 and var seconds ? seconds : null,
                 Autoplay = parse.GetValue(autoplay),
+                ServerHost = serverHost,
             };
 
             if (parse.GetValue(headless))

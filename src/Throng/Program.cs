@@ -1,15 +1,19 @@
 using System.Runtime.InteropServices;
+using Throng.Game.Online;
 
 namespace Throng;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    // The game runs on this, the first thread, before the first await; only the server's stop is awaited after it.
+    private static async Task<int> Main(string[] args)
     {
         using var quit = new CancellationTokenSource();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => QuitOnce(context, quit));
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => QuitOnce(context, quit));
-        return LaunchCommand.Run(args, Console.Out, Console.Error, quit.Token);
+        var code = LaunchCommand.Run(args, Console.Out, Console.Error, quit.Token, new EmbeddedGameServer());
+        await EmbeddedServer.StopCurrent();
+        return code;
     }
 
     // The first Ctrl-C or SIGTERM quits the normal way, so preferences and analytics are saved;

@@ -61,6 +61,7 @@ public static class GameLauncher
         }
         finally
         {
+            EmbeddedServer.StopCurrent();
             ServiceClients.Analytics.FlushAll();
             Log.Reset();
         }
@@ -96,6 +97,9 @@ public static class GameLauncher
             return ExitCodes.Failed;
         }
 
+        // After the window, so a run that cannot open one starts nothing; before the first
+        // scene, whose service module fetches the remote values from this server.
+        EmbeddedServer.StartIfNoneConfigured(options.ServerHost, Application.persistentDataPath);
         RegisterSkinPictures(window);
         if (options.PopulateWorld != null)
         {

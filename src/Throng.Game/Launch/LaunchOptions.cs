@@ -1,4 +1,5 @@
 using Throng.Game.Content.Scenes;
+using Throng.Game.Online;
 
 namespace Throng.Game.Launch;
 
@@ -42,4 +43,7 @@ public sealed record LaunchOptions
 
     /// <summary>Another content folder than the one beside the executable (tests, modding).</summary>
     public string? ContentRoot { get; init; }
+
+    /// <summary>Starts the game server in this process when no address is configured; without one the run has no server of its own.</summary>
+    public IGameServerHost? ServerHost { get; init; }
 }

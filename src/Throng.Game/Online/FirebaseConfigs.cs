@@ -50,6 +50,9 @@ public sealed class FirebaseConfigs : IFirebaseInternalSubModule
         }
 
         service.DeveloperMode = true;
+
+        // The game's own server may still be starting; its address is only known once it listens.
+        await EmbeddedServer.Ready;
         if (!await service.FetchAsync(TimeSpan.Zero))
         {
             return;

@@ -35,6 +35,21 @@ public sealed class MainThreadContext : SynchronizationContext
         }
     }
 
+    /// <summary>Starts an asynchronous routine with an answer, with this context current.</summary>
+    public Task<T> Run<T>(Func<Task<T>> start)
+    {
+        var previous = Current;
+        SetSynchronizationContext(this);
+        try
+        {
+            return start();
+        }
+        finally
+        {
+            SetSynchronizationContext(previous);
+        }
+    }
+
     /// <summary>
     /// Runs what has been posted so far. Work posted while draining waits for the next call, so a
     /// routine that keeps yielding cannot hold the frame.

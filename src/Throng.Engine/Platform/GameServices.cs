@@ -1,0 +1,36 @@
+namespace Throng.Engine.Platform;
+
+/// <summary>
+/// The platform game-services sign-in. The desktop has no such account, so every sign-in
+/// reports failure (on the caller's next step, as a real sign-in would) and the game falls back
+/// to the advertising identifier.
+/// </summary>
+public static class GameServices
+{
+    static GameServices() => StaticState.RegisterReset(Reset);
+
+    /// <summary>Raised with the server authorisation code when a sign-in succeeds.</summary>
+    public static event Action<string>? onAuthenticateSuccess;
+
+    public static event Action? onAuthenticateFailed;
+
+    public static bool isAuthenticated => false;
+
+    /// <summary>The signed-in local user's id; empty while nobody is signed in.</summary>
+    public static string localUserId => "";
+
+    public static async Task Authenticate()
+    {
+        await Task.Yield();
+        onAuthenticateFailed?.Invoke();
+    }
+
+    /// <summary>A backend that has game services reports a successful sign-in here.</summary>
+    public static void ReportAuthenticated(string serverAuthCode) => onAuthenticateSuccess?.Invoke(serverAuthCode);
+
+    public static void Reset()
+    {
+        onAuthenticateSuccess = null;
+        onAuthenticateFailed = null;
+    }
+}
