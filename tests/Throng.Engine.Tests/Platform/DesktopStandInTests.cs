@@ -35,16 +35,16 @@ public sealed class DesktopStandInTests : CleanStateTest
     }
 
     [Fact]
-    public async Task The_game_services_sign_in_reports_failure_after_the_call_returns()
+    public async Task The_game_services_sign_in_reports_failure_once()
     {
+        // The failure comes on a later step; without a main-thread context that step may run on
+        // a pool thread before the caller's next line, so only the outcome is certain.
         var failures = 0;
-        GameServices.onAuthenticateFailed += () => failures++;
+        GameServices.onAuthenticateFailed += () => Interlocked.Increment(ref failures);
 
-        var signIn = GameServices.Authenticate();
-        var duringCall = failures;
-        await signIn;
+        await GameServices.Authenticate();
 
-        Assert.Equal((0, 1), (duringCall, failures));
+        Assert.Equal(1, failures);
         Assert.False(GameServices.isAuthenticated);
     }
 
