@@ -136,7 +136,8 @@ public sealed unsafe partial class EntityManager
         }
 
         var id = _freeChunkIds.Count > 0 ? _freeChunkIds.Pop() : _chunksById.Count;
-        chunk = new Chunk(archetype, (int[])sharedIndices.Clone(), id);
+        chunk = archetype.TakeFreeChunk() ?? new Chunk(archetype, id);
+        chunk.Reuse(id, sharedIndices);
         if (id == _chunksById.Count)
         {
             _chunksById.Add(chunk);
@@ -201,7 +202,6 @@ public sealed unsafe partial class EntityManager
         chunk.Archetype.RemoveChunk(chunk);
         _chunksById[chunk.Id] = null;
         _freeChunkIds.Push(chunk.Id);
-        chunk.Dispose();
         FreedChunkCount++;
     }
 }
