@@ -29,6 +29,7 @@ public static class Budgets
         new("Transform copy of 10,000 marked objects", typeof(CopyFromTransformBenchmarks), nameof(CopyFromTransformBenchmarks.Frame), 0.3 * Millisecond, 0, "TeamChangesPerFrame=0"),
         new("Transform copy of 10,000 objects, 100 of them changing team", typeof(CopyFromTransformBenchmarks), nameof(CopyFromTransformBenchmarks.Frame), 0.3 * Millisecond, 0, "TeamChangesPerFrame=100"),
         new("Unit update frame over 2,000 units allocates nothing", typeof(UnitUpdateBenchmarks), nameof(UnitUpdateBenchmarks.Frame), null, 0),
+        new("Unit update of 2,000 wandering and following town units allocates nothing", typeof(TownUnitUpdateBenchmarks), nameof(TownUnitUpdateBenchmarks.UnitUpdate), null, 0, OneOperationPerIteration: true),
         new("Task manager pass over 100 live routines allocates nothing", typeof(TaskManagerBenchmarks), nameof(TaskManagerBenchmarks.UpdatePass100), null, 0),
         new("Navigation mesh build of the town", typeof(NavMeshBuildBenchmarks), nameof(NavMeshBuildBenchmarks.BuildTownNavMesh), 200 * Millisecond),
         new("Nearest point on the town mesh, small search box", typeof(NavMeshQueryBenchmarks), nameof(NavMeshQueryBenchmarks.NearestPoint), 1 * Microsecond, 0, "HalfExtent=5"),
