@@ -9,8 +9,8 @@ namespace Throng.Benchmarks.Jobs;
 /// The same 1,000-item parallel-for in batches of 64, but after the workers have had a frame
 /// (16 ms) with nothing to do, as the game's first job of a frame finds them. Back to back the
 /// workers are always still spinning and the figure flatters the scheduler. At the end it prints
-/// the processor time the job workers burn over a second with no work at all, which is what
-/// keeping workers awake for a fast wake costs.
+/// the processor time the job workers burn over 60 such frames, which is what keeping workers
+/// awake for a fast wake costs.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 60, invocationCount: 1)]
@@ -27,7 +27,7 @@ public class IdleParallelForBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// Idle workers: {IdleProcessorMilliseconds(_values):F1} ms of processor time over 1 s with no work, after one job");
+        Console.WriteLine($"// Idle workers: {IdleProcessorMilliseconds(_values):F1} ms of processor time over 60 frames of one small job each");
         _values.Dispose();
     }
 
@@ -38,15 +38,20 @@ public class IdleParallelForBenchmarks
     public void ScheduleAndCompleteAfterIdle() => new ScaleJob { Values = _values }.Schedule(1000, 64).Complete();
 
     /// <summary>
-    /// Processor time the job workers burn over one idle second, right after a job woke every
-    /// worker. On Linux it sums the workers' own threads (the runtime's background compiler
-    /// would swamp a whole-process figure); elsewhere it is the whole process.
+    /// Processor time the job workers burn over one second of 60 frames that each run this one
+    /// small job and then leave the workers idle until the next: what spinning for the next job
+    /// costs when none comes. On Linux it sums the workers' own threads (the runtime's background
+    /// compiler would swamp a whole-process figure); elsewhere it is the whole process.
     /// </summary>
     public static double IdleProcessorMilliseconds(NativeArray<float> values)
     {
-        new ScaleJob { Values = values }.Schedule(values.Length, 64).Complete();
         var before = WorkerProcessorNanoseconds();
-        Thread.Sleep(1000);
+        for (var frame = 0; frame < 60; frame++)
+        {
+            new ScaleJob { Values = values }.Schedule(values.Length, 64).Complete();
+            Thread.Sleep(IdleMilliseconds);
+        }
+
         return (WorkerProcessorNanoseconds() - before) / 1e6;
     }
 

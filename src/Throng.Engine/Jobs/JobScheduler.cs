@@ -12,6 +12,12 @@ internal static class JobScheduler
     // of spinning lasts far longer on a loaded machine, and every worker spinning through the
     // idle rest of a frame is processor time taken from everything else.
     private const long SpinMicrosecondsBeforeSleep = 300;
+
+    // PERF: two spinning workers catch the next job of the frame at once and wake the others as
+    // it needs them; the rest only spin briefly, so a frame's idle tail does not keep the whole
+    // pool busy.
+    private const int LongSpinners = 2;
+    private const long ShortSpinMicroseconds = 20;
     private const int RoundsBetweenClockReads = 16;
 
     // PERF: the queue is guarded by a spin lock, not a monitor: with every worker polling it,
@@ -24,6 +30,7 @@ internal static class JobScheduler
     private static int _sleeping;
     private static int _wakeDebt;
     private static int _waking;
+    private static int _spinners;
     private static int _running;
     private static int _peakRunning;
     private static long _busyTicks;
@@ -149,23 +156,29 @@ internal static class JobScheduler
 
     private static bool SpinForTicket(out JobRecord ticket)
     {
-        var deadline = WallClock.GetTimestamp() + (SpinMicrosecondsBeforeSleep * WallClock.TicksPerSecond / 1_000_000);
-        for (var round = 1; ; round++)
+        var window = Interlocked.Increment(ref _spinners) <= LongSpinners ? SpinMicrosecondsBeforeSleep : ShortSpinMicroseconds;
+        var deadline = WallClock.GetTimestamp() + (window * WallClock.TicksPerSecond / 1_000_000);
+        try
         {
-            Thread.SpinWait(8);
-            if (TryTakeTicket(out ticket))
+            for (var round = 1; ; round++)
             {
-                return true;
-            }
+                Thread.SpinWait(8);
+                if (TryTakeTicket(out ticket))
+                {
+                    return true;
+                }
 
-            if (round % RoundsBetweenClockReads == 0 && WallClock.GetTimestamp() > deadline)
-            {
-                break;
+                if (round % RoundsBetweenClockReads == 0 && WallClock.GetTimestamp() > deadline)
+                {
+                    ticket = null!;
+                    return false;
+                }
             }
         }
-
-        ticket = null!;
-        return false;
+        finally
+        {
+            Interlocked.Decrement(ref _spinners);
+        }
     }
 
     /// <summary>
