@@ -11,7 +11,10 @@ namespace Throng.Benchmarks.GameWorld;
 /// <summary>
 /// One frame of the transform copy over 10,000 marked objects: the main-thread read of the
 /// transforms, the collect job and the set job, completed. A third of the objects sit under a
-/// pool object, as pooled units and bullets do.
+/// pool object, as pooled units and bullets do. The objects carry a team, as units do; with
+/// TeamChangesPerFrame above 0 that many of them change team before each frame (the change is
+/// part of the measured frame), so their entities move between chunks every frame, as
+/// recruitment moves them.
 /// </summary>
 [MemoryDiagnoser]
 [MinColumn]
@@ -19,10 +22,17 @@ namespace Throng.Benchmarks.GameWorld;
 public class CopyFromTransformBenchmarks
 {
     public const int ObjectCount = 10_000;
+    private const int Teams = 6;
 
     private EngineHost _host = null!;
     private Throng.Engine.Entities.World _world = null!;
     private CopyFromTransformSystem _system = null!;
+    private readonly Entity[] _entities = new Entity[ObjectCount];
+    private int _nextChange;
+    private byte _round;
+
+    [Params(0, 100)]
+    public int TeamChangesPerFrame { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -31,7 +41,7 @@ public class CopyFromTransformBenchmarks
         _world = new Throng.Engine.Entities.World("bench");
         var manager = _world.EntityManager;
         var archetype = manager.CreateArchetype(
-            typeof(Transform), typeof(CopyTransformFrom), typeof(Translation), typeof(Rotation), typeof(ColliderComponent));
+            typeof(Transform), typeof(CopyTransformFrom), typeof(Translation), typeof(Rotation), typeof(ColliderComponent), typeof(TeamTagComponent));
         var pool = new GameObject("pool").transform;
         pool.position = new Vector3(5, 0, 5);
         for (var i = 0; i < ObjectCount; i++)
@@ -44,8 +54,9 @@ public class CopyFromTransformBenchmarks
 
             transform.localPosition = new Vector3(i % 100, 0, i / 100);
             transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.001f);
-            var entity = manager.CreateEntity(archetype);
+            var entity = manager.CreateEntity(archetype, new TeamTagComponent((byte)(i % Teams)));
             manager.SetAttachedObject(entity, typeof(Transform), transform);
+            _entities[i] = entity;
             _transforms.Add(transform);
         }
 
@@ -77,7 +88,30 @@ public class CopyFromTransformBenchmarks
     [Benchmark]
     public void Frame()
     {
+        ChangeTeams();
         _system.Update();
         _world.CompleteDependency();
+    }
+
+    private void ChangeTeams()
+    {
+        if (TeamChangesPerFrame == 0)
+        {
+            return;
+        }
+
+        // Last frame's jobs may still read the chunks the changes move entities out of.
+        _world.CompleteDependency();
+        var manager = _world.EntityManager;
+        for (var i = 0; i < TeamChangesPerFrame; i++)
+        {
+            if (_nextChange == 0)
+            {
+                _round++;
+            }
+
+            manager.SetSharedComponent(_entities[_nextChange], new TeamTagComponent((byte)((_nextChange + _round) % Teams)));
+            _nextChange = (_nextChange + 1) % ObjectCount;
+        }
     }
 }

@@ -16,6 +16,7 @@ internal sealed unsafe class Archetype : IDisposable
     private readonly Dictionary<int[], List<Chunk>> _groups = new(IntArrayComparer.Instance);
     private readonly Dictionary<int, Archetype> _withAdded = [];
     private readonly Dictionary<int, Archetype> _withRemoved = [];
+    private readonly Stack<Chunk> _freeChunks = new();
     private readonly int* _layout;
 
     public Archetype(int id, int[] types)
@@ -107,22 +108,28 @@ internal sealed unsafe class Archetype : IDisposable
         return null;
     }
 
+    /// <summary>A free chunk from the pool, or null when the pool is empty.</summary>
+    public Chunk? TakeFreeChunk() => _freeChunks.TryPop(out var chunk) ? chunk : null;
+
     public void AddChunk(Chunk chunk)
     {
         Chunks.Add(chunk);
         if (!_groups.TryGetValue(chunk.SharedIndices, out var group))
         {
+            // The key is a copy: a pooled chunk's own indices are rewritten when it is reused.
             group = [];
-            _groups.Add(chunk.SharedIndices, group);
+            _groups.Add((int[])chunk.SharedIndices.Clone(), group);
         }
 
         group.Add(chunk);
     }
 
+    /// <summary>Takes an emptied chunk out of the query order and keeps it for reuse.</summary>
     public void RemoveChunk(Chunk chunk)
     {
         Chunks.Remove(chunk);
         _groups[chunk.SharedIndices].Remove(chunk);
+        _freeChunks.Push(chunk);
     }
 
     public void Dispose()
@@ -132,6 +139,12 @@ internal sealed unsafe class Archetype : IDisposable
             chunk.Dispose();
         }
 
+        foreach (var chunk in _freeChunks)
+        {
+            chunk.Dispose();
+        }
+
+        _freeChunks.Clear();
         Chunks.Clear();
         _groups.Clear();
         NativeMemory.Free(_layout);

@@ -85,8 +85,20 @@ public sealed unsafe partial class EntityManager
         var source = location.Chunk!;
         var sourceIndex = location.IndexInChunk;
         var destination = GetChunkWithSpace(target, target.SharedScratch);
-        var destinationIndex = AddToChunk(destination, entity);
-        CopyComponents(source, sourceIndex, destination, destinationIndex);
+        int destinationIndex;
+        if (target == source.Archetype)
+        {
+            // PERF: a shared value change keeps the layout, so every value is copied over the new
+            // slot as it is: nothing to clear first and no type to look up.
+            destinationIndex = AddToChunkUncleared(destination, entity);
+            CopySameLayout(source, sourceIndex, destination, destinationIndex);
+        }
+        else
+        {
+            destinationIndex = AddToChunk(destination, entity);
+            CopyComponents(source, sourceIndex, destination, destinationIndex);
+        }
+
         RemoveFromChunk(source, sourceIndex);
         location.Chunk = destination;
         location.IndexInChunk = destinationIndex;
@@ -127,6 +139,23 @@ public sealed unsafe partial class EntityManager
         }
     }
 
+    private static void CopySameLayout(Chunk source, int sourceIndex, Chunk destination, int destinationIndex)
+    {
+        var data = source.Data;
+        for (var i = 0; i < data->ValueTypeCount; i++)
+        {
+            var size = data->ValueSizes[i];
+            Buffer.MemoryCopy(source.ValuePointer(i, sourceIndex), destination.ValuePointer(i, destinationIndex), size, size);
+        }
+
+        var from = source.Managed;
+        var to = destination.Managed;
+        for (var i = 0; i < from.Length; i++)
+        {
+            to[i][destinationIndex] = from[i][sourceIndex];
+        }
+    }
+
     private Chunk GetChunkWithSpace(Archetype archetype, int[] sharedIndices)
     {
         var chunk = archetype.FindChunkWithSpace(sharedIndices);
@@ -136,7 +165,8 @@ public sealed unsafe partial class EntityManager
         }
 
         var id = _freeChunkIds.Count > 0 ? _freeChunkIds.Pop() : _chunksById.Count;
-        chunk = new Chunk(archetype, (int[])sharedIndices.Clone(), id);
+        chunk = archetype.TakeFreeChunk() ?? new Chunk(archetype, id);
+        chunk.Reuse(id, sharedIndices);
         if (id == _chunksById.Count)
         {
             _chunksById.Add(chunk);
@@ -150,11 +180,18 @@ public sealed unsafe partial class EntityManager
         return chunk;
     }
 
-    private static int AddToChunk(Chunk chunk, Entity entity)
+    private static int AddToChunkUncleared(Chunk chunk, Entity entity)
     {
         var data = chunk.Data;
         var index = data->Count++;
         data->Entities[index] = entity;
+        return index;
+    }
+
+    private static int AddToChunk(Chunk chunk, Entity entity)
+    {
+        var data = chunk.Data;
+        var index = AddToChunkUncleared(chunk, entity);
         for (var i = 0; i < data->ValueTypeCount; i++)
         {
             new Span<byte>(chunk.ValuePointer(i, index), data->ValueSizes[i]).Clear();
@@ -201,7 +238,6 @@ public sealed unsafe partial class EntityManager
         chunk.Archetype.RemoveChunk(chunk);
         _chunksById[chunk.Id] = null;
         _freeChunkIds.Push(chunk.Id);
-        chunk.Dispose();
         FreedChunkCount++;
     }
 }

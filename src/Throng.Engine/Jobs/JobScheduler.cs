@@ -7,9 +7,18 @@ namespace Throng.Engine.Jobs;
 /// </summary>
 internal static class JobScheduler
 {
-    // PERF: a worker spins this many rounds before it sleeps, so back-to-back jobs of one
-    // frame do not pay a thread wake-up each.
-    private const int SpinRoundsBeforeSleep = 2000;
+    // PERF: a worker spins this long after its last ticket before it sleeps, so back-to-back
+    // jobs of one frame do not pay a thread wake-up each. Bounded by time, not rounds: a round
+    // of spinning lasts far longer on a loaded machine, and every worker spinning through the
+    // idle rest of a frame is processor time taken from everything else.
+    private const long SpinMicrosecondsBeforeSleep = 300;
+
+    // PERF: two spinning workers catch the next job of the frame at once and wake the others as
+    // it needs them; the rest only spin briefly, so a frame's idle tail does not keep the whole
+    // pool busy.
+    private const int LongSpinners = 2;
+    private const long ShortSpinMicroseconds = 20;
+    private const int RoundsBetweenClockReads = 16;
 
     // PERF: the queue is guarded by a spin lock, not a monitor: with every worker polling it,
     // a monitor parks the losers in the kernel and a job then waits for them to wake.
@@ -17,8 +26,11 @@ internal static class JobScheduler
     private static JobRecord[] _tickets = new JobRecord[256];
     private static int _head;
     private static int _count;
-    private static readonly object _sleepLock = new();
+    private static readonly SemaphoreSlim _wake = new(0);
     private static int _sleeping;
+    private static int _wakeDebt;
+    private static int _waking;
+    private static int _spinners;
     private static int _running;
     private static int _peakRunning;
     private static long _busyTicks;
@@ -41,7 +53,7 @@ internal static class JobScheduler
     }
 
     /// <summary>
-    /// Queues tickets for a record and wakes up to <paramref name="helpers"/> sleeping workers:
+    /// Queues tickets for a record and asks for up to <paramref name="helpers"/> sleeping workers:
     /// as many as the job could use, so they are spinning by the time its later tickets go out.
     /// </summary>
     public static void Enqueue(JobRecord record, int tickets, int helpers)
@@ -54,22 +66,11 @@ internal static class JobScheduler
 
         SpinLock32.Exit(ref _queueLock);
 
-        // Pairs with the sleeper's increment-then-check: either it sees the tickets or we see it.
-        // PERF: a job's tickets go out one per thread that joins it, each taker putting out the
-        // next. Waking workers one ticket at a time would then add a thread wake-up per helper
-        // before a big job runs at full width, so a job's first ticket wakes all the helpers it
-        // can use at once; the later tickets only wake a sleeper if one is left.
+        // Pairs with the sleeper's register-then-check: either it sees the tickets or we see it.
         Interlocked.MemoryBarrier();
-        var sleeping = Volatile.Read(ref _sleeping);
-        if (sleeping > 0 && helpers > 0)
+        if (helpers > 0 && Volatile.Read(ref _sleeping) > 0)
         {
-            lock (_sleepLock)
-            {
-                for (var wake = Math.Min(sleeping, helpers); wake > 0; wake--)
-                {
-                    Monitor.Pulse(_sleepLock);
-                }
-            }
+            RequestWakes(helpers);
         }
     }
 
@@ -155,40 +156,113 @@ internal static class JobScheduler
 
     private static bool SpinForTicket(out JobRecord ticket)
     {
-        for (var round = 0; round < SpinRoundsBeforeSleep; round++)
+        var window = Interlocked.Increment(ref _spinners) <= LongSpinners ? SpinMicrosecondsBeforeSleep : ShortSpinMicroseconds;
+        var deadline = WallClock.GetTimestamp() + (window * WallClock.TicksPerSecond / 1_000_000);
+        try
         {
-            Thread.SpinWait(8);
-            if (TryTakeTicket(out ticket))
+            for (var round = 1; ; round++)
             {
-                return true;
+                Thread.SpinWait(8);
+                if (TryTakeTicket(out ticket))
+                {
+                    return true;
+                }
+
+                if (round % RoundsBetweenClockReads == 0 && WallClock.GetTimestamp() > deadline)
+                {
+                    ticket = null!;
+                    return false;
+                }
             }
         }
-
-        ticket = null!;
-        return false;
+        finally
+        {
+            Interlocked.Decrement(ref _spinners);
+        }
     }
 
+    /// <summary>
+    /// Sleeps until a waker picks this worker. A worker that finds tickets after registering
+    /// takes itself off the sleepers again; if a waker already claimed it, it takes the wake
+    /// that was meant for it, so no wake is lost and none is left over.
+    /// </summary>
     private static bool SleepForTicket(out JobRecord ticket)
     {
-        lock (_sleepLock)
+        Interlocked.Increment(ref _sleeping);
+        if (Volatile.Read(ref _count) == 0 || ClaimSleepers(1) == 0)
         {
-            Interlocked.Increment(ref _sleeping);
-
-            // Woken with the queue empty: another thread took this ticket, but the job's next
-            // ones are on their way, so go back to spinning for them.
-            if (Volatile.Read(ref _count) == 0)
-            {
-                Monitor.Wait(_sleepLock);
-            }
-
-            Interlocked.Decrement(ref _sleeping);
-            for (var wake = 0; wake < 2 && Volatile.Read(ref _count) > 1 + wake && Volatile.Read(ref _sleeping) > wake; wake++)
-            {
-                Monitor.Pulse(_sleepLock);
-            }
+            _wake.Wait();
+            PassOnWakes();
         }
 
         return TryTakeTicket(out ticket);
+    }
+
+    /// <summary>
+    /// PERF: the thread that schedules a job wakes one sleeper and goes straight on to run the
+    /// job's batches itself; that worker wakes the rest the job asked for. Waking every helper
+    /// from the scheduling thread costs it a kernel call per worker, and the woken workers then
+    /// queue on the semaphore's lock in front of it. While a woken worker is on its way, further
+    /// requests only add to what it will wake.
+    /// </summary>
+    private static void RequestWakes(int helpers)
+    {
+        AddWakeDebt(helpers);
+        if (Interlocked.CompareExchange(ref _waking, 1, 0) != 0)
+        {
+            return;
+        }
+
+        if (ClaimSleepers(1) == 0)
+        {
+            Volatile.Write(ref _waking, 0);
+            return;
+        }
+
+        AddWakeDebt(-1);
+        _wake.Release();
+    }
+
+    /// <summary>Run by a worker as it wakes: wakes the other workers asked for meanwhile, all with one release.</summary>
+    private static void PassOnWakes()
+    {
+        // Cleared before the debt is read, so a request that saw a waker on its way has its
+        // debt read here, and one that comes after wakes a sleeper itself.
+        Volatile.Write(ref _waking, 0);
+        Interlocked.MemoryBarrier();
+        var debt = Interlocked.Exchange(ref _wakeDebt, 0);
+        var claimed = debt > 0 ? ClaimSleepers(debt) : 0;
+        if (claimed > 0)
+        {
+            _wake.Release(claimed);
+        }
+    }
+
+    /// <summary>Takes up to <paramref name="wanted"/> sleepers off the count; each one taken is owed one release.</summary>
+    private static int ClaimSleepers(int wanted)
+    {
+        while (true)
+        {
+            var sleeping = Volatile.Read(ref _sleeping);
+            var claimed = Math.Min(sleeping, wanted);
+            if (claimed <= 0 || Interlocked.CompareExchange(ref _sleeping, sleeping - claimed, sleeping) == sleeping)
+            {
+                return Math.Max(0, claimed);
+            }
+        }
+    }
+
+    private static void AddWakeDebt(int change)
+    {
+        while (true)
+        {
+            var debt = Volatile.Read(ref _wakeDebt);
+            var next = Math.Clamp(debt + change, 0, _workers.Length);
+            if (next == debt || Interlocked.CompareExchange(ref _wakeDebt, next, debt) == debt)
+            {
+                return;
+            }
+        }
     }
 
     private static bool TryTakeTicket(out JobRecord ticket)
