@@ -21,22 +21,10 @@ public sealed record LeaderSettings
     public required float BotSightRadius { get; init; }
 
     /// <summary>The name of the first value that is not above zero, or null when all are.</summary>
-    public string? FirstNonPositive()
-    {
-        (string Name, float Value)[] values =
+    public string? FirstNonPositive() => TunedValues.FirstNonPositive(
         [
             (nameof(Speed), Speed), (nameof(Acceleration), Acceleration), (nameof(AngularSpeed), AngularSpeed),
             (nameof(StoppingDistance), StoppingDistance), (nameof(Radius), Radius), (nameof(RecruitRadius), RecruitRadius),
             (nameof(BotSightRadius), BotSightRadius),
-        ];
-        foreach (var (name, value) in values)
-        {
-            if (!(value > 0f))
-            {
-                return name;
-            }
-        }
-
-        return null;
-    }
+        ]);
 }
