@@ -1,5 +1,6 @@
 using Throng.Engine.Rendering;
 using Throng.Game.Combat;
+using Throng.Game.Combat.Bots;
 using Throng.Game.Progress;
 using Throng.Game.World;
 
@@ -14,7 +15,7 @@ public sealed class PlayerSystemMatchTests : PlayerSystemTestBase
     }
 
     [Fact]
-    public void A_running_match_of_six_roaming_leaders_allocates_nothing_per_frame()
+    public void A_running_match_of_six_bot_leaders_allocates_nothing_per_frame()
     {
         Services.AdsBonusUnitCount = 5;
         BeginMatch();
@@ -30,12 +31,12 @@ public sealed class PlayerSystemMatchTests : PlayerSystemTestBase
     }
 
     [Fact]
-    public void Without_a_stick_logic_the_human_is_steered_by_the_stand_in_and_marked_as_the_main_player()
+    public void Without_a_stick_logic_the_human_is_steered_by_a_bot_brain_and_marked_as_the_main_player()
     {
         BeginMatch();
         Players.SpawnPlayers();
 
-        Assert.All(Players.Inputs, input => Assert.IsType<RoamingBotLogic>(input));
+        Assert.All(Players.Inputs, input => Assert.IsType<BotLogic2>(input));
         foreach (var leader in Players.GetPlayers())
         {
             var body = leader.transform.gameObject.GetComponentInChildren<Renderer>()!;
