@@ -1,3 +1,4 @@
+using System.Numerics;
 using Throng.Engine.Rendering;
 using Throng.Game.Combat;
 using Throng.Game.Combat.Bots;
@@ -20,6 +21,13 @@ public sealed class PlayerSystemMatchTests : PlayerSystemTestBase
         Services.AdsBonusUnitCount = 5;
         BeginMatch();
         Players.SpawnPlayers();
+
+        // A few neutral units up the map from every spawn point, so every bot has something to go for.
+        foreach (var point in SpawnPoints)
+        {
+            Generator.SpawnUnits(new Vector2(point.position.X, 15f), TeamTagComponent.Neutral, 3);
+        }
+
         Host.RunFrames(FrameRate * 2);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -28,6 +36,13 @@ public sealed class PlayerSystemMatchTests : PlayerSystemTestBase
 
         Assert.Equal(0, allocated);
         Assert.All(Players.GetPlayers(), leader => Assert.True(((Player3D_navMesh)leader).HasBegun));
+        Assert.All(Players.Inputs, input =>
+        {
+            var own = input.GetController().TeamIndex;
+            var listed = ((BotLogic2)input).Targets.ToArray().Select(target => target.Team).ToHashSet();
+            Assert.Superset(Enumerable.Range(0, 6).Select(team => (byte)team).Where(team => team != own).ToHashSet(), listed);
+            Assert.DoesNotContain(own, listed);
+        });
     }
 
     [Fact]
