@@ -24,12 +24,13 @@ public sealed class SortTargetsTests
             .ToArray();
         using var targets = new NativeList<Target>(length);
         using var scratch = new NativeList<Target>(1);
+        using var keys = new NativeList<ulong>(1);
         foreach (var entry in entries)
         {
             targets.Add(entry);
         }
 
-        new SortTargets { Targets = targets, Scratch = scratch, SortType = byPriority ? SortTargets.Type.ByPriority : SortTargets.Type.ByDist }.Run();
+        new SortTargets { Targets = targets, Scratch = scratch, Keys = keys, SortType = byPriority ? SortTargets.Type.ByPriority : SortTargets.Type.ByDist }.Run();
 
         var expected = byPriority
             ? entries.OrderBy(t => t, default(TargetComparerByPriority))
@@ -42,13 +43,14 @@ public sealed class SortTargetsTests
     {
         using var targets = new NativeList<Target>(64);
         using var scratch = new NativeList<Target>(64);
+        using var keys = new NativeList<ulong>(128);
         for (var i = 0; i < 64; i++)
         {
             targets.Add(new Target(i, 0, default) { Dist = 64 - i, Priority = i % 2 == 0 ? 1.1f : -1f });
         }
 
-        new SortTargets { Targets = targets, Scratch = scratch, SortType = SortTargets.Type.ByDist }.Run();
-        new SortTargets { Targets = targets, Scratch = scratch, SortType = SortTargets.Type.ByPriority }.Run();
+        new SortTargets { Targets = targets, Scratch = scratch, Keys = keys, SortType = SortTargets.Type.ByDist }.Run();
+        new SortTargets { Targets = targets, Scratch = scratch, Keys = keys, SortType = SortTargets.Type.ByPriority }.Run();
 
         var sorted = targets.AsSpan().ToArray();
         Assert.Equal(Enumerable.Repeat(1.1f, 32).Concat(Enumerable.Repeat(-1f, 32)), sorted.Select(t => t.Priority));

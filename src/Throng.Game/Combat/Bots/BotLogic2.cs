@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Throng.Engine.Jobs;
 using Throng.Game.World;
 
@@ -39,12 +38,14 @@ public sealed class BotLogic2 : IInputLogic
     private float _unlockStateChange;
     private NativeList<Target> _targets;
     private NativeList<Target> _sortScratch;
+    private NativeList<ulong> _sortKeys;
 
     public BotLogic2(IPlayerController controller)
     {
         _controller = controller;
         _targets = new NativeList<Target>(TargetsCapacity);
         _sortScratch = new NativeList<Target>(TargetsCapacity);
+        _sortKeys = new NativeList<ulong>(2 * TargetsCapacity);
     }
 
     /// <summary>The current plan, best first; read it only between the frame's completion and the next first pass.</summary>
@@ -102,6 +103,8 @@ public sealed class BotLogic2 : IInputLogic
         _targets = default;
         _sortScratch.Dispose();
         _sortScratch = default;
+        _sortKeys.Dispose();
+        _sortKeys = default;
     }
 
     private void UpdateState(ref JobHandle handle, Vector2 position)
@@ -123,51 +126,36 @@ public sealed class BotLogic2 : IInputLogic
         var count = _targets.Length;
         var enemyInfo = new CalculateEnemyInfo { PlayerInfo = new Vector3(position, size), Enemy = enemies }.Schedule(handle);
         var dist = new CalculateDist { PlayerPosition = position, Targets = _targets }.Schedule(count, BatchSize, enemyInfo);
-        var byDist = new SortTargets { Targets = _targets, Scratch = _sortScratch, SortType = SortTargets.Type.ByDist }.Schedule(dist);
+        var byDist = new SortTargets { Targets = _targets, Scratch = _sortScratch, Keys = _sortKeys, SortType = SortTargets.Type.ByDist }.Schedule(dist);
         var priority = new CalculatePriority { PlayerTeamSize = size, Targets = _targets, Enemies = enemies }.Schedule(count, BatchSize, byDist);
-        var byPriority = new SortTargets { Targets = _targets, Scratch = _sortScratch, SortType = SortTargets.Type.ByPriority }.Schedule(priority);
+        var byPriority = new SortTargets { Targets = _targets, Scratch = _sortScratch, Keys = _sortKeys, SortType = SortTargets.Type.ByPriority }.Schedule(priority);
         handle = enemies.Dispose(byPriority);
     }
 
     private void AddUnits(byte own)
     {
         _worldGenerator ??= OptionalModule.Find<IWorldGenerator>();
-        var units = _worldGenerator?.Units;
-        if (units == null)
+        if (_worldGenerator?.Units is not { } units)
         {
             return;
         }
 
+        var snapshot = UnitsSnapshot.Of(units);
+
         // Room for every unit and every leader at once, so the list grows once, not step by step.
-        var needed = units.Count + CollisionSystem.TeamSlots;
+        var needed = snapshot.Length + CollisionSystem.TeamSlots;
         if (_targets.Capacity < needed)
         {
             _targets.Resize(needed);
             _targets.Clear();
         }
 
-        if (units is List<IUnit> list)
+        foreach (ref readonly var unit in snapshot.AsSpan())
         {
-            foreach (var unit in CollectionsMarshal.AsSpan(list))
+            if (unit.Team != own)
             {
-                AddUnit(unit, own);
+                _targets.Add(unit);
             }
-
-            return;
-        }
-
-        for (var i = 0; i < units.Count; i++)
-        {
-            AddUnit(units[i], own);
-        }
-    }
-
-    private void AddUnit(IUnit unit, byte own)
-    {
-        var team = unit.TeamIndex;
-        if (team != own)
-        {
-            _targets.Add(new Target(unit.Player?.TeamSize ?? 0, team, unit.Position));
         }
     }
 
@@ -177,12 +165,19 @@ public sealed class BotLogic2 : IInputLogic
         var players = _playerSystem?.GetPlayers();
 
         // The player system's leaders are a dictionary's values: walked through their own type,
-        // the walk allocates nothing.
+        // or by index, the walk allocates nothing.
         if (players is Dictionary<string, IPlayerController>.ValueCollection values)
         {
             foreach (var leader in values)
             {
                 AddLeader(leader, own, enemies);
+            }
+        }
+        else if (players is IReadOnlyList<IPlayerController> list)
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                AddLeader(list[i], own, enemies);
             }
         }
         else if (players != null)

@@ -10,6 +10,9 @@ internal unsafe struct SortTargets : IJob
     /// <summary>Working room for the sort; grown here to the length of <see cref="Targets"/> when shorter.</summary>
     public NativeList<Target> Scratch;
 
+    /// <summary>Working room for the sort's keys; grown here to twice the length of <see cref="Targets"/> when shorter.</summary>
+    public NativeList<ulong> Keys;
+
     public Type SortType;
 
     public enum Type
@@ -20,11 +23,17 @@ internal unsafe struct SortTargets : IJob
 
     public void Execute()
     {
-        if (Scratch.Capacity < Targets.Length)
+        var length = Targets.Length;
+        if (Scratch.Capacity < length)
         {
-            Scratch.Resize(Targets.Length);
+            Scratch.Resize(length);
         }
 
-        TargetSort.Sort(Targets.GetUnsafePtr(), Scratch.GetUnsafePtr(), Targets.Length, SortType);
+        if (Keys.Capacity < 2 * length)
+        {
+            Keys.Resize(2 * length);
+        }
+
+        TargetSort.Sort(Targets.GetUnsafePtr(), Scratch.GetUnsafePtr(), Keys.GetUnsafePtr(), length, SortType);
     }
 }

@@ -9,11 +9,16 @@ internal static unsafe class TargetSort
     /// <summary>Up to this many entries an insertion sort beats setting up the radix passes.</summary>
     public const int InsertionLimit = 32;
 
-    private const int Buckets = 256;
-    private const int Passes = 4;
+    private const int DigitBits = 11;
+    private const int Buckets = 1 << DigitBits;
+    private const uint DigitMask = Buckets - 1;
+    private const int Passes = 3;
 
-    /// <param name="scratch">Room for <paramref name="length"/> entries; its content is lost.</param>
-    public static void Sort(Target* items, Target* scratch, int length, SortTargets.Type type)
+    /// <summary>
+    /// Sorts <paramref name="length"/> entries in place; <paramref name="scratch"/> must have
+    /// room for as many entries and <paramref name="keys"/> for twice as many. Their content is lost.
+    /// </summary>
+    public static void Sort(Target* items, Target* scratch, ulong* keys, int length, SortTargets.Type type)
     {
         var byPriority = type == SortTargets.Type.ByPriority;
         if (length <= InsertionLimit)
@@ -30,7 +35,7 @@ internal static unsafe class TargetSort
             return;
         }
 
-        RadixSort(items, scratch, length, byPriority);
+        RadixSort(items, scratch, keys, length, byPriority);
     }
 
     /// <summary>
@@ -71,29 +76,30 @@ internal static unsafe class TargetSort
         }
     }
 
-    // PERF: four byte-wide passes over the keys instead of a comparison sort: linear in the
-    // number of targets, stable by construction, and passes whose byte is the same in every key
-    // (the top byte of nearly every distance) are skipped.
-    private static void RadixSort(Target* items, Target* scratch, int length, bool byPriority)
+    // PERF: byte-wide passes over the targets themselves were the bots' dearest step at 10,000
+    // units. The passes now move 8-byte pairs (key above, place below) through three 11-bit
+    // digits, skip a digit that every key shares, and move each target once at the end. Linear
+    // in the number of targets, and stable because the places start in order.
+    private static void RadixSort(Target* items, Target* scratch, ulong* keys, int length, bool byPriority)
     {
         var counts = stackalloc int[Buckets * Passes];
         new Span<int>(counts, Buckets * Passes).Clear();
         for (var i = 0; i < length; i++)
         {
             var key = KeyOf(items[i], byPriority);
-            counts[key & 0xFF]++;
-            counts[Buckets + ((key >> 8) & 0xFF)]++;
-            counts[(2 * Buckets) + ((key >> 16) & 0xFF)]++;
-            counts[(3 * Buckets) + (key >> 24)]++;
+            keys[i] = ((ulong)key << 32) | (uint)i;
+            counts[key & DigitMask]++;
+            counts[Buckets + ((key >> DigitBits) & DigitMask)]++;
+            counts[(2 * Buckets) + (key >> (2 * DigitBits))]++;
         }
 
-        var from = items;
-        var to = scratch;
+        var from = keys;
+        var to = keys + length;
         for (var pass = 0; pass < Passes; pass++)
         {
             var count = counts + (pass * Buckets);
-            var shift = pass * 8;
-            if (count[(KeyOf(from[0], byPriority) >> shift) & 0xFF] == length)
+            var shift = 32 + (pass * DigitBits);
+            if (count[(from[0] >> shift) & DigitMask] == length)
             {
                 continue;
             }
@@ -108,8 +114,8 @@ internal static unsafe class TargetSort
 
             for (var i = 0; i < length; i++)
             {
-                var item = from[i];
-                to[count[(KeyOf(item, byPriority) >> shift) & 0xFF]++] = item;
+                var pair = from[i];
+                to[count[(pair >> shift) & DigitMask]++] = pair;
             }
 
             var written = to;
@@ -117,9 +123,11 @@ internal static unsafe class TargetSort
             from = written;
         }
 
-        if (from != items)
+        for (var i = 0; i < length; i++)
         {
-            new Span<Target>(from, length).CopyTo(new Span<Target>(items, length));
+            scratch[i] = items[(uint)from[i]];
         }
+
+        new Span<Target>(scratch, length).CopyTo(new Span<Target>(items, length));
     }
 }
