@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throng.Engine.Jobs;
+using Throng.Engine.Profiling;
 using Throng.Game.World;
 
 namespace Throng.Game.Combat.Bots;
@@ -31,6 +32,9 @@ public sealed class BotLogic2 : IInputLogic
     public const int BatchSize = 128;
 
     private const int EnemiesCapacity = 5;
+
+    // The main thread's part of a plan: listing the targets and scheduling the chain.
+    private static readonly ProfilerMarker _planMarker = new("BotLogic2.Plan");
 
     private readonly IPlayerController _controller;
     private IWorldGenerator? _worldGenerator;
@@ -115,6 +119,7 @@ public sealed class BotLogic2 : IInputLogic
             return;
         }
 
+        using var plan = _planMarker.Auto();
         _unlockStateChange = now + PlanLockSeconds;
         _targets.Clear();
         var own = _controller.TeamIndex;
