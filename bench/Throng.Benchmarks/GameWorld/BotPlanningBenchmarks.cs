@@ -102,6 +102,14 @@ public class BotPlanningBenchmarks
         }
 
         Console.WriteLine($"// Bots: each plans over about {expected} targets");
+
+        // The job system's pools of records fill up over the first frames of chains; a record
+        // goes back to its pool only after the job is seen finished, so a few spare ones build up.
+        for (var i = 0; i < 50; i++)
+        {
+            _host.RunFrames(1);
+            Frame();
+        }
     }
 
     [GlobalCleanup]

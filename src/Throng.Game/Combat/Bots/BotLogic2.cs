@@ -55,9 +55,6 @@ public sealed class BotLogic2 : IInputLogic
     /// <summary>The current plan, best first; read it only between the frame's completion and the next first pass.</summary>
     internal ReadOnlySpan<Target> Targets => _targets.IsCreated ? _targets.AsSpan() : [];
 
-    /// <summary>Room in the plan before it has to grow.</summary>
-    internal int TargetsRoom => _targets.IsCreated ? _targets.Capacity : 0;
-
     public void Update(ref JobHandle handle)
     {
         if (!_targets.IsCreated)
