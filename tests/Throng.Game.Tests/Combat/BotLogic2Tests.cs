@@ -160,6 +160,35 @@ public sealed class BotLogic2Tests : GameTestBase
     }
 
     [Fact]
+    public void Bots_planning_in_the_same_frame_each_leave_out_their_own_crowd()
+    {
+        var (me, bot) = Bot();
+        var other = Leader(1, new Vector2(20f, 0f), teamSize: 1);
+        var otherBot = new BotLogic2(other);
+        _world.Units.AddRange([new PlacedUnit(new Vector2(1f, 0f), me), new PlacedUnit(new Vector2(19f, 0f), other), new PlacedUnit(new Vector2(10f, 0f))]);
+
+        Frame(bot);
+        Frame(otherBot);
+
+        Assert.Equal([new Vector2(10f, 0f), new Vector2(19f, 0f), other.Position], Positions(bot));
+        Assert.Equal([new Vector2(10f, 0f), new Vector2(1f, 0f), me.Position], Positions(otherBot));
+        otherBot.Dispose();
+    }
+
+    [Fact]
+    public void A_unit_right_where_the_bot_stands_gives_no_direction_to_shoot_in()
+    {
+        var (me, bot) = Bot(range: 10f);
+        _world.Units.Add(new PlacedUnit(Vector2.Zero));
+
+        Frame(bot);
+
+        Assert.Equal(float.PositiveInfinity, bot.Targets[0].Priority);
+        Assert.Equal([Vector2.Zero], me.Moves);
+        Assert.Empty(me.Shots);
+    }
+
+    [Fact]
     public void A_disposed_bot_can_be_disposed_again_and_does_nothing()
     {
         var (me, bot) = Bot(range: 10f);
