@@ -97,11 +97,13 @@ public sealed partial class MatchController : IMatchController
     {
         Volatile.Read(ref _onMathBegin)?.Invoke();
         ClearScores();
-        CrowdHistory.Clear();
         _elapsed = 0f;
         _nextSample = 0f;
         _playersLookedUp = false;
         TimeToEndMatch = MatchSecondsOverride ?? (float)(_services?.Configs.GetLong(TimeMatchKey) ?? 0L);
+
+        // A row at the first frame, one a second and one at the end.
+        CrowdHistory.Clear(TimeToEndMatch > 0f ? (int)MathF.Min(MathF.Ceiling(TimeToEndMatch) + 2f, CrowdHistory.MaxReservedRows) : 1);
         if (!_clockRunning)
         {
             App.GetModule<ITaskSystem>()?.Subscribe(RunClock());

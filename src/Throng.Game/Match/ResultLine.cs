@@ -32,7 +32,9 @@ public sealed class ResultLine : Behaviour
 
         if (_avatar != null)
         {
+            // A team without a skin shows no icon rather than a blank square.
             _avatar.sprite = miniIcon;
+            _avatar.enabled = miniIcon != null;
         }
     }
 
