@@ -12,9 +12,12 @@ internal sealed class UiPainter : IDisposable
     private readonly UiFont _font = new();
     private readonly UiTextDrawer _text;
     private readonly UiCaretDrawer _caret;
+    private readonly SkinPictures? _pictures;
 
-    public UiPainter()
+    /// <summary>Images whose sprite names one of <paramref name="pictures"/> show that picture; the rest are flat shapes.</summary>
+    public UiPainter(SkinPictures? pictures = null)
     {
+        _pictures = pictures;
         _text = new UiTextDrawer(_font);
         _caret = new UiCaretDrawer(_font.Metrics);
     }
@@ -56,7 +59,15 @@ internal sealed class UiPainter : IDisposable
                 UiShapes.DrawDim(item.rect, UiColors.ToRaylib(item.color));
                 break;
             case UiDrawKind.Image when item.image is { } image:
-                UiShapes.DrawImage(image, item.rect, UiColors.ToRaylib(item.color), scale);
+                if (image.activeSprite is { } sprite && _pictures != null && _pictures.TryGet(sprite, out var picture))
+                {
+                    UiShapes.DrawPicture(picture, item.rect, UiColors.ToRaylib(item.color));
+                }
+                else
+                {
+                    UiShapes.DrawImage(image, item.rect, UiColors.ToRaylib(item.color), scale);
+                }
+
                 if (field != null && field.targetGraphic == image)
                 {
                     _caret.DrawSelection(field, item.groupAlpha);
