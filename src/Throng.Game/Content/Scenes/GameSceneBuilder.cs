@@ -29,7 +29,7 @@ public static class GameSceneBuilder
         TownBuilder.Build(layout);
         AddRootUI();
         AddPool(WorldGenerator.UnitId, UnitTemplate.Create(), settings.MinionsPool);
-        AddPool(GameScene.BulletPoolKey, BulletTemplate(), settings.BulletPool);
+        AddPool(GameScene.BulletPoolKey, BulletTemplate(WeaponsContent.Pack.Bullet), settings.BulletPool);
         AddAimLine(settings.AimLineWidth);
         AddCameraAndLight(new Vector3((layout.MinX + layout.MaxX) * 0.5f, 0f, (layout.MinY + layout.MaxY) * 0.5f));
         new GameObject(nameof(GameScene)).AddComponent<GameScene>();
@@ -57,9 +57,8 @@ public static class GameSceneBuilder
 
     // The body takes its team's colour from the bullet when it is fired; the white here is only
     // the material the team copies start from.
-    private static Prefab BulletTemplate()
+    internal static Prefab BulletTemplate(BulletSettings settings)
     {
-        var settings = WeaponsContent.Pack.Bullet;
         var material = new Material(Shader.Find("Lit"), GameScene.BulletPoolKey) { color = Color.white };
         return new Prefab(GameScene.BulletPoolKey, () =>
         {
