@@ -34,6 +34,15 @@ public sealed partial class Bullet : Behaviour
     /// <summary>The leader that fired the current flight; null while pooled and from the moment the bullet is queued.</summary>
     public IPlayerController? Owner { get; private set; }
 
+    /// <summary>Flights started since the last reset, for the run report.</summary>
+    public static int Launched { get; private set; }
+
+    /// <summary>Flights that recruitment ended on a unit.</summary>
+    public static int Hits { get; private set; }
+
+    /// <summary>Flights that ended at their range.</summary>
+    public static int OutOfRange { get; private set; }
+
     /// <summary>Bullets queued and not yet back in their pool.</summary>
     public static int WaitingCount => _waitDestroy.Count;
 
@@ -50,6 +59,7 @@ public sealed partial class Bullet : Behaviour
             _renderer.sharedMaterial = material;
         }
 
+        Launched++;
         _bulletSpeed = bulletSpeed;
         _bulletDistMax = distance * distance;
         Owner = player;
@@ -59,6 +69,17 @@ public sealed partial class Bullet : Behaviour
             _trail.startColor = colour;
             _trail.endColor = colour.WithAlpha(0f);
         }
+    }
+
+    /// <summary>Recruitment used the bullet on a unit: the flight ends.</summary>
+    public void OnHit()
+    {
+        if (Owner != null)
+        {
+            Hits++;
+        }
+
+        QueryDestroy();
     }
 
     /// <summary>Ends the flight and queues the bullet for its pool; a second call in the same flight does nothing.</summary>
@@ -90,6 +111,9 @@ public sealed partial class Bullet : Behaviour
         _teamMaterials.Clear();
         _waitDestroy.Clear();
         _hookedMatch = null;
+        Launched = 0;
+        Hits = 0;
+        OutOfRange = 0;
     }
 
     protected override void Awake()
@@ -114,6 +138,7 @@ public sealed partial class Bullet : Behaviour
         t.position = position;
         if (Vector3.DistanceSquared(_startPoint, position) > _bulletDistMax)
         {
+            OutOfRange++;
             QueryDestroy();
         }
     }

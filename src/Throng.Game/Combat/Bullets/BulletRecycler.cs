@@ -15,7 +15,7 @@ public sealed class BulletRecycler : IBulletRecycler
             return;
         }
 
-        component.QueryDestroy();
+        component.OnHit();
     }
 
     public void DestroyInvalid() => Bullet.DestroyInvalid();
