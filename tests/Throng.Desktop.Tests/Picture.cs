@@ -71,14 +71,8 @@ public sealed class Picture
         return count;
     }
 
+    /// <summary>The pixel at (x, y), counted from the top left.</summary>
     public (byte R, byte G, byte B) At(int x, int y) => _pixels[(y * Width) + x];
-
-    /// <summary>Whether the pixel at (x, y), counted from the top left, is within <paramref name="tolerance"/> of <paramref name="expected"/> in every channel.</summary>
-    public bool IsNear(int x, int y, Vector3 expected, int tolerance)
-    {
-        var (r, g, b) = _pixels[(y * Width) + x];
-        return Math.Abs(r - expected.X) <= tolerance && Math.Abs(g - expected.Y) <= tolerance && Math.Abs(b - expected.Z) <= tolerance;
-    }
 
     /// <summary>The share of the picture taken by its single most common colour.</summary>
     public double MostCommonShare() =>
