@@ -35,6 +35,23 @@ public sealed class BulletFlightTests : BulletWorldTestBase
     }
 
     [Fact]
+    public void ABulletBackFromThePoolFliesForItsNextShooterAsANewOne()
+    {
+        var leader = NewLeader(1, Vector3.Zero);
+        var first = PlaceUnit(Neutral, 0f, 2f);
+        var second = PlaceUnit(Neutral, 3f, 2f);
+        var bullet = Shoot(leader)!;
+        RunFrames(8);
+        Assert.False(bullet.gameObject.activeSelf);
+
+        Assert.Same(bullet, Shoot(leader, x: 3f));
+        RunFrames(8);
+
+        Assert.Equal((1, 1), (TeamOf(first), TeamOf(second)));
+        Assert.Equal(2, Recycler.Returned);
+    }
+
+    [Fact]
     public void ABulletTakesOnlyTheFirstUnitInChunkOrderOfThoseItReachesAtOnce()
     {
         var leader = NewLeader(1, Vector3.Zero);

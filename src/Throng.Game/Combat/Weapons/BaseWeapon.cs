@@ -39,7 +39,10 @@ public sealed class BaseWeapon : IWeapon
     [JsonInclude, JsonPropertyName("ammoCountRegenerate")]
     internal int _ammoCountRegenerate;
 
-    private IWeaponSystem? _weaponSystem;
+    // Shared by every weapon record, like the module it points to; dropped with the registry.
+    private static IWeaponSystem? _weaponSystem;
+
+    static BaseWeapon() => StaticState.RegisterReset(() => _weaponSystem = null);
 
     public BaseWeapon()
     {
@@ -82,7 +85,7 @@ public sealed class BaseWeapon : IWeapon
     [JsonIgnore]
     public int AmmoCountRegenerate => _ammoCountRegenerate;
 
-    private IWeaponSystem? WeaponSystem => _weaponSystem ??= OptionalModule.Find<IWeaponSystem>();
+    private static IWeaponSystem? WeaponSystem => _weaponSystem ??= OptionalModule.Find<IWeaponSystem>();
 
     public bool CanFire(IPlayerController leader) =>
         leader.TeamName is { } team && WeaponSystem is { } system && system.CanFire(team);
