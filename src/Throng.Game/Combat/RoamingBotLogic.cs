@@ -8,7 +8,8 @@ namespace Throng.Game.Combat;
 /// <summary>
 /// A plain bot until the real brain arrives: four times a second it heads for the nearest unit it
 /// may take (a neutral one, or one of a smaller crowd) within sight, shooting at it now and then
-/// once it is in range, and otherwise roams to random walkable points. Main thread only; schedules no job and allocates nothing per frame.
+/// once it is in range, and otherwise roams to random walkable points. Main thread only;
+/// schedules no job and allocates nothing per frame.
 /// </summary>
 public sealed class RoamingBotLogic : IInputLogic
 {
