@@ -71,6 +71,9 @@ public sealed class Picture
         return count;
     }
 
+    /// <summary>The pixel at (x, y), counted from the top left.</summary>
+    public (byte R, byte G, byte B) At(int x, int y) => _pixels[(y * Width) + x];
+
     /// <summary>The share of the picture taken by its single most common colour.</summary>
     public double MostCommonShare() =>
         _pixels.GroupBy(p => p).Max(g => g.Count()) / (double)_pixels.Length;

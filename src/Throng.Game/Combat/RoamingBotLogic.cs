@@ -7,12 +7,16 @@ namespace Throng.Game.Combat;
 
 /// <summary>
 /// A plain bot until the real brain arrives: four times a second it heads for the nearest unit it
-/// may take (a neutral one, or one of a smaller crowd) within sight, and otherwise roams to random
-/// walkable points. Main thread only; schedules no job and allocates nothing per frame.
+/// may take (a neutral one, or one of a smaller crowd) within sight, shooting at it now and then
+/// once it is in range, and otherwise roams to random walkable points. Main thread only;
+/// schedules no job and allocates nothing per frame.
 /// </summary>
 public sealed class RoamingBotLogic : IInputLogic
 {
     public const float DecisionInterval = 0.25f;
+
+    /// <summary>The stand-in shoots at its target at most this often, so its magazine lasts.</summary>
+    public const float ShotInterval = 1f;
 
     /// <summary>Closer than this to its roaming goal, the bot picks the next one.</summary>
     private const float GoalReachedSqr = 2.25f;
@@ -27,6 +31,7 @@ public sealed class RoamingBotLogic : IInputLogic
     private bool _roaming;
     private Vector2 _roamGoal;
     private float _roamUntil;
+    private float _nextShot;
 
     public RoamingBotLogic(IPlayerController controller)
         : this(controller, LeadersContent.Settings.BotSightRadius)
@@ -79,6 +84,7 @@ public sealed class RoamingBotLogic : IInputLogic
         {
             _roaming = false;
             GoTo(Target.Position);
+            TryShoot(now, Target.Position - from);
             return;
         }
 
@@ -107,6 +113,18 @@ public sealed class RoamingBotLogic : IInputLogic
         }
 
         return nearest;
+    }
+
+    private void TryShoot(float now, Vector2 toTarget)
+    {
+        var weapon = _controller.Weapon;
+        if (now < _nextShot || weapon == null || toTarget.LengthSquared() > weapon.Distance * weapon.Distance || !weapon.CanFire(_controller))
+        {
+            return;
+        }
+
+        _nextShot = now + ShotInterval;
+        _controller.Fire(toTarget);
     }
 
     private void GoTo(Vector2 point)

@@ -164,6 +164,7 @@ public static class GameLauncher
 
         UnitsReport.AddTo();
         MatchReport.Install();
+        DiagnosticsReport.AddSection(CombatReport.Section, CombatReport.Build);
     }
 
     /// <summary>Only the codes of the languages a player can pick, as the command line's help says.</summary>

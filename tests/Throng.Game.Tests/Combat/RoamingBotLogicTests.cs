@@ -53,4 +53,27 @@ public sealed class RoamingBotLogicTests : PlayerSystemTestBase
         bot.LateUpdate();
         Assert.Same(unit, bot.Target);
     }
+
+    [Fact]
+    public void The_bot_shoots_at_a_target_in_range_at_most_once_a_second_and_only_when_its_weapon_can()
+    {
+        BeginMatch();
+        var gunner = new AimingLeader(new Vector3(20f, 0f, 20f));
+        Generator.Units = [new StubUnit(new Vector2(20f, 23f))];
+        var bot = new RoamingBotLogic(gunner, Sight);
+        for (var frame = 0; frame < FrameRate * 2; frame++)
+        {
+            gunner.Armed = frame < FrameRate * 3 / 2;
+            Host.RunFrames(1);
+            bot.LateUpdate();
+        }
+
+        Assert.Equal([new Vector2(0f, 3f), new Vector2(0f, 3f)], gunner.Shots);
+
+        Generator.Units = [new StubUnit(new Vector2(20f, 20f + gunner.Distance + 1f))];
+        gunner.Armed = true;
+        Host.RunFrames(FrameRate * 2);
+        bot.LateUpdate();
+        Assert.Equal(2, gunner.Shots.Count);
+    }
 }
