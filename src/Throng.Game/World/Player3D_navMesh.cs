@@ -1,6 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Navigation;
 using Throng.Engine.Rendering;
+using Throng.Game.Combat.Weapons;
 using Throng.Game.Core;
 using Throng.Game.Match;
 using Throng.Game.SceneObjects;
@@ -21,6 +22,7 @@ public sealed partial class Player3D_navMesh : Behaviour, IPlayerController, ICo
 
     private static IWorldGenerator? _worldGenerator;
     private static IMatchController? _matchController;
+    private static IWeaponSystem? _weaponSystem;
 
     private float _speed;
     private IWeapon? _weapon;
@@ -38,6 +40,7 @@ public sealed partial class Player3D_navMesh : Behaviour, IPlayerController, ICo
     {
         _worldGenerator = null;
         _matchController = null;
+        _weaponSystem = null;
     });
 
     /// <summary>Base speed in world units per second; the crowd's units take it as theirs.</summary>
@@ -94,6 +97,8 @@ public sealed partial class Player3D_navMesh : Behaviour, IPlayerController, ICo
     internal static IWorldGenerator? WorldGenerator => _worldGenerator ??= OptionalModule.Find<IWorldGenerator>();
 
     internal static IMatchController? MatchController => _matchController ??= OptionalModule.Find<IMatchController>();
+
+    internal static IWeaponSystem? WeaponSystem => _weaponSystem ??= OptionalModule.Find<IWeaponSystem>();
 
     public IReadOnlyList<IUnit> GetUnits() => _units;
 

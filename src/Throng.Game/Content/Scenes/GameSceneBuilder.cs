@@ -1,6 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Rendering;
 using Throng.Engine.UI;
+using Throng.Game.Combat.Bullets;
 using Throng.Game.Match;
 using Throng.Game.SceneObjects;
 using Throng.Game.World;
@@ -54,10 +55,11 @@ public static class GameSceneBuilder
         poolObject.SetActive(true);
     }
 
-    // Until the bullets fly the pool holds plain inactive shells, so the key exists and the
-    // recycler has somewhere to give used-up bullets back to.
+    // The body takes its team's colour from the bullet when it is fired; the white here is only
+    // the material the team copies start from.
     private static Prefab BulletTemplate()
     {
+        var settings = WeaponsContent.Pack.Bullet;
         var material = new Material(Shader.Find("Lit"), GameScene.BulletPoolKey) { color = Color.white };
         return new Prefab(GameScene.BulletPoolKey, () =>
         {
@@ -66,6 +68,12 @@ public static class GameSceneBuilder
             var renderer = bullet.AddComponent<MeshRenderer>();
             renderer.mesh = GameMeshes.Bullet;
             renderer.sharedMaterial = material;
+            var trail = bullet.AddComponent<TrailRenderer>();
+            trail.time = settings.TrailTime;
+            trail.startWidth = settings.TrailWidth;
+            trail.endWidth = 0f;
+            bullet.AddComponent<FastConvertToEntity>().ConversionTag = GameScene.BulletPoolKey;
+            bullet.AddComponent<Bullet>().ColliderRadius = settings.ColliderRadius;
             return bullet;
         });
     }
