@@ -13,9 +13,11 @@ internal sealed class UiPainter : IDisposable
     private readonly UiFont _font = new();
     private readonly UiTextDrawer _text;
     private readonly UiCaretDrawer _caret;
+    private readonly SkinPictures? _pictures;
 
-    public UiPainter()
+    public UiPainter(SkinPictures? pictures = null)
     {
+        _pictures = pictures;
         _text = new UiTextDrawer(_font);
         _caret = new UiCaretDrawer(_font.Metrics);
     }
@@ -84,7 +86,17 @@ internal sealed class UiPainter : IDisposable
                 UiShapes.DrawDim(item.rect, UiColors.ToRaylib(item.color));
                 break;
             case UiDrawKind.Image when item.image is { } image:
-                UiShapes.DrawImage(image, item.rect, UiColors.ToRaylib(item.color), scale);
+                // A sprite named after a picture rendered at start-up (a skin's icon) shows that
+                // picture; every other sprite name means the panel look.
+                if (image.activeSprite is { } sprite && _pictures != null && _pictures.TryGet(sprite, out var picture))
+                {
+                    UiShapes.DrawPicture(picture, item.rect, UiColors.ToRaylib(item.color));
+                }
+                else
+                {
+                    UiShapes.DrawImage(image, item.rect, UiColors.ToRaylib(item.color), scale);
+                }
+
                 if (field != null && field.targetGraphic == image)
                 {
                     _caret.DrawSelection(field, item.groupAlpha);

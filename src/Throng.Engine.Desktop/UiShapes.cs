@@ -45,6 +45,18 @@ internal static class UiShapes
         }
     }
 
+    /// <summary>The whole picture stretched over the rectangle, tinted (white keeps its colours).</summary>
+    public static void DrawPicture(Texture2D picture, in ScreenRect rect, Raylib_cs.Color tint)
+    {
+        if (tint.A == 0 || rect.width <= 0f || rect.height <= 0f)
+        {
+            return;
+        }
+
+        var source = new Rectangle(0f, 0f, picture.Width, picture.Height);
+        Raylib.DrawTexturePro(picture, source, new Rectangle(rect.x, rect.y, rect.width, rect.height), Vector2.Zero, 0f, tint);
+    }
+
     public static void DrawDim(in ScreenRect rect, Raylib_cs.Color color)
     {
         if (color.A != 0)
