@@ -16,7 +16,7 @@ public sealed class PlayerVisible : Behaviour
     public const string HouseAlphaForce = "_HouseAlphaForce";
     public const string PlayerTag = Player3D_navMesh.PlayerTag;
 
-    private const float _timeUpdateDistL = 2f;
+    private const float TimeUpdateDistL = 2f;
 
     private bool _isRun;
     private IPlayerController? _controller;
@@ -51,7 +51,7 @@ public sealed class PlayerVisible : Behaviour
         }
 
         _size = size;
-        _timeUpdateDist = Time.time + _timeUpdateDistL;
+        _timeUpdateDist = Time.time + TimeUpdateDistL;
         _targetDist = _curveDistanceCam.Evaluate(size);
         var f = _distMaxSize > 0f ? Mathf.Clamp01(size / _distMaxSize) : 1f;
         Shader.SetGlobalFloat(HouseForce, Mathf.Lerp(_forceClipRange.X, _forceClipRange.Y, f));

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Throng.Engine.Rendering;
 using Throng.Engine.UI;
-using Throng.Game.Hud;
 using Throng.Game.Combat.Bullets;
+using Throng.Game.Hud;
 using Throng.Game.Match;
 using Throng.Game.SceneObjects;
 using Throng.Game.World;
