@@ -78,6 +78,9 @@ public sealed class ImageAmmo : Behaviour
     private IWeaponSystem? _weapons;
     private int _count = -1;
 
+    /// <summary>The value the bar shows, capped at a full magazine; −1 before the first.</summary>
+    public int Count => _count;
+
     protected override void Start() => _count = -1;
 
     protected override void Update() => Show(MainPlayerAmmo.Read(ref _players, ref _weapons));

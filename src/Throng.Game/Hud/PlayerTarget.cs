@@ -41,6 +41,9 @@ public sealed class PlayerTarget : Behaviour
     /// <summary>The arrow's angle in degrees, 0 to 360: 0 points up, 180 straight down at a leader in view.</summary>
     public float Angle => _angle;
 
+    /// <summary>True while the leader's head is outside the screen's inner part, so the marker sits on the border band.</summary>
+    public bool OnEdge { get; private set; }
+
     public void Attach(IPlayerController player)
     {
         ArgumentNullException.ThrowIfNull(player);
@@ -84,6 +87,7 @@ public sealed class PlayerTarget : Behaviour
         var foot = ViewportPoint(camera, position);
         var head = ViewportPoint(camera, position + new Vector3(0f, HeadHeight, 0f));
         var c = Vector2.Clamp(head, new Vector2(Border), new Vector2(1f - Border));
+        OnEdge = c != head;
 
         // The canvas lays out y down from its centre; the viewport runs y up from the bottom.
         var size = _parent.screenRect.size / _parent.scaleFactor;

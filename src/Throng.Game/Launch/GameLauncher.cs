@@ -150,6 +150,7 @@ public static class GameLauncher
 
         UnitsReport.AddTo();
         MatchReport.Install();
+        HudReport.AddTo();
     }
 
     /// <summary>Only the codes of the languages a player can pick, as the command line's help says.</summary>
