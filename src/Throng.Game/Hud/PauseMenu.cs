@@ -66,7 +66,7 @@ public sealed class PauseMenu : Behaviour
         _timeScaleBefore = Time.timeScale;
         Time.timeScale = 0f;
         _window?.Open();
-        Log.Info("PauseMenu::Pause() the match is paused");
+        Log.Info(FormattableString.Invariant($"PauseMenu::Pause() the match is paused with {Match.TimeToEndMatch:F3} s left"));
     }
 
     public void Resume()
@@ -79,7 +79,7 @@ public sealed class PauseMenu : Behaviour
         IsPaused = false;
         Time.timeScale = _timeScaleBefore;
         _window?.Close();
-        Log.Info("PauseMenu::Resume() the match goes on");
+        Log.Info(FormattableString.Invariant($"PauseMenu::Resume() the match goes on with {Match?.TimeToEndMatch ?? 0f:F3} s left"));
     }
 
     /// <summary>Ends the match now, with the ranking as it stands, as if the clock had run out.</summary>
