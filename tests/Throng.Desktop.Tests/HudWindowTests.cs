@@ -60,6 +60,27 @@ public sealed class HudWindowTests : IDisposable
         Assert.True(Crop(shot, Rect(ammo["rect"]!)).Count(new Vector3(255f, 158f, 41f), 12) > 200, "no full part drawn in the ammunition bar");
     }
 
+    [WindowFact]
+    public async Task A_big_crowd_pulls_the_camera_back_fades_the_houses_in_front_and_stays_in_sight()
+    {
+        // The start-of-match bonus, from kept remote values the run may not refresh, makes the crowd big at once.
+        File.WriteAllText(Path.Combine(_data, "remote-config.json"), "{\"TimeMatch\": 120, \"AdsBonusUnitCount\": 300}");
+        var shot = Path.Combine(_data, "crowd.png");
+        var (hud, errors) = await Run("--autoplay", "--seed", "5", "--frames", "240", "--services-unavailable", "--screenshot", shot);
+
+        var crowd = hud["mainCrowd"]!;
+        Assert.True(crowd["size"]!.GetValue<int>() >= 300, errors);
+        var content = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "hud.json")), new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip }).RootElement;
+        Assert.Equal(content.GetProperty("forceClipRange")[1].GetSingle(), hud["houseForce"]!.GetValue<float>());
+        Assert.Equal(content.GetProperty("forceAlphaRange")[1].GetSingle(), hud["houseAlphaForce"]!.GetValue<float>());
+
+        // The whole crowd is on screen, and its colour shows through: not hidden behind a block.
+        var box = Rect(crowd["box"]!);
+        Assert.True(box.X >= 0 && box.Y >= 0 && box.X + box.Width <= 1280 && box.Y + box.Height <= 720, $"crowd box {crowd["box"]!.ToJsonString()} leaves the screen");
+        var seen = Crop(shot, box).CountHue(Colour(crowd["unitColor"]!), 15f, 0.35f);
+        Assert.True(seen > 2500, $"only {seen} pixels of the crowd's colour in its box");
+    }
+
     private async Task<(JsonNode Hud, string Errors)> Run(params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Throng.Engine.Rendering;
 using Throng.Engine.UI;
 using Throng.Game.Core;
 using Throng.Game.Hud;
@@ -66,6 +67,48 @@ public static class HudReport
             ["clock"] = timer == null ? null : new JsonObject { ["text"] = timer.GetComponent<Text>()?.text, ["rect"] = Rect(timer) },
             ["ammo"] = ammo == null ? null : new JsonObject { ["count"] = ammo.Count, ["rect"] = Rect(ammo) },
             ["paused"] = EngineObject.FindObjectOfType<PauseMenu>()?.IsPaused ?? false,
+            ["mainCrowd"] = MainCrowd(players),
+            ["houseForce"] = Shader.GetGlobalFloat(PlayerVisible.HouseForce),
+            ["houseAlphaForce"] = Shader.GetGlobalFloat(PlayerVisible.HouseAlphaForce),
+        };
+    }
+
+    /// <summary>The main player's crowd and the screen box (pixels, y down) around the units in front of the camera.</summary>
+    private static JsonObject? MainCrowd(IPlayerSystem? players)
+    {
+        var leader = players?.PlayerTeam is { } team ? players.GetPlayer(team) : null;
+        var camera = Camera.main;
+        if (leader == null || camera == null)
+        {
+            return null;
+        }
+
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var unit in leader.GetUnits())
+        {
+            if (unit is not Component component)
+            {
+                continue;
+            }
+
+            var screen = camera.WorldToScreenPoint(component.transform.position);
+            if (screen.Z <= 0f)
+            {
+                continue;
+            }
+
+            var y = Screen.height - screen.Y;
+            minX = MathF.Min(minX, screen.X);
+            maxX = MathF.Max(maxX, screen.X);
+            minY = MathF.Min(minY, y);
+            maxY = MathF.Max(maxY, y);
+        }
+
+        return new JsonObject
+        {
+            ["size"] = leader.TeamSize,
+            ["unitColor"] = Hex(leader.Team.UnitColor),
+            ["box"] = minX > maxX ? null : new JsonArray(minX, minY, maxX - minX, maxY - minY),
         };
     }
 
