@@ -239,6 +239,38 @@ public sealed class HudTests : MatchTestBase
         Assert.False(pause.IsPaused);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(640, 360)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    public void Every_part_stays_on_screen_and_clear_of_the_others_at_any_window_size(int width, int height)
+    {
+        Screen.width = width;
+        Screen.height = height;
+        var parts = new[] { "ScoreBoard", "Clock", "TeamScoresPanel", "AmmoBar", "AmmoCount" }
+            .Select(name => (name, rect: Find(name).rect))
+            .ToArray();
+
+        foreach (var (name, rect) in parts)
+        {
+            Assert.True(rect.x >= 0f && rect.y >= 0f && rect.xMax <= width && rect.yMax <= height, $"{name} {rect} leaves a {width}x{height} screen");
+        }
+
+        for (var i = 0; i < parts.Length; i++)
+        {
+            for (var j = i + 1; j < parts.Length; j++)
+            {
+                var (a, b) = (parts[i].rect, parts[j].rect);
+                var overlap = a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+                Assert.False(overlap, $"{parts[i].name} {a} overlaps {parts[j].name} {b} at {width}x{height}");
+            }
+        }
+    }
+
+    private RectTransform Find(string name) =>
+        _hud.GetComponentsInChildren<RectTransform>(true).Single(r => r.gameObject.name == name);
+
     private FakeLeader Leader(string name, byte index, int score)
     {
         var leader = new FakeLeader(new Team(name, Color.white, Color.white), index) { Score = score };
