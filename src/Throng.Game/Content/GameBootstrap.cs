@@ -1,5 +1,6 @@
 using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
+using Throng.Game.Hud;
 using Throng.Game.Match;
 
 namespace Throng.Game.Content;

@@ -165,6 +165,7 @@ public static class GameLauncher
         UnitsReport.AddTo();
         MatchReport.Install();
         DiagnosticsReport.AddSection(CombatReport.Section, CombatReport.Build);
+        HudReport.AddTo();
     }
 
     /// <summary>Only the codes of the languages a player can pick, as the command line's help says.</summary>
