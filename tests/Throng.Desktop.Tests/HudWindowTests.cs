@@ -28,7 +28,7 @@ public sealed class HudWindowTests : IDisposable
     public async Task A_match_in_progress_shows_the_board_with_the_main_line_markers_in_view_and_on_the_edge_the_clock_and_the_ammunition()
     {
         var shot = Path.Combine(_data, "match.png");
-        var (hud, errors) = await Run("--autoplay", "--seed", "5", "--frames", "450", "--window", "1280x720", "--screenshot", shot);
+        var (hud, errors) = await Run("--scene", "game", "--autoplay", "--seed", "5", "--frames", "450", "--window", "1280x720", "--screenshot", shot);
 
         var lines = hud["lines"]!.AsArray();
         Assert.Equal(6, lines.Count);
@@ -66,7 +66,7 @@ public sealed class HudWindowTests : IDisposable
         // The start-of-match bonus, from kept remote values the run may not refresh, makes the crowd big at once.
         File.WriteAllText(Path.Combine(_data, "remote-config.json"), "{\"TimeMatch\": 120, \"AdsBonusUnitCount\": 300}");
         var shot = Path.Combine(_data, "crowd.png");
-        var (hud, errors) = await Run("--autoplay", "--seed", "5", "--frames", "240", "--services-unavailable", "--screenshot", shot);
+        var (hud, errors) = await Run("--scene", "game", "--autoplay", "--seed", "5", "--frames", "240", "--services-unavailable", "--screenshot", shot);
 
         var crowd = hud["mainCrowd"]!;
         Assert.True(crowd["size"]!.GetValue<int>() >= 300, errors);

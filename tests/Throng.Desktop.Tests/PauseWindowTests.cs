@@ -40,7 +40,7 @@ public sealed partial class PauseWindowTests : IDisposable
         var started = new TaskCompletionSource();
         var paused = new TaskCompletionSource<float>();
         var resumed = new TaskCompletionSource<float>();
-        var game = Start("--autoplay", "--seed", "2", "--match-seconds", "600", "--report", "--data-dir", _data);
+        var game = Start("--scene", "game", "--autoplay", "--seed", "2", "--match-seconds", "600", "--report", "--data-dir", _data);
         game.ErrorDataReceived += (_, line) =>
         {
             if (line.Data == null)
