@@ -29,6 +29,11 @@ public sealed class WindowMatchTests(ITestOutputHelper output) : IDisposable
     // Closer than this (pixels, about a metre down there) the leader is on the figure it ran at.
     private const float Reached = 40f;
 
+    // Beyond the town the window shows its bare background, darker than any shadow in it.
+    private const int BeyondTheTown = 48;
+
+    private static readonly string[] _headings = ["w", "d", "s", "a"];
+
     private static readonly TimeSpan _gathering = TimeSpan.FromSeconds(20);
     private static readonly TimeSpan _leastPlay = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan _mostPlay = TimeSpan.FromSeconds(150);
@@ -52,7 +57,7 @@ public sealed class WindowMatchTests(ITestOutputHelper output) : IDisposable
 
         // Without a window manager the keyboard goes to the window under the pointer.
         game.Send("mousemove --window {window} 640 150");
-        var own = OwnTeam(game.Capture().Picture);
+        var own = OwnTeam(game);
 
         // North, let go (the leader keeps running), then south.
         Press(game, "w", 1.0);
@@ -97,14 +102,14 @@ public sealed class WindowMatchTests(ITestOutputHelper output) : IDisposable
 
     /// <summary>
     /// Plays by sight. First it gathers: it runs at the nearest figure of another team, else at the
-    /// nearest townsperson. Then it looks for the other crowds: down one street until the leader
-    /// stands still against a house, then round the corner, running at any other team it sees.
+    /// nearest townsperson, and turns back and forth over it once there. Then it looks for the other
+    /// crowds: down one street until the leader stands against a house or the town's edge shows
+    /// ahead, then round a corner away from the edge, running at any other team it sees.
     /// Once a picture has shown the leader's crowd with another team's figures around it, it
     /// gathers townsfolk again until the crowd has had time to grow. Returns that picture, or null.
     /// </summary>
     private (Picture Picture, string Path)? Play(GameWindow game, int own)
     {
-        string[][] headings = [["w"], ["d"], ["s"], ["a"]];
         var heading = 0;
         var turns = new System.Random(7);
         (Picture Picture, string Path)? meeting = null;
@@ -132,16 +137,57 @@ public sealed class WindowMatchTests(ITestOutputHelper output) : IDisposable
             {
                 game.Hold(KeysToward(far - _leader));
             }
-            else if (previous == null || capture.Picture.DifferingShare(previous) < StandingStill)
+            else
             {
-                heading = (heading + (turns.Next(2) == 0 ? 1 : 3)) % headings.Length;
-                game.Hold(headings[heading]);
+                var edges = EdgesInSight(capture.Picture);
+                var standing = previous == null || capture.Picture.DifferingShare(previous) < StandingStill;
+                if (standing || game.Held.Count == 0 || game.Held.Any(edges.Contains))
+                {
+                    var open = Enumerable.Range(0, _headings.Length).Where(h => h != heading && !edges.Contains(_headings[h])).ToArray();
+                    heading = open.Length > 0 ? open[turns.Next(open.Length)] : (heading + 2) % _headings.Length;
+                    game.Hold([_headings[heading]]);
+                }
             }
 
             previous = capture.Picture;
         }
 
         return meeting;
+    }
+
+    /// <summary>The keys whose way the town's edge (the bare background beyond it) shows, a band of the window on that side.</summary>
+    private static HashSet<string> EdgesInSight(Picture picture)
+    {
+        var edges = new HashSet<string>(StringComparer.Ordinal);
+        var band = picture.Height / 4;
+        (string Key, int X0, int Y0, int X1, int Y1)[] sides =
+        [
+            ("w", 0, 0, picture.Width, band),
+            ("s", 0, picture.Height - band, picture.Width, picture.Height),
+            ("a", 0, 0, band, picture.Height),
+            ("d", picture.Width - band, 0, picture.Width, picture.Height),
+        ];
+        foreach (var (key, x0, y0, x1, y1) in sides)
+        {
+            var beyond = 0;
+            var looked = 0;
+            for (var y = y0; y < y1; y += 4)
+            {
+                for (var x = x0; x < x1; x += 4)
+                {
+                    var (r, g, b) = picture[x, y];
+                    beyond += Math.Max(r, Math.Max(g, b)) <= BeyondTheTown ? 1 : 0;
+                    looked++;
+                }
+            }
+
+            if (beyond > looked / 10)
+            {
+                edges.Add(key);
+            }
+        }
+
+        return edges;
     }
 
     private static string Opposite(string key) => key switch
@@ -196,13 +242,23 @@ public sealed class WindowMatchTests(ITestOutputHelper output) : IDisposable
         return [.. keys];
     }
 
-    // The leader and its start-of-match crowd are the most colourful thing around it at the start.
-    private static int OwnTeam(Picture start)
+    // The leader and its start-of-match crowd are the most colourful thing around the middle once
+    // the camera has found them, which can take a few frames after the start on a loaded machine.
+    private static int OwnTeam(GameWindow game)
     {
-        var sight = new CrowdSight(start);
-        var own = Enumerable.Range(0, CrowdSight.Teams).MaxBy(team => sight.PixelsNear(team, _leader, Around));
-        Assert.True(sight.PixelsNear(own, _leader, Around) >= FigurePixels, "no team colour around the middle of the first picture");
-        return own;
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            var sight = new CrowdSight(game.Capture().Picture);
+            var own = Enumerable.Range(0, CrowdSight.Teams).MaxBy(team => sight.PixelsNear(team, _leader, Around));
+            if (sight.PixelsNear(own, _leader, Around) >= FigurePixels)
+            {
+                return own;
+            }
+
+            Assert.True(waited.Elapsed < GameWindow.Patience, $"no team colour around the middle of the window; pictures in {game.Folder}");
+            Thread.Sleep(500);
+        }
     }
 
     private static void AssertRan(Vector2 from, Vector2 to, Vector2 direction, string key)
