@@ -34,6 +34,7 @@ public sealed class WindowMatchTests(ITestOutputHelper output) : IDisposable
 
     private static readonly string[] _headings = ["w", "d", "s", "a"];
 
+    private static readonly TimeSpan _headingAtLeast = TimeSpan.FromSeconds(3);
     private static readonly TimeSpan _gathering = TimeSpan.FromSeconds(20);
     private static readonly TimeSpan _leastPlay = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan _mostPlay = TimeSpan.FromSeconds(150);
@@ -111,6 +112,7 @@ public sealed class WindowMatchTests(ITestOutputHelper output) : IDisposable
     private (Picture Picture, string Path)? Play(GameWindow game, int own)
     {
         var heading = 0;
+        var onHeading = Stopwatch.StartNew();
         var turns = new System.Random(7);
         (Picture Picture, string Path)? meeting = null;
         Picture? previous = null;
@@ -140,9 +142,11 @@ public sealed class WindowMatchTests(ITestOutputHelper output) : IDisposable
             else
             {
                 var edges = EdgesInSight(capture.Picture);
-                var standing = previous == null || capture.Picture.DifferingShare(previous) < StandingStill;
+                // Open ground looks the same while the leader runs across it, so a still picture counts only once a heading has had time to get somewhere.
+                var standing = previous == null || (capture.Picture.DifferingShare(previous) < StandingStill && onHeading.Elapsed > _headingAtLeast);
                 if (standing || game.Held.Count == 0 || game.Held.Any(edges.Contains))
                 {
+                    onHeading.Restart();
                     var open = Enumerable.Range(0, _headings.Length).Where(h => h != heading && !edges.Contains(_headings[h])).ToArray();
                     heading = open.Length > 0 ? open[turns.Next(open.Length)] : (heading + 2) % _headings.Length;
                     game.Hold([_headings[heading]]);
