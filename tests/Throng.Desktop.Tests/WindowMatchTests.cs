@@ -89,7 +89,7 @@ public sealed class WindowMatchTests(ITestOutputHelper output) : IDisposable
         var crowd = player["crowd"]!.GetValue<int>();
         Assert.True(player["joins"]!.GetValue<int>() > 0 && crowd > crowdStart, $"the crowd did not grow: {crowdStart} at the start, {crowd} now, {player["joins"]} joined");
 
-        Assert.True(meeting != null, $"no picture showed another team's figures around the leader; pictures in {_folder}");
+        Assert.True(meeting != null, $"no picture showed another team's figures around the leader in {_mostPlay.TotalSeconds} s of play (KEEP=1 keeps the pictures in {_folder})");
         File.Copy(meeting.Value.Path, Path.Combine(_folder, "meeting.png"), overwrite: true);
     }
 
@@ -260,7 +260,7 @@ public sealed class WindowMatchTests(ITestOutputHelper output) : IDisposable
                 return own;
             }
 
-            Assert.True(waited.Elapsed < GameWindow.Patience, $"no team colour around the middle of the window; pictures in {game.Folder}");
+            Assert.True(waited.Elapsed < GameWindow.Patience, $"no team colour around the middle of the window (KEEP=1 keeps the pictures in {game.Folder})");
             Thread.Sleep(500);
         }
     }
