@@ -19,6 +19,8 @@ public sealed class Picture
 
     public int Height { get; }
 
+    public (byte R, byte G, byte B) this[int x, int y] => _pixels[(y * Width) + x];
+
     public static unsafe Picture Load(string path)
     {
         var image = Raylib.LoadImage(path);
