@@ -68,6 +68,43 @@ public sealed class PlayerSystemTests : PlayerSystemTestBase
     }
 
     [Fact]
+    public void A_human_left_without_a_spawn_point_gets_no_bonus_and_no_camera_and_the_match_still_runs()
+    {
+        foreach (var extra in SpawnPoints.Skip(2))
+        {
+            EngineObject.DestroyImmediate(extra.gameObject);
+        }
+
+        Services.AdsBonusUnitCount = 3;
+        BeginMatch();
+
+        // Teams 0 and 1 take the two points; look for a seed that makes the human team 2 or 3.
+        var seed = 0;
+        for (; seed < 50; seed++)
+        {
+            Random.InitState(seed);
+            Players.SpawnPlayers();
+            if (Players.PlayerIndex >= 2)
+            {
+                break;
+            }
+
+            Players.SetEnable(false);
+        }
+
+        Assert.True(Players.PlayerIndex >= 2, "no seed of 50 made the human one of the teams without a point");
+        Assert.Contains("PlayerSystem::SpawnPlayers() the main player has no leader: no bonus units, no camera to follow it", LogSink.Warnings);
+        Assert.Null(Players.GetPlayer((byte)Players.PlayerIndex));
+        Assert.Empty(Generator.Units);
+        Assert.Null(Follow.Follow);
+        Assert.Equal(["bot", "bot"], Recorded.Select(input => input.Kind));
+
+        _journal.Clear();
+        Host.RunFrames(2);
+        Assert.Contains("LateUpdate 1 done", _journal);
+    }
+
+    [Fact]
     public void The_human_team_follows_the_seed()
     {
         BeginMatch();
