@@ -1,5 +1,6 @@
 using Throng.Engine.Rendering;
 using Throng.Game.Combat;
+using Throng.Game.Combat.Bots;
 using Throng.Game.Core;
 using Throng.Game.Progress;
 using Throng.Game.World;
@@ -240,7 +241,7 @@ public sealed class PlayerSystemNicknameTests : PlayerSystemTestBase
         BeginMatch();
         Players.SpawnPlayers();
 
-        Assert.All(Players.Inputs, input => Assert.IsType<RoamingBotLogic>(input));
+        Assert.All(Players.Inputs, input => Assert.IsType<BotLogic2>(input));
         var main = Players.GetPlayer((byte)Players.PlayerIndex)!;
         Assert.Same(main.transform, Follow.Follow);
         Assert.Equal(main.TeamName, Players.PlayerTeam);
