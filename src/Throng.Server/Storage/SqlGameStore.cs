@@ -41,7 +41,20 @@ public abstract partial class SqlGameStore : IGameStore
             return new RefreshOutcome(RefreshStatus.Invalid, default);
         }
 
+        // A refusal writes nothing, so a token sent from the wrong device or too late cannot
+        // be used by a stranger to spend it and end its holder's session. Only a token spent
+        // before ends the session: someone else may hold it.
         var session = new StoredSession(token.UserId, token.SessionId);
+        if (token.SpentAt == null && (token.Revoked || token.ExpiresAt <= now.UtcTicks || token.DeviceHash != deviceHash))
+        {
+            return new RefreshOutcome(RefreshStatus.Invalid, session);
+        }
+
+        if (token.SpentAt == null && !token.UserExists)
+        {
+            return new RefreshOutcome(RefreshStatus.UserMissing, session);
+        }
+
         var spentNow = token.SpentAt == null && await Execute(connection, transaction,
             "UPDATE refresh_tokens SET spent_at = @now WHERE token_hash = @hash AND spent_at IS NULL",
             ("now", now.UtcTicks), ("hash", refreshHash)) == 1;
@@ -51,18 +64,6 @@ public abstract partial class SqlGameStore : IGameStore
                 ("now", now.UtcTicks), ("session", token.SessionId));
             await transaction.CommitAsync();
             return new RefreshOutcome(RefreshStatus.Replayed, session);
-        }
-
-        if (token.Revoked || token.ExpiresAt <= now.UtcTicks || token.DeviceHash != deviceHash)
-        {
-            await transaction.CommitAsync();
-            return new RefreshOutcome(RefreshStatus.Invalid, session);
-        }
-
-        if (!token.UserExists)
-        {
-            await transaction.CommitAsync();
-            return new RefreshOutcome(RefreshStatus.UserMissing, session);
         }
 
         await InsertRefreshToken(connection, transaction, nextRefreshHash, token.SessionId, nextExpiresAt);
