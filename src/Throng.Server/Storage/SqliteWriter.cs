@@ -1,65 +1,89 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
-using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Throng.Server.Storage;
 
 /// <summary>
-/// The one connection that writes. Writes queue up while a batch commits; the next batch takes
-/// all of them (up to a limit) into one transaction, each inside a savepoint of its own so one
-/// that fails is undone alone. A write is answered only after its batch is committed and
-/// synced, so nothing answered as done can be lost to a crash.
+/// The one connection that writes, on a thread of its own. Writes queue up while a batch
+/// commits; the next batch takes all of them (up to a limit) into one transaction. Should one
+/// of them fail, the batch is rolled back and its writes run again one transaction each, so the
+/// failing one is refused alone. A write is answered only after the transaction that holds it
+/// is committed and synced, so nothing answered as done can be lost to a crash.
 /// </summary>
 public sealed class SqliteWriter : IAsyncDisposable
 {
     private const int MaxBatch = 256;
 
-    private readonly Channel<IPendingWrite> _queue = Channel.CreateUnbounded<IPendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly BlockingCollection<IPendingWrite> _queue = [];
     private readonly string _connectionString;
-    private readonly Task _loop;
+    private readonly Thread _thread;
 
     public SqliteWriter(string connectionString)
     {
         _connectionString = connectionString;
-        _loop = Task.Run(RunAsync);
+        _thread = new Thread(Run) { IsBackground = true, Name = "SQLite writer" };
+        _thread.Start();
     }
 
+    /// <summary>
+    /// Runs the work on the writer's connection. The work must only run statements: the
+    /// database's own methods finish at once, and the writer waits for them.
+    /// </summary>
     public Task<T> WriteAsync<T>(Func<SqlWork, Task<T>> work)
     {
         var pending = new PendingWrite<T>(work);
-        return _queue.Writer.TryWrite(pending) ? pending.Task : Task.FromException<T>(new ObjectDisposedException(nameof(SqliteWriter)));
+        try
+        {
+            _queue.Add(pending);
+        }
+        catch (InvalidOperationException)
+        {
+            return Task.FromException<T>(new ObjectDisposedException(nameof(SqliteWriter)));
+        }
+
+        return pending.Task;
     }
 
     /// <summary>Writes already queued are still committed; later ones are refused.</summary>
     public async ValueTask DisposeAsync()
     {
-        _queue.Writer.TryComplete();
-        await _loop;
+        _queue.CompleteAdding();
+        await Task.Run(_thread.Join);
+        _queue.Dispose();
     }
 
-    private async Task RunAsync()
+    private void Run()
     {
         SqliteConnection? connection = null;
         var kept = new Dictionary<string, DbCommand>(StringComparer.Ordinal);
         var batch = new List<IPendingWrite>(MaxBatch);
         try
         {
-            while (await _queue.Reader.WaitToReadAsync())
+            while (_queue.TryTake(out var first, Timeout.Infinite))
             {
-                while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var next))
+                batch.Add(first);
+                while (batch.Count < MaxBatch && _queue.TryTake(out var next))
                 {
                     batch.Add(next);
                 }
 
                 try
                 {
-                    connection ??= await OpenAsync();
-                    await CommitAsync(connection, kept, batch);
+                    connection ??= Open();
+                    if (!TryCommit(connection, kept, batch))
+                    {
+                        foreach (var pending in batch)
+                        {
+                            TryCommit(connection, kept, [pending]);
+                        }
+                    }
                 }
                 catch (Exception exception)
                 {
-                    // The batch is rolled back; its writes fail and the connection starts afresh.
-                    // Whatever went wrong, the loop goes on: the writes after these must not hang.
+                    // The connection itself failed (disk full, file gone): the batch fails,
+                    // and the next one starts on a fresh connection. Whatever went wrong, the
+                    // loop goes on: the writes after these must not hang.
                     foreach (var pending in batch)
                     {
                         pending.Fail(exception);
@@ -80,36 +104,44 @@ public sealed class SqliteWriter : IAsyncDisposable
         }
     }
 
-    private async Task<SqliteConnection> OpenAsync()
+    private SqliteConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
-        await connection.OpenAsync();
+        connection.Open();
 
         // The log is synced at every commit, so a committed batch survives a power cut too.
-        await using var full = connection.CreateCommand();
+        using var full = connection.CreateCommand();
         full.CommandText = "PRAGMA synchronous = FULL";
-        await full.ExecuteNonQueryAsync();
+        full.ExecuteNonQuery();
         return connection;
     }
 
-    private static async Task CommitAsync(SqliteConnection connection, Dictionary<string, DbCommand> kept, List<IPendingWrite> batch)
+    /// <summary>
+    /// Runs the writes in one transaction and answers them once it is committed. False when
+    /// one of them failed: then nothing is kept and none is answered. A batch of one answers
+    /// its failure instead.
+    /// </summary>
+    private static bool TryCommit(SqliteConnection connection, Dictionary<string, DbCommand> kept, List<IPendingWrite> batch)
     {
-        await using (var transaction = (SqliteTransaction)await connection.BeginTransactionAsync())
+        using (var transaction = connection.BeginTransaction())
         {
             var sql = new SqlWork(connection, transaction, kept);
             foreach (var pending in batch)
             {
-                transaction.Save("write");
                 try
                 {
-                    await pending.RunAsync(sql);
-                    transaction.Release("write");
+                    pending.Run(sql);
                 }
-                catch (Exception exception)
+                catch (Exception exception) when (exception is not SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_FULL or SQLitePCL.raw.SQLITE_IOERR or SQLitePCL.raw.SQLITE_CANTOPEN })
                 {
-                    transaction.Rollback("write");
-                    transaction.Release("write");
-                    pending.Refuse(exception);
+                    transaction.Rollback();
+                    if (batch.Count > 1)
+                    {
+                        return false;
+                    }
+
+                    pending.Fail(exception);
+                    return true;
                 }
             }
 
@@ -120,6 +152,8 @@ public sealed class SqliteWriter : IAsyncDisposable
         {
             pending.Complete();
         }
+
+        return true;
     }
 
     private static void DropCommands(Dictionary<string, DbCommand> kept)
@@ -134,15 +168,11 @@ public sealed class SqliteWriter : IAsyncDisposable
 
     private interface IPendingWrite
     {
-        Task RunAsync(SqlWork sql);
+        void Run(SqlWork sql);
 
-        /// <summary>This write failed; the others of its batch go on.</summary>
-        void Refuse(Exception exception);
-
-        /// <summary>The batch is committed: answer with the result, or with the refusal.</summary>
+        /// <summary>Its transaction is committed: answer with the result.</summary>
         void Complete();
 
-        /// <summary>The batch as a whole failed.</summary>
         void Fail(Exception exception);
     }
 
@@ -150,25 +180,12 @@ public sealed class SqliteWriter : IAsyncDisposable
     {
         private readonly TaskCompletionSource<T> _answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? _result;
-        private Exception? _refusal;
 
         public Task<T> Task => _answer.Task;
 
-        public async Task RunAsync(SqlWork sql) => _result = await work(sql);
+        public void Run(SqlWork sql) => _result = work(sql).GetAwaiter().GetResult();
 
-        public void Refuse(Exception exception) => _refusal = exception;
-
-        public void Complete()
-        {
-            if (_refusal != null)
-            {
-                _answer.TrySetException(_refusal);
-            }
-            else
-            {
-                _answer.TrySetResult(_result!);
-            }
-        }
+        public void Complete() => _answer.TrySetResult(_result!);
 
         public void Fail(Exception exception) => _answer.TrySetException(exception);
     }
