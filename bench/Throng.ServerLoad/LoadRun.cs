@@ -53,7 +53,10 @@ public static class LoadRun
         var database = args.SkipWhile(arg => arg != "--database").Skip(1).FirstOrDefault() ?? "sqlite";
         var connection = args.SkipWhile(arg => arg != "--connection").Skip(1).FirstOrDefault();
 
-        await using var server = await ServerProcess.StartAsync(database, connection);
+        // A PostgreSQL run gets a schema of its own, so earlier runs' players and scores never
+        // mix into its figures or its check of the burst.
+        await using var schema = database == "postgres" ? await ThrowawaySchema.CreateAsync(connection ?? throw new ArgumentException("--database postgres needs --connection")) : null;
+        await using var server = await ServerProcess.StartAsync(database, schema?.ConnectionString ?? connection);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Math.Max(workers, clients) }) { BaseAddress = server.Address };
         var tokens = await SignInPlayersAsync(http, "load", Players, i => i * 13);
         Console.WriteLine($"server {server.Address} ({database}), {Players} players, {workers} workers, at most {seconds} s or {maxRequests} requests per phase, {runs} run(s)");

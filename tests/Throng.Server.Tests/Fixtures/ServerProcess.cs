@@ -58,9 +58,13 @@ public sealed partial class ServerProcess : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (!_process.HasExited)
+        try
         {
             _process.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
         }
 
         await _process.WaitForExitAsync();
