@@ -22,6 +22,7 @@ public static class LoadRun
           --max-requests N     most requests per phase (default 200000)
           --workers N          concurrent requests in the read and update phases (default 16)
           --runs N             read and update phases run N times; best and median are reported (default 1)
+          --warmup N           seconds of reads and updates before the first run, not counted (default 2)
           --clients N          players updating at once in the burst (default 100)
           --updates N          updates in the burst, shared among the clients (default 10000)
         """;
@@ -48,6 +49,7 @@ public static class LoadRun
         var maxRequests = Option(args, "--max-requests", 200_000);
         var workers = Option(args, "--workers", 16);
         var runs = Option(args, "--runs", 1);
+        var warmup = Option(args, "--warmup", 2);
         var clients = Math.Min(Option(args, "--clients", 100), 100);
         var updates = Option(args, "--updates", 10_000);
         var database = args.SkipWhile(arg => arg != "--database").Skip(1).FirstOrDefault() ?? "sqlite";
@@ -60,6 +62,10 @@ public static class LoadRun
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Math.Max(workers, clients) }) { BaseAddress = server.Address };
         var tokens = await SignInPlayersAsync(http, "load", Players, i => i * 13);
         Console.WriteLine($"server {server.Address} ({database}), {Players} players, {workers} workers, at most {seconds} s or {maxRequests} requests per phase, {runs} run(s)");
+
+        // The server compiles its code as it first runs it; that time is no part of its figures.
+        await PhaseAsync(server, http, tokens, workers, warmup, maxRequests, (_, _) => ("/api/leaderboard/", """{"period":"month"}"""));
+        await PhaseAsync(server, http, tokens, workers, warmup, maxRequests, (worker, i) => ("/api/leaderboard/updateScore", $$"""{"score":{{(worker * 7919) + i}}}"""));
 
         var readRuns = new List<PhaseResult>();
         var updateRuns = new List<PhaseResult>();

@@ -5,26 +5,33 @@ using Microsoft.Data.Sqlite;
 namespace Throng.Server.Storage;
 
 /// <summary>
-/// The one connection that writes, on a thread of its own. Writes queue up while a batch
-/// commits; the next batch takes all of them (up to a limit) into one transaction. Should one
-/// of them fail, the batch is rolled back and its writes run again one transaction each, so the
-/// failing one is refused alone. A write is answered only after the transaction that holds it
-/// is committed and synced, so nothing answered as done can be lost to a crash.
+/// The one connection that writes. Writes queue up while a batch commits; the next batch takes
+/// all of them (up to a limit) into one transaction. The request that finds no batch under way
+/// commits on its own thread, so a write never waits for another thread to wake; whoever holds
+/// the connection commits what queued meanwhile before letting go. Should one write of a batch
+/// fail, the batch is rolled back and its writes run again one transaction each, so the failing
+/// one is refused alone. A write is answered only after the transaction that holds it is
+/// committed and synced, so nothing answered as done can be lost to a crash.
 /// </summary>
 public sealed class SqliteWriter : IAsyncDisposable
 {
     private const int MaxBatch = 256;
 
-    private readonly BlockingCollection<IPendingWrite> _queue = [];
-    private readonly string _connectionString;
-    private readonly Thread _thread;
+    // Batches one thread commits in a row before it hands the rest to another and goes back
+    // to its own request.
+    private const int MaxBatchesInARow = 16;
 
-    public SqliteWriter(string connectionString)
-    {
-        _connectionString = connectionString;
-        _thread = new Thread(Run) { IsBackground = true, Name = "SQLite writer" };
-        _thread.Start();
-    }
+    private readonly ConcurrentQueue<IPendingWrite> _queue = new();
+    private readonly Dictionary<string, DbCommand> _kept = new(StringComparer.Ordinal);
+    private readonly List<IPendingWrite> _batch = new(MaxBatch);
+    private readonly string _connectionString;
+    private SqliteConnection? _connection;
+
+    // 1 while a thread holds the connection; everything above is touched only by that thread.
+    private int _writing;
+    private bool _closed;
+
+    public SqliteWriter(string connectionString) => _connectionString = connectionString;
 
     /// <summary>
     /// Runs the work on the writer's connection. The work must only run statements: the
@@ -33,75 +40,128 @@ public sealed class SqliteWriter : IAsyncDisposable
     public Task<T> WriteAsync<T>(Func<SqlWork, Task<T>> work)
     {
         var pending = new PendingWrite<T>(work);
-        try
-        {
-            _queue.Add(pending);
-        }
-        catch (InvalidOperationException)
-        {
-            return Task.FromException<T>(new ObjectDisposedException(nameof(SqliteWriter)));
-        }
-
+        _queue.Enqueue(pending);
+        Drain();
         return pending.Task;
     }
 
     /// <summary>Writes already queued are still committed; later ones are refused.</summary>
     public async ValueTask DisposeAsync()
     {
-        _queue.CompleteAdding();
-        await Task.Run(_thread.Join);
-        _queue.Dispose();
+        await Task.Run(() =>
+        {
+            var wait = default(SpinWait);
+            while (Interlocked.CompareExchange(ref _writing, 1, 0) != 0)
+            {
+                wait.SpinOnce();
+            }
+
+            try
+            {
+                while (TakeBatch())
+                {
+                    CommitBatch();
+                }
+
+                _closed = true;
+                DropConnection();
+            }
+            finally
+            {
+                Volatile.Write(ref _writing, 0);
+            }
+        });
     }
 
-    private void Run()
+    /// <summary>
+    /// Commits what has queued, unless another thread is at it: that one looks at the queue
+    /// again after letting go, so nothing queued is ever left behind.
+    /// </summary>
+    private void Drain()
     {
-        SqliteConnection? connection = null;
-        var kept = new Dictionary<string, DbCommand>(StringComparer.Ordinal);
-        var batch = new List<IPendingWrite>(MaxBatch);
-        try
+        while (!_queue.IsEmpty && Interlocked.CompareExchange(ref _writing, 1, 0) == 0)
         {
-            while (_queue.TryTake(out var first, Timeout.Infinite))
+            var batches = 0;
+            try
             {
-                batch.Add(first);
-                while (batch.Count < MaxBatch && _queue.TryTake(out var next))
+                while (batches < MaxBatchesInARow && TakeBatch())
                 {
-                    batch.Add(next);
-                }
-
-                try
-                {
-                    connection ??= Open();
-                    if (!TryCommit(connection, kept, batch))
+                    batches++;
+                    if (_closed)
                     {
-                        foreach (var pending in batch)
-                        {
-                            TryCommit(connection, kept, [pending]);
-                        }
+                        FailBatch(new ObjectDisposedException(nameof(SqliteWriter)));
+                    }
+                    else
+                    {
+                        CommitBatch();
                     }
                 }
-                catch (Exception exception)
-                {
-                    // The connection itself failed (disk full, file gone): the batch fails,
-                    // and the next one starts on a fresh connection. Whatever went wrong, the
-                    // loop goes on: the writes after these must not hang.
-                    foreach (var pending in batch)
-                    {
-                        pending.Fail(exception);
-                    }
+            }
+            finally
+            {
+                Volatile.Write(ref _writing, 0);
+            }
 
-                    DropCommands(kept);
-                    connection?.Dispose();
-                    connection = null;
-                }
-
-                batch.Clear();
+            if (batches == MaxBatchesInARow)
+            {
+                ThreadPool.UnsafeQueueUserWorkItem(writer => writer.Drain(), this, preferLocal: false);
+                return;
             }
         }
-        finally
+    }
+
+    private bool TakeBatch()
+    {
+        _batch.Clear();
+        while (_batch.Count < MaxBatch && _queue.TryDequeue(out var next))
         {
-            DropCommands(kept);
-            connection?.Dispose();
+            _batch.Add(next);
         }
+
+        return _batch.Count > 0;
+    }
+
+    private void CommitBatch()
+    {
+        try
+        {
+            _connection ??= Open();
+            if (!TryCommit(_connection, _kept, _batch))
+            {
+                foreach (var pending in _batch)
+                {
+                    TryCommit(_connection, _kept, [pending]);
+                }
+            }
+        }
+        catch (Exception exception)
+        {
+            // The connection itself failed (disk full, file gone): the batch fails, and the
+            // next one starts on a fresh connection. Whatever went wrong, the writes after
+            // these must not hang.
+            FailBatch(exception);
+            DropConnection();
+        }
+    }
+
+    private void FailBatch(Exception exception)
+    {
+        foreach (var pending in _batch)
+        {
+            pending.Fail(exception);
+        }
+    }
+
+    private void DropConnection()
+    {
+        foreach (var command in _kept.Values)
+        {
+            command.Dispose();
+        }
+
+        _kept.Clear();
+        _connection?.Dispose();
+        _connection = null;
     }
 
     private SqliteConnection Open()
@@ -154,16 +214,6 @@ public sealed class SqliteWriter : IAsyncDisposable
         }
 
         return true;
-    }
-
-    private static void DropCommands(Dictionary<string, DbCommand> kept)
-    {
-        foreach (var command in kept.Values)
-        {
-            command.Dispose();
-        }
-
-        kept.Clear();
     }
 
     private interface IPendingWrite
