@@ -27,7 +27,7 @@ internal static class LaunchCommand
         var dataDir = Text("--data-dir", "PATH", "a folder", "Folder for preferences, logs and analytics (default: $THRONG_DATA_DIR, else the platform's per-user data folder).");
         var report = new Option<bool>("--report") { Description = "On exit, print one JSON object describing the run to standard output (logs go to standard error)." };
         var server = Of<string?>("--server", "URL", "an http or https address such as http://localhost:5000", "Base address of the game server; overrides \"server\" in settings.json in the data folder.", TryParseServer);
-        var scene = Text("--scene", "NAME", "game, world or ui", "Go straight to a scene once the module registry is built: game (a match, the default), or the developer scenes world or ui.");
+        var scene = Text("--scene", "NAME", "game, menu, world or ui", "Go straight to a scene once the module registry is built: game (a match), menu, or the developer scenes world or ui. By default a window starts at the loading screen and the menu, and --headless plays a match.");
         var botsOnly = new Option<bool>("--bots-only") { Description = "Every leader of the match is a bot; the camera follows one of them." };
         var matchSeconds = WholeNumber("--match-seconds", 1, MaxMatchSeconds, $"Development: a match lasts N seconds (1 to {MaxMatchSeconds}) instead of the remote \"TimeMatch\".");
         var autoplay = new Option<bool>("--autoplay") { Description = "The human's leader plays itself, from the seed." };

@@ -98,7 +98,7 @@ public static class GameLauncher
 
         DevScenes.Register();
         WorldPopulation.UnitCount = options.WorldUnits;
-        if (!SelectLanguage(options.Language, errors) || !SelectScene(options.Scene ?? SceneNames.Game, errors))
+        if (!SelectLanguage(options.Language, errors) || !SelectScene(options.Scene ?? DefaultScene(window), errors))
         {
             return ExitCodes.BadOption;
         }
@@ -196,6 +196,10 @@ public static class GameLauncher
         return false;
     }
 
+    // A window starts at the loading screen and the menu; a headless run has nobody to press
+    // play, so it goes straight to a match.
+    private static string? DefaultScene(IGameWindow? window) => window == null ? SceneNames.Game : null;
+
     private static bool SelectScene(string? scene, TextWriter errors)
     {
         if (scene == null)
@@ -205,7 +209,7 @@ public static class GameLauncher
 
         if (!SceneManager.TryGetDefinition(scene, out _))
         {
-            errors.WriteLine($"Throng: --scene takes {SceneNames.Game}, {DevScenes.Names.Replace(", ", " or ", StringComparison.Ordinal)} (got \"{scene}\").");
+            errors.WriteLine($"Throng: --scene takes {SceneNames.Game}, {SceneNames.Menu}, {DevScenes.Names.Replace(", ", " or ", StringComparison.Ordinal)} (got \"{scene}\").");
             return false;
         }
 

@@ -1,8 +1,13 @@
+using Throng.Engine.UI;
 using Throng.Game.Core;
+using Throng.Game.Frontend.Loading;
 
 namespace Throng.Game.Content.Scenes;
 
-/// <summary>Build index 0: the object that builds the module registry when it wakes.</summary>
+/// <summary>
+/// Build index 0: the object that builds the module registry when it wakes, then the loading
+/// overlay and the consent dialog that lead to the main menu, unless the run goes straight to a scene.
+/// </summary>
 public static class StartupScene
 {
     static StartupScene() => StaticState.RegisterReset(() => RedirectTo = null);
@@ -18,6 +23,11 @@ public static class StartupScene
         if (RedirectTo != null)
         {
             invoker.gameObject.AddComponent<StartupRedirect>().SceneName = RedirectTo;
+            return;
         }
+
+        new GameObject(nameof(EventSystem)).AddComponent<EventSystem>();
+        LoadingTemplate.BuildOverlay();
+        LoadingTemplate.BuildConsent();
     }
 }
