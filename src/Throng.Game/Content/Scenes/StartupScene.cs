@@ -1,8 +1,9 @@
 using Throng.Game.Core;
+using Throng.Game.Frontend;
 
 namespace Throng.Game.Content.Scenes;
 
-/// <summary>Build index 0: the object that builds the module registry when it wakes.</summary>
+/// <summary>Build index 0: the object that builds the module registry when it wakes, and the run's sound manager.</summary>
 public static class StartupScene
 {
     static StartupScene() => StaticState.RegisterReset(() => RedirectTo = null);
@@ -15,6 +16,12 @@ public static class StartupScene
         GameEntityWorld.Ensure();
         var invoker = new GameObject(nameof(AppInvoker)).AddComponent<AppInvoker>();
         invoker.AppRecord = Resources.Load<App>(GameBootstrap.AppResource);
+
+        // Every later scene finds the same manager; coming back here builds none a second time.
+        if (SoundManager.Instance == null)
+        {
+            SoundManagerTemplate.Create();
+        }
         if (RedirectTo != null)
         {
             invoker.gameObject.AddComponent<StartupRedirect>().SceneName = RedirectTo;
