@@ -4,7 +4,9 @@ using Throng.Engine.Input;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
 using Throng.Game.Content.Scenes;
+using Throng.Game.Frontend;
 using Throng.Game.Frontend.Menu;
+using Throng.Game.Frontend.Sound;
 using Throng.Game.Match;
 using Throng.Game.Progress;
 
@@ -12,14 +14,7 @@ namespace Throng.Game.Tests.Frontend;
 
 public sealed partial class MenuSceneTests : FrontEndTestBase
 {
-    private readonly List<string> _sounds = [];
-
-    public MenuSceneTests()
-    {
-        MenuHooks.PlaySound = _sounds.Add;
-        MenuHooks.PlayMenuMusic = () => _sounds.Add("menu music");
-        MenuHooks.PlayBattleMusic = () => _sounds.Add("battle music");
-    }
+    private static string? Music => SoundManager.Instance?._musicSource?.clip?.name;
 
     [Theory]
     [InlineData(1, 0, 0, "0/80", 0f)]
@@ -37,7 +32,7 @@ public sealed partial class MenuSceneTests : FrontEndTestBase
         Assert.Equal(xpText, Menu._xpValue!.text);
         Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), Menu._bestScore!.text);
         Assert.Equal(fill, Menu._levelProgress!.fillAmount, 4);
-        Assert.Equal("menu music", _sounds[^1]);
+        Assert.Equal(SoundLibrary.MenuMusic, Music);
     }
 
     [Fact]
@@ -46,19 +41,21 @@ public sealed partial class MenuSceneTests : FrontEndTestBase
         GetOrPush.SelectSkin = "Knight";
         OpenMenu();
         Assert.Equal(3, Menu!.SkinIndex);
+        Assert.Equal(["select_knight"], Heard());
 
         Click("NextSkin");
         Assert.Equal("Classic", GetOrPush.SelectSkin);
         Assert.Equal("preview_Classic", Menu._skinImage!.sprite);
         Assert.Equal("Classic", Menu._skinName!.text);
+        Assert.Equal("select_classic", Heard()[^1]);
 
         Click("PreviousSkin");
+        Assert.Equal("select_knight", Heard()[^1]);
         Click("PreviousSkin");
         Assert.Equal("Punk", GetOrPush.SelectSkin);
         Assert.Equal(new Vector2(2f, 42f), Menu._skinImage.rectTransform.anchoredPosition);
         Assert.Equal(new Vector2(320f, 478f), Menu._skinImage.rectTransform.sizeDelta);
-
-        Assert.Equal(["select_knight", "menu music", "select_classic", "select_knight", "select_punk"], _sounds);
+        Assert.Contains("select_punk", Heard());
     }
 
     [Theory]
@@ -102,7 +99,7 @@ public sealed partial class MenuSceneTests : FrontEndTestBase
         Assert.Matches(GeneratedName(), GetOrPush.UserName);
         Assert.Equal(GetOrPush.UserName, Menu!._userName!.text);
         Assert.Equal(1, GetOrPush.PlayGames);
-        Assert.Equal("battle music", _sounds[^1]);
+        Assert.Equal(SoundLibrary.BattleMusic, Music);
         Assert.Contains("play(skin=Runner)", Services.EngineEvents);
         Assert.True(RunUntil(() => ActiveScene == SceneNames.Game));
     }
@@ -169,6 +166,7 @@ public sealed partial class MenuSceneTests : FrontEndTestBase
 
         Click("Play");
         Assert.True(RunUntil(() => ActiveScene == SceneNames.Game));
+        Assert.Equal(SoundLibrary.BattleMusic, Music);
         GetOrPush.BestScore = 777;
         new GameObject("Results").AddComponent<GameResult>().ToHome();
         RunToMenu();
@@ -176,7 +174,7 @@ public sealed partial class MenuSceneTests : FrontEndTestBase
         Assert.Equal("777", Menu!._bestScore!.text);
         Assert.True(Menu._rating!.IsOpen);
         Assert.Equal(2, Services.EngineEvents.Count(e => e == "LevelChange(Level=main_menu)"));
-        Assert.Equal(["menu music", "battle music", "menu music"], _sounds.Where(s => s.EndsWith("music", StringComparison.Ordinal)));
+        Assert.Equal(SoundLibrary.MenuMusic, Music);
     }
 
     [Theory]
@@ -216,6 +214,13 @@ public sealed partial class MenuSceneTests : FrontEndTestBase
         state.SetKey(Key.Tab, false);
         state.SetGamepadButton(GamepadButton.DpadDown, false);
         Host.RunFrames(1);
+    }
+
+    // The effects the sound manager is playing, oldest channel first, after the next physics steps.
+    private string[] Heard()
+    {
+        Host.RunFrames(3);
+        return [.. SoundManager.Instance!._sources.Where(source => source.isPlaying).Select(source => source.clip!.name)];
     }
 
     private void OpenMenu()

@@ -3,6 +3,7 @@ using Throng.Engine.Platform;
 using Throng.Engine.UI;
 using Throng.Game.Core;
 using Throng.Game.Frontend.Loading;
+using Throng.Game.Frontend.Sound;
 using Throng.Game.Online;
 using Throng.Game.Progress;
 
@@ -116,7 +117,7 @@ public sealed class MenuScene : Behaviour
         }
 
         ShowLevel();
-        MenuHooks.PlayMenuMusic?.Invoke();
+        SoundManager.Instance?.PlayMenuMusic();
         RequestRating();
         _ = ServerRequest.Instance.UpdateUserInfo();
     }
@@ -194,7 +195,7 @@ public sealed class MenuScene : Behaviour
         GetOrPush.SelectSkin = skin.Name;
         if (!string.IsNullOrEmpty(skin.SoundOnSelect))
         {
-            MenuHooks.PlaySound?.Invoke(skin.SoundOnSelect);
+            SoundManager.Instance?.PlaySound(SoundLibrary.Get(skin.SoundOnSelect));
         }
 
         if (_playLabel != null)
@@ -215,7 +216,7 @@ public sealed class MenuScene : Behaviour
             _ = ServerRequest.Instance.UpdateNameReq(name);
         }
 
-        MenuHooks.PlayBattleMusic?.Invoke();
+        SoundManager.Instance?.PlayBattleMusic();
         GetOrPush.PlayGames++;
         LoadingController.ToGameScene();
     }

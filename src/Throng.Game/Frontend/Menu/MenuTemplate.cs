@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throng.Engine.UI;
+using Throng.Game.Frontend.Settings;
 using Throng.Game.Online;
 using Throng.Game.Progress;
 using static Throng.Game.Frontend.ShowController;
@@ -86,17 +87,9 @@ public static class MenuTemplate
         menu._playLabel = playLabel.GetComponent<LocalizedLabel>();
         play.gameObject.AddComponent<FirstSelection>().Target = play;
 
-        UiFactory.Button("Leaderboard", panel, new Vector2(30f, 170f), new Vector2(300f, 60f), "MainScreen/LEADERBOARD_BTN", primary: false).onClick.AddListener(leaderboard.Open);
-        var settings = UiFactory.Button("Settings", panel, new Vector2(30f, 250f), new Vector2(300f, 60f), "MainScreen/SETTINGS_BTN", primary: false);
-        var window = MenuHooks.BuildSettings?.Invoke(canvas);
-        if (window != null)
-        {
-            settings.onClick.AddListener(window.Open);
-        }
-        else
-        {
-            settings.interactable = false;
-        }
+        UiFactory.Button("OpenLeaderboard", panel, new Vector2(30f, 170f), new Vector2(300f, 60f), "MainScreen/LEADERBOARD_BTN", primary: false).onClick.AddListener(leaderboard.Open);
+        var settings = SettingsTemplate.Build(canvas);
+        UiFactory.Button("OpenSettings", panel, new Vector2(30f, 250f), new Vector2(300f, 60f), "MainScreen/SETTINGS_BTN", primary: false).onClick.AddListener(settings.Open);
     }
 
     private static Leaderboard LeaderboardWindow(Transform canvas)
