@@ -55,8 +55,9 @@ public static class ResultsTemplate
         Level(panel, result);
 
         const float buttonWidth = 320f;
-        UiFactory.Button("ToHome", panel, new Vector2((Width - buttonWidth) * 0.5f, Height - 80f), new Vector2(buttonWidth, 56f), HomeButtonTerm)
-            .onClick.AddListener(result.ToHome);
+        var home = UiFactory.Button("ToHome", panel, new Vector2((Width - buttonWidth) * 0.5f, Height - 80f), new Vector2(buttonWidth, 56f), HomeButtonTerm);
+        home.onClick.AddListener(result.ToHome);
+        home.gameObject.AddComponent<FirstSelection>().Target = home;
         return root;
     }
 

@@ -65,6 +65,7 @@ public sealed partial class Leaderboard : Behaviour
         }
 
         SetValues(answer.Scores);
+        Log.Info($"Leaderboard::Request() {Math.Min(answer.Scores.Length, _lines.Length)} lines for {_currentMode}");
         _content?.Show(false);
         _loading?.SetActive(false);
         if (_modeCanvasGroup != null)

@@ -159,7 +159,13 @@ public sealed class LoadingController : Behaviour
             yield return null;
         }
 
-        Hide(null);
+        Hide(Shown(buildIndex));
+    }
+
+    private static IEnumerator Shown(int buildIndex)
+    {
+        Log.Info($"LoadingController::LoadScene() scene {buildIndex} is shown");
+        yield break;
     }
 
     private IEnumerator StartRoutine()
@@ -167,6 +173,11 @@ public sealed class LoadingController : Behaviour
         Screen.sleepTimeout = Screen.NeverSleep;
         DontDestroyOnLoad(transform.root.gameObject);
         _showController = GetComponent<ShowController>();
+
+        if (GetOrPush.GDPR_consent == GDPR_view.NotAnswered)
+        {
+            Log.Info("LoadingController::Start() waiting for the consent answer");
+        }
 
         while (GetOrPush.GDPR_consent == GDPR_view.NotAnswered)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Throng.Engine.Input;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
 using Throng.Game.Core;
@@ -120,6 +121,25 @@ public sealed class MenuScene : Behaviour
         SoundManager.Instance?.PlayMenuMusic();
         RequestRating();
         _ = ServerRequest.Instance.UpdateUserInfo();
+    }
+
+    // The gamepad's shoulder buttons turn the carousel from anywhere on the menu.
+    protected override void Update()
+    {
+        var input = Engine.Input.Input.State;
+        if (EventSystem.current?.topWindow != null)
+        {
+            return;
+        }
+
+        if (input.GetGamepadButtonDown(GamepadButton.LeftShoulder))
+        {
+            NextSkin(false);
+        }
+        else if (input.GetGamepadButtonDown(GamepadButton.RightShoulder))
+        {
+            NextSkin(true);
+        }
     }
 
     private void ShowLevel()

@@ -35,10 +35,15 @@ public static class MenuTemplate
 
         Profile(canvas, menu);
         Carousel(canvas, menu);
-        var leaderboard = LeaderboardWindow(canvas);
-        Actions(canvas, menu, leaderboard);
-        menu._rating = RatingWindow(canvas);
-        Offer(canvas);
+        var (leaderboard, leaderboardWindow, firstToggle) = LeaderboardWindow(canvas);
+        var (play, settings) = Actions(canvas, menu, leaderboard);
+        var (rating, ratingWindow, rate) = RatingWindow(canvas);
+        menu._rating = rating;
+        var (offer, go) = Offer(canvas);
+        FirstSelection.ForWindow(leaderboardWindow, firstToggle, play);
+        FirstSelection.ForWindow(settings, null, play);
+        FirstSelection.ForWindow(ratingWindow, rate, play);
+        FirstSelection.ForWindow(offer, go, play);
     }
 
     private static void Profile(Transform canvas, MenuScene menu)
@@ -77,7 +82,7 @@ public static class MenuTemplate
         UiFactory.Button("NextSkin", canvas, new Vector2(808f, 350f), new Vector2(52f, 84f), "MainScreen/NEXT", primary: false).onClick.AddListener(() => menu.NextSkin(true));
     }
 
-    private static void Actions(Transform canvas, MenuScene menu, Leaderboard leaderboard)
+    private static (Button Play, Window Settings) Actions(Transform canvas, MenuScene menu, Leaderboard leaderboard)
     {
         var panel = UiFactory.Panel("Actions", canvas, new Vector2(880f, 110f), new Vector2(360f, 560f)).transform;
         var play = UiFactory.Button("Play", panel, new Vector2(30f, 30f), new Vector2(300f, 100f), MenuScene.PlayTerm);
@@ -90,9 +95,10 @@ public static class MenuTemplate
         UiFactory.Button("OpenLeaderboard", panel, new Vector2(30f, 170f), new Vector2(300f, 60f), "MainScreen/LEADERBOARD_BTN", primary: false).onClick.AddListener(leaderboard.Open);
         var settings = SettingsTemplate.Build(canvas);
         UiFactory.Button("OpenSettings", panel, new Vector2(30f, 250f), new Vector2(300f, 60f), "MainScreen/SETTINGS_BTN", primary: false).onClick.AddListener(settings.Open);
+        return (play, settings);
     }
 
-    private static Leaderboard LeaderboardWindow(Transform canvas)
+    private static (Leaderboard Board, Window Window, Toggle FirstToggle) LeaderboardWindow(Transform canvas)
     {
         var root = UiFactory.Stretched("LeaderboardWindow", canvas);
         root.gameObject.SetActive(false);
@@ -134,7 +140,7 @@ public static class MenuTemplate
         leaderboard.Configure(new ModalView(window, fade), contentFade, loading.gameObject, lines, toggles, modeGroup);
         leaderboard.PlayerName = () => GetOrPush.UserName;
         board.SetActive(true);
-        return leaderboard;
+        return (leaderboard, window, toggles[0]);
     }
 
     private static LederboardLine Line(Transform content, int index)
@@ -152,7 +158,7 @@ public static class MenuTemplate
         return line;
     }
 
-    private static RatingDialog RatingWindow(Transform canvas)
+    private static (RatingDialog Dialog, Window Window, Button Rate) RatingWindow(Transform canvas)
     {
         var root = UiFactory.Stretched("RatingWindow", canvas);
         root.gameObject.SetActive(false);
@@ -169,8 +175,7 @@ public static class MenuTemplate
         AnswerButton(panel, dialog, RatingAnswer.Feedback, new Vector2(310f, 180f), "Rating/FEEDBACK", primary: false);
         AnswerButton(panel, dialog, RatingAnswer.Postpone, new Vector2(30f, 250f), "Rating/POSTPONE", primary: false);
         AnswerButton(panel, dialog, RatingAnswer.Refuse, new Vector2(310f, 250f), "Rating/REFUSE", primary: false);
-        window.onOpened.AddListener(() => EventSystem.current?.SetSelected(rate));
-        return dialog;
+        return (dialog, window, rate);
     }
 
     private static Button AnswerButton(Transform panel, RatingDialog dialog, RatingAnswer answer, Vector2 position, string term, bool primary)
@@ -180,7 +185,7 @@ public static class MenuTemplate
         return button;
     }
 
-    private static void Offer(Transform canvas)
+    private static (Window Window, Button Go) Offer(Transform canvas)
     {
         var windowRoot = UiFactory.Stretched("OfferWindow", canvas);
         windowRoot.gameObject.SetActive(false);
@@ -195,7 +200,7 @@ public static class MenuTemplate
         var go = UiFactory.Button("Go", panel, new Vector2(30f, 240f), new Vector2(260f, 52f), "Offer/GO");
         go.onClick.AddListener(offer.GoIt);
         UiFactory.Button("Close", panel, new Vector2(310f, 240f), new Vector2(260f, 52f), "Offer/CLOSE", primary: false).onClick.AddListener(offer.Close);
-        window.onOpened.AddListener(() => EventSystem.current?.SetSelected(go));
+        return (window, go);
     }
 
     private static Text Muted(Text label)
