@@ -36,7 +36,7 @@ public static class LoadingTemplate
     public static GDPR_view BuildConsent()
     {
         var canvas = UiFactory.Canvas("Consent", ConsentSortingOrder);
-        var dialog = UiFactory.Panel("ConsentDialog", canvas.transform, new Vector2(340f, 180f), new Vector2(600f, 360f));
+        var dialog = UiFactory.Panel("ConsentDialog", canvas.transform, new Vector2(340f, 180f), new Vector2(600f, 360f), UiPalette.PanelOpaque);
         dialog.gameObject.SetActive(false);
         UiFactory.LocalizedLabel("Title", dialog.transform, new Vector2(30f, 20f), new Vector2(540f, 50f), "Consent/TITLE", 30f);
         var message = UiFactory.LocalizedLabel("Message", dialog.transform, new Vector2(30f, 80f), new Vector2(540f, 170f), "Consent/MESSAGE", 20f, TextAnchor.UpperLeft);

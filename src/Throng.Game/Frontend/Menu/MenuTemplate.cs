@@ -35,8 +35,11 @@ public static class MenuTemplate
 
         Profile(canvas, menu);
         Carousel(canvas, menu);
+        // The windows come last in the tree: a modal dims and covers only what is drawn before it.
+        Leaderboard? board = null;
+        var (play, settings) = Actions(canvas, menu, () => board?.Open());
         var (leaderboard, leaderboardWindow, firstToggle) = LeaderboardWindow(canvas);
-        var (play, settings) = Actions(canvas, menu, leaderboard);
+        board = leaderboard;
         var (rating, ratingWindow, rate) = RatingWindow(canvas);
         menu._rating = rating;
         var (offer, go) = Offer(canvas);
@@ -82,7 +85,7 @@ public static class MenuTemplate
         UiFactory.Button("NextSkin", canvas, new Vector2(808f, 350f), new Vector2(52f, 84f), "MainScreen/NEXT", primary: false).onClick.AddListener(() => menu.NextSkin(true));
     }
 
-    private static (Button Play, Window Settings) Actions(Transform canvas, MenuScene menu, Leaderboard leaderboard)
+    private static (Button Play, Window Settings) Actions(Transform canvas, MenuScene menu, Action openLeaderboard)
     {
         var panel = UiFactory.Panel("Actions", canvas, new Vector2(880f, 110f), new Vector2(360f, 560f)).transform;
         var play = UiFactory.Button("Play", panel, new Vector2(30f, 30f), new Vector2(300f, 100f), MenuScene.PlayTerm);
@@ -92,7 +95,7 @@ public static class MenuTemplate
         menu._playLabel = playLabel.GetComponent<LocalizedLabel>();
         play.gameObject.AddComponent<FirstSelection>().Target = play;
 
-        UiFactory.Button("OpenLeaderboard", panel, new Vector2(30f, 170f), new Vector2(300f, 60f), "MainScreen/LEADERBOARD_BTN", primary: false).onClick.AddListener(leaderboard.Open);
+        UiFactory.Button("OpenLeaderboard", panel, new Vector2(30f, 170f), new Vector2(300f, 60f), "MainScreen/LEADERBOARD_BTN", primary: false).onClick.AddListener(openLeaderboard);
         var settings = SettingsTemplate.Build(canvas);
         UiFactory.Button("OpenSettings", panel, new Vector2(30f, 250f), new Vector2(300f, 60f), "MainScreen/SETTINGS_BTN", primary: false).onClick.AddListener(settings.Open);
         return (play, settings);
@@ -104,7 +107,7 @@ public static class MenuTemplate
         root.gameObject.SetActive(false);
         var window = root.gameObject.AddComponent<Window>();
         window.closeOnCancel = true;
-        var panel = UiFactory.Panel("Panel", root.transform, new Vector2(290f, 40f), new Vector2(700f, 640f));
+        var panel = UiFactory.Panel("Panel", root.transform, new Vector2(290f, 40f), new Vector2(700f, 640f), UiPalette.PanelOpaque);
         var fade = panel.gameObject.AddComponent<ShowController>();
         fade.Configure(panel.gameObject.AddComponent<CanvasGroup>(), StateAnimation.Hide, StateAnimation.None, 0.25f, 0.2f, "leaderboard", sendOnShow: true);
         UiFactory.LocalizedLabel("Title", panel.transform, new Vector2(30f, 16f), new Vector2(640f, 50f), "Leaderboard/TITLE", 32f, TextAnchor.MiddleCenter);
@@ -164,7 +167,7 @@ public static class MenuTemplate
         root.gameObject.SetActive(false);
         var window = root.gameObject.AddComponent<Window>();
         window.closeOnCancel = true;
-        var panel = UiFactory.Panel("Panel", root.transform, new Vector2(340f, 190f), new Vector2(600f, 340f)).transform;
+        var panel = UiFactory.Panel("Panel", root.transform, new Vector2(340f, 190f), new Vector2(600f, 340f), UiPalette.PanelOpaque).transform;
         UiFactory.LocalizedLabel("Title", panel, new Vector2(30f, 20f), new Vector2(540f, 50f), "Rating/TITLE", 30f, TextAnchor.MiddleCenter);
         var message = UiFactory.LocalizedLabel("Message", panel, new Vector2(30f, 80f), new Vector2(540f, 80f), "Rating/MESSAGE", 20f, TextAnchor.UpperCenter);
         message.wrap = true;
@@ -191,7 +194,7 @@ public static class MenuTemplate
         windowRoot.gameObject.SetActive(false);
         var window = windowRoot.gameObject.AddComponent<Window>();
         window.closeOnCancel = true;
-        var panel = UiFactory.Panel("Panel", windowRoot.transform, new Vector2(340f, 200f), new Vector2(600f, 320f)).transform;
+        var panel = UiFactory.Panel("Panel", windowRoot.transform, new Vector2(340f, 200f), new Vector2(600f, 320f), UiPalette.PanelOpaque).transform;
         var title = UiFactory.Label("Title", panel, new Vector2(30f, 20f), new Vector2(540f, 50f), string.Empty, 30f);
         var message = UiFactory.Label("Message", panel, new Vector2(30f, 80f), new Vector2(540f, 120f), string.Empty, 20f, TextAnchor.UpperLeft);
         message.wrap = true;
