@@ -52,7 +52,8 @@ public sealed class DesktopWindow : IGameWindow
         try
         {
             _backend ??= new DesktopBackend(_sizeGiven ? _options : Kept(_options));
-            _kept = (Screen.width, Screen.height, _backend.IsFullscreen);
+            // Nothing is kept yet, so the first frame stores what this run opened with.
+            _kept = (0, 0, !_backend.IsFullscreen);
             return null;
         }
         catch (InvalidOperationException exception)
