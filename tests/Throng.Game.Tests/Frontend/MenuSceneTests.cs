@@ -178,6 +178,24 @@ public sealed partial class MenuSceneTests : FrontEndTestBase
     }
 
     [Theory]
+    [InlineData("en", "Runner", "PLAY")]
+    [InlineData("ru", "Бегун", "ИГРАТЬ")]
+    public void EveryTextOfTheStartUpAndTheMenuIsInTheChosenLanguage(string language, string skin, string play)
+    {
+        LocalizationManager.CurrentLanguage = language;
+        GetOrPush.SelectSkin = "Runner";
+        OpenMenu();
+
+        var labels = EngineObject.FindObjectsOfType<LocalizedLabel>(includeInactive: true).Where(label => label.term.Length > 0).ToArray();
+        Assert.Contains(labels, label => label.term.StartsWith("Rating/", StringComparison.Ordinal));
+        Assert.Contains(labels, label => label.term.StartsWith("Loading/", StringComparison.Ordinal));
+        Assert.All(labels, label => Assert.True(LocalizationManager.TryGetTranslation(label.term, out _), $"{label.term} missing in {language}"));
+        Assert.Equal(skin, Menu!._skinName!.text);
+        Assert.Equal(play, GameObject.Find("Play")!.GetComponentInChildren<Text>()!.text);
+        Assert.DoesNotContain(LogSink.Warnings, w => w.StartsWith("LocalizationManager", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("keyboard", "Input/KEYBOARD")]
     [InlineData("gamepad", "Input/GAMEPAD")]
     [InlineData("mouse", "Input/MOUSE")]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throng.Engine.UI;
+using Throng.Game.Frontend.Menu;
 using static Throng.Game.Frontend.ShowController;
 
 namespace Throng.Game.Frontend.Loading;
@@ -27,6 +28,8 @@ public static class LoadingTemplate
         UiFactory.Label("Title", root.transform, new Vector2(0f, 260f), new Vector2(1280f, 90f), "THRONG", 72f, TextAnchor.MiddleCenter, UiPalette.Accent);
         UiFactory.LocalizedLabel("Loading", root.transform, new Vector2(0f, 380f), new Vector2(1280f, 40f), "Loading/LOADING", 26f, TextAnchor.MiddleCenter);
 
+        // Kept with the overlay for the whole run, so the input in use is known before the menu shows it.
+        root.gameObject.AddComponent<InputKindView>();
         var show = root.gameObject.AddComponent<ShowController>();
         show.Configure(root.gameObject.AddComponent<CanvasGroup>(), StateAnimation.Show, StateAnimation.None, FadeInSeconds, FadeOutSeconds, "loading");
         return root.gameObject.AddComponent<LoadingController>();

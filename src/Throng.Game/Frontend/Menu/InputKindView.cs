@@ -75,13 +75,15 @@ public sealed class InputKindView : Behaviour
         if (Detect(Engine.Input.Input.State) is { } kind && kind != _current)
         {
             _current = kind;
-            Apply();
         }
+
+        // Another view (the one kept with the overlay) may have seen the change first.
+        Apply();
     }
 
     private void Apply()
     {
-        if (_label != null)
+        if (_label != null && _label.term != Term(_current))
         {
             _label.term = Term(_current);
         }

@@ -25,6 +25,7 @@ public sealed class MenuScene : Behaviour
     public const string ResultParam = "result";
     public const string PlayTerm = "MainScreen/PLAY_BTN";
     public const string GeneratedNamePrefix = "user_";
+    public const string SkinTermPrefix = "Skins/";
 
     /// <summary>The numbers of started matches after which the game asks to be rated.</summary>
     public static readonly int[] ShowRateUsInGames = [2, 5, 9, 13, 17, 21];
@@ -207,10 +208,7 @@ public sealed class MenuScene : Behaviour
             _skinImage.rectTransform.sizeDelta = new System.Numerics.Vector2(skin.PreviewRect.Width, skin.PreviewRect.Height);
         }
 
-        if (_skinName != null)
-        {
-            _skinName.text = skin.Name;
-        }
+        ShowSkinName(skin.Name);
 
         GetOrPush.SelectSkin = skin.Name;
         if (!string.IsNullOrEmpty(skin.SoundOnSelect))
@@ -239,6 +237,30 @@ public sealed class MenuScene : Behaviour
         SoundManager.Instance?.PlayBattleMusic();
         GetOrPush.PlayGames++;
         LoadingController.ToGameScene();
+    }
+
+    // A skin's name has a term of its own where the tables translate it; a skin added without one shows its name as it is.
+    private void ShowSkinName(string name)
+    {
+        if (_skinName == null)
+        {
+            return;
+        }
+
+        var label = _skinName.GetComponent<LocalizedLabel>();
+        var term = SkinTermPrefix + name;
+        if (label != null && LocalizationManager.TryGetTranslation(term, out _))
+        {
+            label.term = term;
+            return;
+        }
+
+        if (label != null)
+        {
+            label.term = string.Empty;
+        }
+
+        _skinName.text = name;
     }
 
     // A selected skin the catalogue no longer has shows the first one rather than nothing.

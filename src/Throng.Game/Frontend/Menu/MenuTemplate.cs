@@ -80,6 +80,7 @@ public static class MenuTemplate
         preview.raycastTarget = false;
         menu._skinImage = preview;
         menu._skinName = UiFactory.Label("SkinName", frame, new Vector2(0f, 500f), new Vector2(320f, 44f), string.Empty, 28f, TextAnchor.MiddleCenter);
+        menu._skinName.gameObject.AddComponent<LocalizedLabel>();
 
         UiFactory.Button("PreviousSkin", canvas, new Vector2(420f, 350f), new Vector2(52f, 84f), "MainScreen/PREVIOUS", primary: false).onClick.AddListener(() => menu.NextSkin(false));
         UiFactory.Button("NextSkin", canvas, new Vector2(808f, 350f), new Vector2(52f, 84f), "MainScreen/NEXT", primary: false).onClick.AddListener(() => menu.NextSkin(true));
