@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Throng.Engine.Audio;
 using Throng.Engine.Hosting;
 using Throng.Engine.Platform;
 using Throng.Engine.Rendering;
@@ -20,6 +21,7 @@ public sealed class DesktopBackend : IHostBackend
     private readonly Stopwatch _watch = new();
     private readonly Font _font;
     private readonly bool _ownsFont;
+    private readonly RaylibAudioDevice? _audio;
     private long _allocated;
     private double _beginMs;
     private double _drawMs;
@@ -57,6 +59,8 @@ public sealed class DesktopBackend : IHostBackend
         _drawer = new SceneDrawer();
         _ui = new UiPainter(SkinPictures);
         (_font, _ownsFont) = LoadFont();
+        _audio = RaylibAudioDevice.Open();
+        AudioDevice.Use(_audio);
     }
 
     public bool CloseRequested { get; private set; }
@@ -65,6 +69,9 @@ public sealed class DesktopBackend : IHostBackend
     public bool PacesFrames => false;
 
     public RenderStats Stats { get; } = new();
+
+    /// <summary>Whether sound reaches a sound card; false on a machine without one.</summary>
+    public bool HasAudio => _audio != null;
 
     public SkinPictures SkinPictures { get; } = new();
 
@@ -102,6 +109,7 @@ public sealed class DesktopBackend : IHostBackend
         }
 
         UpdateScreenSize();
+        _audio?.Update();
         FreeCameraControls.Feed(Rendering.Camera.main);
         _beginMs = _watch.Elapsed.TotalMilliseconds;
     }
@@ -162,6 +170,8 @@ public sealed class DesktopBackend : IHostBackend
             return;
         }
 
+        AudioDevice.Use(null);
+        _audio?.Dispose();
         SkinPictures.Dispose();
         _drawer.Dispose();
         _ui.Dispose();

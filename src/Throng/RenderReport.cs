@@ -19,6 +19,7 @@ internal static class RenderReport
             ["skinPictures"] = backend.SkinPictures.Count,
             ["width"] = Screen.width,
             ["height"] = Screen.height,
+            ["audio"] = backend.HasAudio ? "on" : "silent",
         };
     }
 }
