@@ -18,6 +18,7 @@ public sealed class DesktopBackend : IHostBackend
     private readonly DevOverlay _overlay = new();
     private readonly RaylibInputFeeder _input = new();
     private readonly UiPainter _ui;
+    private readonly SceneTarget _sceneTarget;
     private readonly Stopwatch _watch = new();
     private readonly Font _font;
     private readonly bool _ownsFont;
@@ -57,6 +58,7 @@ public sealed class DesktopBackend : IHostBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         UpdateScreenSize();
         _drawer = new SceneDrawer();
+        _sceneTarget = new SceneTarget();
         _ui = new UiPainter(SkinPictures);
         (_font, _ownsFont) = LoadFont();
         _audio = RaylibAudioDevice.Open();
@@ -69,6 +71,9 @@ public sealed class DesktopBackend : IHostBackend
     public bool PacesFrames => false;
 
     public RenderStats Stats { get; } = new();
+
+    /// <summary>Renderers in view that the last frame left out for the quality level's draw distance.</summary>
+    public int BeyondDrawDistance => _drawer.BeyondDrawDistance;
 
     /// <summary>Whether sound reaches a sound card; false on a machine without one.</summary>
     public bool HasAudio => _audio != null;
@@ -126,9 +131,7 @@ public sealed class DesktopBackend : IHostBackend
         }
         else
         {
-            var sky = camera.backgroundColor;
-            Raylib.ClearBackground(new Raylib_cs.Color((byte)(sky.r * 255f), (byte)(sky.g * 255f), (byte)(sky.b * 255f), (byte)255));
-            _drawer.DrawScene(camera, Time.unscaledDeltaTime);
+            DrawWorld(camera, QualitySettings.current);
         }
 
         _ui.Draw();
@@ -173,6 +176,7 @@ public sealed class DesktopBackend : IHostBackend
         AudioDevice.Use(null);
         _audio?.Dispose();
         SkinPictures.Dispose();
+        _sceneTarget.Dispose();
         _drawer.Dispose();
         _ui.Dispose();
         if (_ownsFont)
@@ -183,6 +187,29 @@ public sealed class DesktopBackend : IHostBackend
         Raylib.CloseWindow();
         DeviceInfo.ClearWindowGraphics();
         _open = false;
+    }
+
+    // Full scale without smoothing draws straight into the window; anything else goes through the off-screen picture.
+    private void DrawWorld(Rendering.Camera camera, QualityLevel quality)
+    {
+        var sky = camera.backgroundColor;
+        var background = new Raylib_cs.Color((byte)(sky.r * 255f), (byte)(sky.g * 255f), (byte)(sky.b * 255f), (byte)255);
+        var smooth = quality.antiAliasing > 0;
+        var scale = Math.Clamp(quality.renderScale, 0.25f, 1f);
+        if (scale >= 1f && !smooth)
+        {
+            Raylib.ClearBackground(background);
+            _drawer.DrawScene(camera, Time.unscaledDeltaTime, quality);
+            return;
+        }
+
+        var width = Math.Max(1, (int)(Screen.width * scale));
+        var height = Math.Max(1, (int)(Screen.height * scale));
+        _sceneTarget.Begin(width, height);
+        Raylib.ClearBackground(background);
+        _drawer.DrawScene(camera, Time.unscaledDeltaTime, quality);
+        SceneTarget.End();
+        _sceneTarget.Present(Screen.width, Screen.height, smooth);
     }
 
     private void SaveScreenshot(Image image, string path)
