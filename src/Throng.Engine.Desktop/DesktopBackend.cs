@@ -189,7 +189,10 @@ public sealed class DesktopBackend : IHostBackend
         _open = false;
     }
 
-    // Full scale without smoothing draws straight into the window; anything else goes through the off-screen picture.
+    // Full scale without anti-aliasing draws straight into the window; anything else goes through
+    // the off-screen picture, smoothed on its way to the window when the level anti-aliases.
+    // (Multisampling would have to be chosen before the window opens and would soften the
+    // interface's thin lines too.)
     private void DrawWorld(Rendering.Camera camera, QualityLevel quality)
     {
         var sky = camera.backgroundColor;
@@ -203,9 +206,7 @@ public sealed class DesktopBackend : IHostBackend
             return;
         }
 
-        var width = Math.Max(1, (int)(Screen.width * scale));
-        var height = Math.Max(1, (int)(Screen.height * scale));
-        _sceneTarget.Begin(width, height);
+        _sceneTarget.Begin(Math.Max(1, (int)(Screen.width * scale)), Math.Max(1, (int)(Screen.height * scale)));
         Raylib.ClearBackground(background);
         _drawer.DrawScene(camera, Time.unscaledDeltaTime, quality);
         SceneTarget.End();

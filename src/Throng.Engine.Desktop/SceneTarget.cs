@@ -44,7 +44,7 @@ internal sealed unsafe class SceneTarget : IDisposable
             float across = abs(u + d - 2.0 * c);
             float along = abs(r + l - 2.0 * c);
             vec3 neighbours = across >= along ? (up + down) * 0.5 : (right + left) * 0.5;
-            float amount = clamp(contrast * 1.5, 0.0, 0.5);
+            float amount = clamp(contrast, 0.0, 0.3);
             finalColor = vec4(mix(centre, neighbours, amount), 1.0);
         }
         """;
