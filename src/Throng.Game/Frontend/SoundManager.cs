@@ -77,6 +77,15 @@ public sealed class SoundManager : Behaviour
 
     public void PlayBattleMusic() => SetBackgroundMusic(_battleMusic);
 
+    /// <summary>Starts the battle music unless it already plays (the menu starts it on the way into a match).</summary>
+    public void ContinueBattleMusic()
+    {
+        if (_musicSource is not { isPlaying: true } || !ReferenceEquals(_musicSource.clip, _battleMusic))
+        {
+            PlayBattleMusic();
+        }
+    }
+
     /// <summary>Stops the music and rewinds it.</summary>
     public void Stop()
     {

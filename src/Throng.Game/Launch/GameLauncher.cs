@@ -6,6 +6,7 @@ using Throng.Engine.Storage;
 using Throng.Game.Content;
 using Throng.Game.Content.Scenes;
 using Throng.Game.DevTools;
+using Throng.Game.Frontend.Settings;
 using Throng.Game.Online;
 using Throng.Game.Progress;
 
@@ -110,6 +111,9 @@ public static class GameLauncher
             errors.WriteLine($"Throng: {windowError}");
             return ExitCodes.Failed;
         }
+
+        // Once the window has said what the graphics can do, which a fresh installation's default depends on.
+        SettingsView.ApplyStoredQuality();
 
         // After the window, so a run that cannot open one starts nothing; before the first
         // scene, whose service module fetches the remote values from this server.

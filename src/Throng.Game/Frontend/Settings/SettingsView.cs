@@ -16,13 +16,15 @@ namespace Throng.Game.Frontend.Settings;
 public sealed class SettingsView : Behaviour
 {
     public const float GameServiceLockSeconds = 2f;
+    public const string LowQualityLevel = "Low";
+    public const string HighQualityLevel = "High";
 
     internal Slider? _musicVolume;
     internal Slider? _soundVolume;
     internal Toggle? _gameServiceLogIn;
     internal SwitchUI? _gameServiceSwitch;
-    internal string _lowQuality = "Low";
-    internal string _highQuality = "High";
+    internal string _lowQuality = LowQualityLevel;
+    internal string _highQuality = HighQualityLevel;
     internal Toggle? _highQualityToggle;
     internal Text? _languageLabel;
 
@@ -47,18 +49,13 @@ public sealed class SettingsView : Behaviour
     /// <summary>Whether the view has wired its volume sliders (it waits for the sound manager).</summary>
     public bool VolumesWired { get; private set; }
 
+    /// <summary>Makes the stored choice (or, before the player has made one, the device's default) the active level.</summary>
+    public static void ApplyStoredQuality() => Activate(GetOrPush.HighQuality ? HighQualityLevel : LowQualityLevel);
+
     public void ChangeGraphicsQuality(bool highQuality)
     {
         GetOrPush.HighQuality = highQuality;
-        var index = QualitySettings.IndexOf(highQuality ? _highQuality : _lowQuality);
-        if (index >= 0)
-        {
-            QualitySettings.SetQualityLevel(index);
-        }
-        else
-        {
-            Log.Warning($"SettingsView::ChangeGraphicsQuality() no quality level \"{(highQuality ? _highQuality : _lowQuality)}\"");
-        }
+        Activate(highQuality ? _highQuality : _lowQuality);
     }
 
     public void OnGameServiceStatusChange(bool value)
@@ -169,6 +166,19 @@ public sealed class SettingsView : Behaviour
         _musicVolume?.onValueChanged.AddListener(OnChangeMusicVolume);
         _soundVolume?.onValueChanged.AddListener(OnChangeSoundVolume);
         VolumesWired = true;
+    }
+
+    private static void Activate(string level)
+    {
+        var index = QualitySettings.IndexOf(level);
+        if (index >= 0)
+        {
+            QualitySettings.SetQualityLevel(index);
+        }
+        else
+        {
+            Log.Warning($"SettingsView::ChangeGraphicsQuality() no quality level \"{level}\"");
+        }
     }
 
     private void SignInFinished(bool signedIn)
