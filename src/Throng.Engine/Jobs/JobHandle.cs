@@ -16,7 +16,20 @@ public readonly struct JobHandle
         _version = version;
     }
 
-    public bool IsCompleted => _record == null || _record.IsFinished(_version);
+    /// <summary>Whether the job has run. Asking about one that has not makes sure a worker is on its way to it.</summary>
+    public bool IsCompleted
+    {
+        get
+        {
+            if (_record == null || _record.IsFinished(_version))
+            {
+                return true;
+            }
+
+            JobScheduler.WakeForDeferredWork();
+            return false;
+        }
+    }
 
     internal JobRecord? Record => _record;
 
