@@ -50,8 +50,8 @@ public sealed partial class CollisionSystem
     {
         var unitCount = TakeChunks(_recruitsGroup, _unitChunks, _unitTeams);
         var bulletCount = TakeChunks(_recruterCanDestroyGroup, _bulletChunks, _bulletTeams);
-        _frame.Resize(unitCount, _unitChunks.Length, bulletCount);
         TakePlayers();
+        _frame.Resize(unitCount, _unitChunks.Length, bulletCount, TestUnitsCollisionJob.Length);
         var counted = _unitUpdateSystem.TeamSize;
         if (counted.IsCreated)
         {

@@ -29,6 +29,21 @@ internal readonly struct RecruitmentFrame : IDisposable
     /// </summary>
     public readonly NativeArray<byte> RecruitersOf;
 
+    /// <summary>
+    /// The contacts each invocation of the test job found, one list per invocation, so the
+    /// test writes without sharing anything and the selection reads them in a fixed order.
+    /// </summary>
+    public readonly NativeList<NativeList<UnitContact>> ContactsOf;
+
+    /// <summary>Per unit in query order, the forces of this frame summed per team; zero again once the winner is known.</summary>
+    public readonly NativeList<int> Sums;
+
+    /// <summary>The units with contacts this frame, each once, in the order the selection met them.</summary>
+    public readonly NativeList<int> Touched;
+
+    /// <summary>Per unit in query order, this frame's winner (a zero force for none); the pressure job reads and clears it.</summary>
+    public readonly NativeList<CollisionResult> BestOfUnit;
+
     public RecruitmentFrame(int capacity)
     {
         Grid = new UnitGrid(capacity);
@@ -37,16 +52,30 @@ internal readonly struct RecruitmentFrame : IDisposable
         ChunkStarts = new NativeList<int>(16);
         Bullets = new NativeList<BulletInfo>(16);
         RecruitersOf = new NativeArray<byte>(256);
+        ContactsOf = new NativeList<NativeList<UnitContact>>(64);
+        Sums = new NativeList<int>(capacity * CollisionSystem.TeamSlots);
+        Touched = new NativeList<int>(capacity);
+        BestOfUnit = new NativeList<CollisionResult>(capacity);
     }
 
-    /// <summary>Sizes the per-unit and per-bullet lists for this frame; main thread, while no job runs.</summary>
-    public void Resize(int units, int chunks, int bullets)
+    /// <summary>
+    /// Sizes the per-unit, per-bullet and per-invocation lists for this frame; main thread,
+    /// while no job runs. The per-unit sums and winners are all zero between frames, and new
+    /// entries come zeroed.
+    /// </summary>
+    public void Resize(int units, int chunks, int bullets, int invocations)
     {
         Grid.Units.Resize(units);
         Entities.Resize(units);
         ChunkOfUnit.Resize(units);
         ChunkStarts.Resize(chunks + 1);
         Bullets.Resize(bullets);
+        Sums.Resize(units * CollisionSystem.TeamSlots);
+        BestOfUnit.Resize(units);
+        while (ContactsOf.Length < invocations)
+        {
+            ContactsOf.Add(new NativeList<UnitContact>(16));
+        }
     }
 
     public void Dispose()
@@ -57,5 +86,14 @@ internal readonly struct RecruitmentFrame : IDisposable
         ChunkStarts.Dispose();
         Bullets.Dispose();
         RecruitersOf.Dispose();
+        for (var i = 0; i < ContactsOf.Length; i++)
+        {
+            ContactsOf[i].Dispose();
+        }
+
+        ContactsOf.Dispose();
+        Sums.Dispose();
+        Touched.Dispose();
+        BestOfUnit.Dispose();
     }
 }
