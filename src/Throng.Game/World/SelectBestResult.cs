@@ -33,7 +33,7 @@ internal unsafe struct SelectBestResult : IJob
             for (var i = 0; i < contacts.Length; i++)
             {
                 var contact = contacts[i];
-                CollisionResults.Add(entities[contact.Unit], contact.Result);
+                CollisionResults.AddAlone(entities[contact.Unit], contact.Result);
                 if (contact.Result.ToTeam >= CollisionSystem.TeamSlots)
                 {
                     continue;
@@ -66,7 +66,7 @@ internal unsafe struct SelectBestResult : IJob
             var result = new CollisionResult(winner, row[winner]);
             new Span<int>(row, CollisionSystem.TeamSlots).Clear();
             best[unit] = result;
-            BestCollisionResults.TryAdd(entities[unit], result);
+            BestCollisionResults.TryAddAlone(entities[unit], result);
         }
     }
 
