@@ -119,19 +119,25 @@ public sealed partial class CollisionSystem : JobSchedulingSystem, ICollisionHan
         TakeFrameInputs();
 
         var time = Time.time;
-        var build = new BuildUnitGrid
+        var layOut = new LayOutUnits
         {
             Frame = _frame,
             Chunks = _unitChunks,
             UnitTeams = _unitTeams,
+            Translations = _translations,
+            Colliders = _colliders,
+            Recruits = _recruits,
+            Time = time,
+        }.Schedule(_unitChunks.Length, LayOutUnits.BatchSize(_unitChunks.Length), inputDependency);
+        var build = new BuildUnitGrid
+        {
+            Frame = _frame,
             BulletChunks = _bulletChunks,
             BulletTeams = _bulletTeams,
             TeamSizes = _teamSizes,
             Translations = _translations,
             Colliders = _colliders,
-            Recruits = _recruits,
-            Time = time,
-        }.Schedule(inputDependency);
+        }.Schedule(layOut);
         var invocations = TestUnitsCollisionJob.Length;
         var test = new TestUnitsCollisionJob
         {
