@@ -22,6 +22,8 @@ internal static class JobScheduler
 
     private const long ShortJobMicroseconds = 20;
 
+    private const long WaitSpinMicroseconds = 200;
+
     // PERF: the queue is guarded by a spin lock, not a monitor: with every worker polling it,
     // a monitor parks the losers in the kernel and a job then waits for them to wake.
     private static int _queueLock;
@@ -132,16 +134,35 @@ internal static class JobScheduler
             return;
         }
 
+        // PERF: the waiting thread first spins without giving up its processor: a yield on a
+        // loaded machine let other programs run in its place, and it came back well after the
+        // job was done (recruitment chain at 5,000 units: the main thread resumed a median of
+        // 2 µs after the chain's end, a mean of 160 µs, some frames several milliseconds late).
         var spinner = default(SpinWait);
+        var patientUntil = 0L;
+        var rounds = 0;
         while (!record.IsFinished(version))
         {
             if (TryTakeTicket(out var ticket))
             {
                 Run(ticket);
                 spinner = default;
+                patientUntil = 0;
+                continue;
+            }
+
+            if (patientUntil == 0)
+            {
+                patientUntil = WallClock.GetTimestamp() + (WaitSpinMicroseconds * WallClock.TicksPerSecond / 1_000_000);
+            }
+
+            if (patientUntil > 0 && (++rounds % RoundsBetweenClockReads != 0 || WallClock.GetTimestamp() < patientUntil))
+            {
+                Thread.SpinWait(8);
             }
             else
             {
+                patientUntil = -1;
                 spinner.SpinOnce(sleep1Threshold: -1);
             }
         }
