@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Throng.Engine.Jobs;
 
 /// <summary>
@@ -39,6 +41,7 @@ public readonly struct JobHandle
     /// Waits until the job and everything it depends on has run, running queued work on this
     /// thread meanwhile. Rethrows the first exception of the job or of any job it depended on.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Complete()
     {
         if (_record == null)

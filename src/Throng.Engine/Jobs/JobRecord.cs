@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 
 namespace Throng.Engine.Jobs;
@@ -47,6 +48,7 @@ internal abstract class JobRecord
     /// fought over by every worker at once. A job expected to be short runs on the one thread
     /// that took its ticket, unless it outlasts the wake-up it was meant to spare.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public long RunTicket()
     {
         if (!_solo && Volatile.Read(ref _nextBatch) < _batchCount - 1 && Interlocked.Decrement(ref _ticketsLeft) >= 0)
@@ -103,6 +105,13 @@ internal abstract class JobRecord
 
     protected abstract void ExecuteBatch(int batch);
 
+    /// <summary>
+    /// Where the running estimate of one batch's time is kept. PERF: records of one job type
+    /// share one, kept by the type: with one estimate per record, every record a burst of
+    /// back-to-back jobs rented fresh was a stranger and woke helpers for a job of 2 µs.
+    /// </summary>
+    protected virtual ref long TicksPerBatch => ref _ticksPerBatch;
+
     /// <summary>Clears the job data and puts the record back into its typed pool.</summary>
     protected abstract void ReturnToPool();
 
@@ -110,6 +119,7 @@ internal abstract class JobRecord
     /// Wires the record to its dependency and queues it once the dependency is done. Must be
     /// called exactly once per rent, after the job data is in place.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected JobHandle Launch(int batchCount, JobHandle a, JobHandle b, JobHandle c)
     {
         int version;
@@ -180,6 +190,7 @@ internal abstract class JobRecord
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReleaseDependency()
     {
         if (Interlocked.Decrement(ref _pendingDependencies) != 0)
@@ -212,7 +223,7 @@ internal abstract class JobRecord
     /// </summary>
     private bool IsExpectedShort()
     {
-        var perBatch = Volatile.Read(ref _ticksPerBatch);
+        var perBatch = Volatile.Read(ref TicksPerBatch);
         return perBatch > 0 && perBatch * _batchCount < JobScheduler.ShortJobTicks;
     }
 
@@ -231,8 +242,9 @@ internal abstract class JobRecord
     }
 
     /// <summary>
-    /// Keeps a running estimate of one batch's time, kept by the record across its rents: a
-    /// record is pooled per job type, and a type's record usually comes back to the same job.
+    /// Keeps a running estimate of one batch's time. It falls halfway to a faster run and rises
+    /// by at most a quarter a run, so one run slowed by the system (a thread put off, caches
+    /// cold after idle) does not make a short job look long for many runs after.
     /// </summary>
     private void LearnBatchTime(long ticks, int batches)
     {
@@ -241,11 +253,14 @@ internal abstract class JobRecord
             return;
         }
 
+        ref var estimate = ref TicksPerBatch;
         var sample = Math.Max(1, ticks / batches);
-        var previous = Volatile.Read(ref _ticksPerBatch);
-        Volatile.Write(ref _ticksPerBatch, previous == 0 ? sample : ((previous * 3) + sample) / 4);
+        var previous = Volatile.Read(ref estimate);
+        var next = previous == 0 ? sample : sample <= previous ? (previous + sample) / 2 : previous + Math.Min(sample - previous, Math.Max(1, previous / 4));
+        Volatile.Write(ref estimate, next);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Finish()
     {
         int count;
@@ -270,6 +285,7 @@ internal abstract class JobRecord
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReleaseHold()
     {
         if (Interlocked.Decrement(ref _holds) != 0 || Volatile.Read(ref _exception) != null)

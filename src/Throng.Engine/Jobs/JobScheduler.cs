@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Throng.Engine.Jobs;
 
 /// <summary>
@@ -5,6 +7,12 @@ namespace Throng.Engine.Jobs;
 /// of tickets. A ticket lets one thread join a job's batches; a job gets at most one ticket per
 /// thread that could help. Threads that wait in Complete take tickets too.
 /// </summary>
+/// <remarks>
+/// PERF: the methods every job passes through are compiled fully optimised from their first
+/// call. Left to tiered compilation, they ran as first-tier code for about the first half
+/// second of idle-benchmark frames: the 1,000-item parallel-for after 16 ms of idle measured
+/// a median of 49 µs in the short budget run, against 12 µs with every method optimised.
+/// </remarks>
 internal static class JobScheduler
 {
     // PERF: a worker spins this long after its last ticket before it sleeps, so back-to-back
@@ -69,6 +77,7 @@ internal static class JobScheduler
     /// worker, the thread that completes the job, or a worker woken later (see
     /// <see cref="WakeForDeferredWork"/>).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Enqueue(JobRecord record, int tickets, int helpers)
     {
         // PERF: while a worker spins, the scheduling thread leaves the waking to it: the spinner
@@ -113,6 +122,7 @@ internal static class JobScheduler
     /// Wakes a worker for tickets queued without one (short jobs), if any are still waiting:
     /// called where a thread shows it will not run them itself soon.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void WakeForDeferredWork()
     {
         if (Volatile.Read(ref _deferred) == 0 || Interlocked.Exchange(ref _deferred, 0) == 0)
@@ -127,6 +137,7 @@ internal static class JobScheduler
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void WaitFor(JobRecord? record, int version)
     {
         if (record == null)
@@ -206,6 +217,7 @@ internal static class JobScheduler
     /// counts each thread doing job work. PERF: a few interlocked operations per ticket, and a
     /// job hands out at most one ticket per thread.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Run(JobRecord ticket)
     {
         var running = Interlocked.Increment(ref _running);
@@ -279,6 +291,7 @@ internal static class JobScheduler
     /// queue on the semaphore's lock in front of it. While a woken worker is on its way, further
     /// requests only add to what it will wake.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RequestWakes(int helpers)
     {
         AddWakeDebt(helpers);
@@ -361,6 +374,7 @@ internal static class JobScheduler
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TryTakeTicket(out JobRecord ticket)
     {
         if (Volatile.Read(ref _count) == 0)
