@@ -217,9 +217,10 @@ internal abstract class JobRecord
 
     /// <summary>
     /// PERF: a job that ran faster than a worker wakes stays with whoever takes its ticket: on
-    /// the test machine one wake-up cost the waking thread 15 to 40 µs and the woken one ran tens
-    /// of microseconds later, while the 1,000-item parallel-for of the idle benchmark took about
-    /// 2 µs on one thread. Unknown jobs are not short, so the first run of a job type wakes helpers.
+    /// the test machine one wake-up cost the waking thread 15 to 40 µs and the woken one ran from
+    /// tens of microseconds to milliseconds later, while the 1,000-item parallel-for of the idle
+    /// benchmark took about 2 µs on one thread. Unknown jobs are not short, so the first run of a
+    /// job type wakes helpers.
     /// </summary>
     private bool IsExpectedShort()
     {

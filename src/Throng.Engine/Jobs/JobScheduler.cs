@@ -11,7 +11,7 @@ namespace Throng.Engine.Jobs;
 /// PERF: the methods every job passes through are compiled fully optimised from their first
 /// call. Left to tiered compilation, they ran as first-tier code for about the first half
 /// second of idle-benchmark frames: the 1,000-item parallel-for after 16 ms of idle measured
-/// a median of 49 µs in the short budget run, against 12 µs with every method optimised.
+/// a median of 49 µs in the short budget run, against 11 µs with these methods optimised.
 /// </remarks>
 internal static class JobScheduler
 {
@@ -148,7 +148,7 @@ internal static class JobScheduler
         // PERF: the waiting thread first spins without giving up its processor: a yield on a
         // loaded machine let other programs run in its place, and it came back well after the
         // job was done (recruitment chain at 5,000 units: the main thread resumed a median of
-        // 2 µs after the chain's end, a mean of 160 µs, some frames several milliseconds late).
+        // 3 µs after the chain's end, but a mean of 160 µs).
         var spinner = default(SpinWait);
         var patientUntil = 0L;
         var rounds = 0;

@@ -19,13 +19,28 @@ public sealed class ShortJobTests
     {
         using var threads = new NativeArray<int>(Length);
         Learn(new RecordThread { Threads = threads });
-        Thread.Sleep(IdleMilliseconds);
-        JobScheduler.ResetActivity();
 
-        new RecordThread { Threads = threads }.Schedule(Length, BatchSize).Complete();
+        // A run the system puts off for longer than a wake-up rightly calls helpers, so a loaded
+        // machine gets three tries; a scheduler that wakes a worker for every job fails all three.
+        var tries = new List<string>();
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            Thread.Sleep(IdleMilliseconds);
+            JobScheduler.ResetActivity();
 
-        Assert.Equal(0, JobScheduler.Activity.Wakes);
-        Assert.All(threads.AsSpan().ToArray(), thread => Assert.Equal(Environment.CurrentManagedThreadId, thread));
+            new RecordThread { Threads = threads }.Schedule(Length, BatchSize).Complete();
+
+            var wakes = JobScheduler.Activity.Wakes;
+            var elsewhere = threads.AsSpan().ToArray().Count(thread => thread != Environment.CurrentManagedThreadId);
+            if (wakes == 0 && elsewhere == 0)
+            {
+                return;
+            }
+
+            tries.Add($"{wakes} wakes, {elsewhere} items on other threads");
+        }
+
+        Assert.Fail(string.Join("; ", tries));
     }
 
     [Fact]
