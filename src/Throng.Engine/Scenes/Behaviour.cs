@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Throng.Engine.Scenes;
 
 /// <summary>
@@ -34,7 +36,8 @@ public abstract class Behaviour : Component
 
     internal BehaviourCallbacks Callbacks => _callbacks ??= BehaviourCallbacks.For(GetType());
 
-    internal int LiveIndex { get; set; } = -1;
+    /// <summary>Where this behaviour stands in each list of live callbacks; -1 where it is not in one.</summary>
+    internal LiveSlotIndices LiveSlots = LiveSlotIndices.None;
 
     /// <summary>Starts an engine routine owned by this behaviour; its first step runs now.</summary>
     public Coroutine StartCoroutine(System.Collections.IEnumerator routine) => RoutineRunner.Start(this, routine);
@@ -78,4 +81,23 @@ public abstract class Behaviour : Component
     internal override void InvokeAwake() => Awake();
 
     internal override void InvokeDestroy() => OnDestroy();
+}
+
+/// <summary>One index per list of live callbacks (see <see cref="LiveBehaviours"/>).</summary>
+[InlineArray(Count)]
+internal struct LiveSlotIndices
+{
+    public const int Count = 3;
+
+    private int _first;
+
+    public static LiveSlotIndices None
+    {
+        get
+        {
+            var none = default(LiveSlotIndices);
+            ((Span<int>)none).Fill(-1);
+            return none;
+        }
+    }
 }
