@@ -35,7 +35,7 @@ internal static class LaunchCommand
         var window = Of<(int Width, int Height)?>("--window", "WxH", $"WIDTHxHEIGHT, at least {_minimumWindow}", $"Window size as WIDTHxHEIGHT (default 1280x720, at least {_minimumWindow}).", TryParseWindowSize);
         var screenshot = Of<string?>("--screenshot", "PATH", "the path of a .png file to write", "Save frame N (--frames N, else the first) as a PNG at this path, then exit; needs a window.", TryParsePng);
         var demoFigures = WholeNumber("--demo-figures", 0, "Developer: fill the world scene with N stand-in figures, six team crowds and their leaders.");
-        var units = WholeNumber("--units", 0, "Developer: start the world scene with N units instead of the world generator's start count.");
+        var units = WholeNumber("--units", 0, "Developer: start the world scene with N units instead of the world generator's start count; a match starts with N units and spawns no more.");
         var language = Text("--language", "CODE", "en or ru", "Interface language: en or ru; remembered like the choice in the settings.");
         var servicesUnavailable = new Option<bool>("--services-unavailable") { Description = "Run as if the online services could not start: analytics are dropped, remote values come from defaults or the kept values." };
 
