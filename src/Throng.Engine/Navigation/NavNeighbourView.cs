@@ -20,8 +20,10 @@ internal readonly unsafe struct NavNeighbourView
     private readonly int* _items;
     private readonly float* _itemX;
     private readonly float* _itemY;
+    private readonly Vector2* _itemVelocity;
+    private readonly NavNeighbourTraits* _itemTraits;
 
-    public NavNeighbourView(Vector2 origin, float cellSize, int width, int height, int* cellStarts, int* items, float* itemX, float* itemY)
+    public NavNeighbourView(Vector2 origin, float cellSize, int width, int height, int* cellStarts, int* items, float* itemX, float* itemY, Vector2* itemVelocity, NavNeighbourTraits* itemTraits)
     {
         _origin = origin;
         _cellSize = cellSize;
@@ -32,15 +34,28 @@ internal readonly unsafe struct NavNeighbourView
         _items = items;
         _itemX = itemX;
         _itemY = itemY;
+        _itemVelocity = itemVelocity;
+        _itemTraits = itemTraits;
     }
+
+    /// <summary>The agent id in a slot that <see cref="FindNearest"/> returned.</summary>
+    public int AgentAt(int slot) => _items[slot];
+
+    public Vector2 PositionAt(int slot) => new(_itemX[slot], _itemY[slot]);
+
+    public Vector2 VelocityAt(int slot) => _itemVelocity[slot];
+
+    public NavNeighbourTraits TraitsAt(int slot) => _itemTraits[slot];
 
     /// <summary>
     /// The agents nearest to position within range, self left out, nearest first, as many as
-    /// neighbours holds; distances get their squared distances. Returns how many were found.
-    /// Reads only what the last rebuild wrote, so any number of threads may search at once.
+    /// slots holds: slots gets where each lies in the sorted arrays (see <see cref="AgentAt"/>),
+    /// distances their squared distances. Returns how many were found. Reads only what the last
+    /// rebuild wrote, so any number of threads may search at once.
     /// </summary>
-    public int FindNearest(Vector2 position, int self, float range, Span<int> neighbours, Span<float> distances)
+    public int FindNearest(Vector2 position, int self, float range, Span<int> slots, Span<float> distances)
     {
+        var neighbours = slots;
         var rangeSquared = range * range;
         int minX = CellX(position.X - range), maxX = CellX(position.X + range);
         int minY = CellY(position.Y - range), maxY = CellY(position.Y + range);
@@ -139,7 +154,7 @@ internal readonly unsafe struct NavNeighbourView
         }
 
         distances[slot] = distance;
-        neighbours[slot] = _items[k];
+        neighbours[slot] = k;
         if (found == capacity)
         {
             limit = MathF.Min(rangeSquared, distances[found - 1]);
