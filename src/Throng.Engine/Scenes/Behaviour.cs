@@ -28,6 +28,8 @@ public abstract class Behaviour : Component
 
     public bool isActiveAndEnabled => _enabled && OnEnableCalled;
 
+    internal bool UpdateAwake { get; private set; } = true;
+
     internal bool OnEnableCalled { get; set; }
 
     internal bool Started { get; set; }
@@ -45,6 +47,20 @@ public abstract class Behaviour : Component
     public void StopCoroutine(Coroutine? routine) => RoutineRunner.Stop(routine);
 
     public void StopAllCoroutines() => RoutineRunner.StopAll(this);
+
+    /// <summary>
+    /// Off skips this behaviour's Update from now on, and on brings it back, without the enable
+    /// and disable steps and in the same place in the order as before: for a behaviour that often
+    /// has nothing to do (an effect that has finished), so the frame does not visit it for nothing.
+    /// </summary>
+    protected void SetUpdateAwake(bool awake)
+    {
+        if (UpdateAwake != awake)
+        {
+            UpdateAwake = awake;
+            SceneRuntime.OnUpdateAwakeChanged(this);
+        }
+    }
 
     protected internal virtual void Awake()
     {

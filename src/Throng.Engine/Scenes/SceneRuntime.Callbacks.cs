@@ -41,7 +41,7 @@ internal static partial class SceneRuntime
             // Behaviours enabled during the pass join the end of the list; they have not started, so they wait for the next pass.
             for (var i = 0; i < live.Count; i++)
             {
-                var behaviour = live[i];
+                var behaviour = live.AwakeAt(i);
                 if (behaviour != null && behaviour.Started)
                 {
                     Invoke(behaviour, phase);

@@ -56,4 +56,7 @@ internal static partial class SceneRuntime
 
         Invoke(behaviour, BehaviourPhase.OnDisable);
     }
+
+    /// <summary>Only Update sleeps: a behaviour with FixedUpdate or LateUpdate work does it every frame.</summary>
+    public static void OnUpdateAwakeChanged(Behaviour behaviour) => _liveUpdate.SetAwake(behaviour, behaviour.UpdateAwake);
 }
