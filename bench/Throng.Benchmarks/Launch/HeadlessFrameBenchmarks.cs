@@ -12,7 +12,9 @@ namespace Throng.Benchmarks.Launch;
 [MedianColumn]
 public class HeadlessFrameBenchmarks
 {
-    public const int WarmUpFrames = 150;
+    // Twenty seconds of game: the start-up path storm is over and the crowds have formed, so the
+    // frames measured are the steady ones a match spends most of its time in.
+    public const int WarmUpFrames = 600;
 
     private HeadlessRun _match = null!;
     private HeadlessRun _world = null!;
