@@ -55,4 +55,16 @@ public sealed class NavNeighbourGridTests
             }
         }
     }
+
+    [Fact]
+    public void ASearchWithNoRoomFindsNothingAndDistancesMustKeepUpWithSlots()
+    {
+        var grid = new NavNeighbourGrid(Vector2.Zero, new Vector2(4f, 4f), 1f);
+        Vector2[] positions = [new(1f, 1f), new(1.2f, 1f)];
+        grid.Rebuild(positions, new Vector2[2], new NavAgentSettings[2], [true, true]);
+
+        Assert.Equal(0, grid.FindNearest(positions[0], 0, 2f, [], []));
+        Assert.Throws<ArgumentException>(() => grid.FindNearest(positions[0], 0, 2f, new int[2], new float[1]));
+        Assert.Equal(1, grid.FindNearest(positions[0], 0, 2f, new int[2], new float[2]));
+    }
 }
