@@ -24,8 +24,14 @@ internal sealed class LiveBehaviours(int slot)
     /// <summary>The behaviour at index when it is there and awake, else null.</summary>
     public Behaviour? AwakeAt(int index) => _awake[index] ? _items[index] : null;
 
-    public void Add(Behaviour behaviour)
+    /// <summary>Appends; when the list is full of holes it closes them first, if no pass is walking it (<paramref name="mayCompact"/>).</summary>
+    public void Add(Behaviour behaviour, bool mayCompact)
     {
+        if (_count == _items.Length && _holes > 0 && mayCompact)
+        {
+            Compact();
+        }
+
         if (_count == _items.Length)
         {
             Array.Resize(ref _items, _count * 2);

@@ -25,17 +25,17 @@ internal static partial class SceneRuntime
         var callbacks = behaviour.Callbacks;
         if (callbacks.HasFixedUpdate)
         {
-            _liveFixedUpdate.Add(behaviour);
+            _liveFixedUpdate.Add(behaviour, _dispatchDepth == 0);
         }
 
         if (callbacks.HasUpdate)
         {
-            _liveUpdate.Add(behaviour);
+            _liveUpdate.Add(behaviour, _dispatchDepth == 0);
         }
 
         if (callbacks.HasLateUpdate)
         {
-            _liveLateUpdate.Add(behaviour);
+            _liveLateUpdate.Add(behaviour, _dispatchDepth == 0);
         }
 
         if (!behaviour.Started && !behaviour.PendingStart)

@@ -21,6 +21,9 @@ public static class GameLauncher
     public const string PreferencesSection = "preferences";
     public const string RenderSection = "render";
 
+    /// <summary>How long a run that has stopped its frames still gives its server updates (the last match's score) to get through.</summary>
+    public static readonly TimeSpan UpdatesOnQuit = TimeSpan.FromSeconds(10);
+
     /// <summary>
     /// One run: headless on the fixed-step clock without <paramref name="window"/>, else in it on
     /// the wall clock. Cancelling <paramref name="quit"/> ends the run the way closing the window does.
@@ -50,6 +53,16 @@ public static class GameLauncher
 
     /// <summary>Everything up to the first scene; bad values are turned away before the window opens.</summary>
     internal static int Prepare(LaunchOptions options, TextWriter errors, IGameWindow? window) => PrepareRun(options, errors, window);
+
+    // A headless match ends the run in the frame its results open, so the score they send is
+    // still on its way; the server (embedded or not) is stopped only once it has gone.
+    internal static void FinishUpdates()
+    {
+        if (!ServerRequest.FinishUpdates(UpdatesOnQuit))
+        {
+            Log.Warning($"GameLauncher::Run() {ServerRequest.Instance.UpdatesUnderWay} server updates still under way after {(int)UpdatesOnQuit.TotalSeconds} s; leaving them");
+        }
+    }
 
     private static int PrepareRun(LaunchOptions options, TextWriter errors, IGameWindow? window)
     {
@@ -133,6 +146,8 @@ public static class GameLauncher
 
         UnitsReport.AddTo();
         MatchReport.Install();
+        DiagnosticsReport.AddSection(CombatReport.Section, CombatReport.Build);
+        HudReport.AddTo();
     }
 
     /// <summary>Only the codes of the languages a player can pick, as the command line's help says.</summary>

@@ -85,6 +85,7 @@ public sealed class GameSession : IDisposable
         _quitRegistration.Dispose();
         try
         {
+            GameLauncher.FinishUpdates();
             EmbeddedServer.StopCurrent();
             ServiceClients.Analytics.FlushAll();
             Log.Reset();

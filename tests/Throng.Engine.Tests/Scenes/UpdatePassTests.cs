@@ -68,6 +68,25 @@ public sealed class UpdatePassTests : IDisposable
     }
 
     [Fact]
+    public void EnablingIntoAListFullOfHolesKeepsTheOrder()
+    {
+        var first = Enumerable.Range(0, 64).Select(i => Recorder($"a{i}")).ToList();
+        UpdatesOfNextFrame();
+        for (var i = 0; i < first.Count; i++)
+        {
+            if (i != 7)
+            {
+                first[i].enabled = false;
+            }
+        }
+
+        // Outside any pass: the full list closes its holes before taking more.
+        var later = Enumerable.Range(0, 70).Select(i => Recorder($"b{i}")).ToList();
+
+        Assert.Equal(["a7", .. later.Select(b => b.gameObject.name)], UpdatesOfNextFrame());
+    }
+
+    [Fact]
     public void OnlyBehavioursWithTheCallbackAreVisitedForIt()
     {
         Recorder("r");
