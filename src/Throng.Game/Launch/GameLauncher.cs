@@ -27,6 +27,13 @@ public static class GameLauncher
     /// </summary>
     public static int Run(LaunchOptions options, TextWriter output, TextWriter errors, IGameWindow? window = null, CancellationToken quit = default)
     {
+        if (options.Tournament != null)
+        {
+            // Bots only, and offline: a remote value fetched mid-run or a start-up that waits on
+            // the network would make the same seed play different matches.
+            options = options with { BotsOnly = true, ServicesUnavailable = true };
+        }
+
         var dataPath = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.Default();
         using var host = new EngineHost(new HostOptions { Frames = options.Frames, Seed = options.Seed, ManualClock = window == null, DataPath = dataPath }, window);
         Log.AddSink(new ConsoleLogSink(errors));
@@ -38,6 +45,12 @@ public static class GameLauncher
             if (code != ExitCodes.Ok)
             {
                 return code;
+            }
+
+            var tournament = options.Tournament is { } matches ? Tournament.Install(matches, options.Seed, errors) : null;
+            if (tournament != null && options.Report)
+            {
+                DiagnosticsReport.AddSection(TournamentReport.Section, () => TournamentReport.Of(tournament).ToJson());
             }
 
             SceneManager.LoadSceneImmediate(SceneNames.Startup);
@@ -55,6 +68,10 @@ public static class GameLauncher
             if (options.Report)
             {
                 output.WriteLine(DiagnosticsReport.ToJson(DiagnosticsReport.Build(host.FramesRun)));
+            }
+            else if (tournament != null)
+            {
+                output.Write(TournamentReport.Of(tournament).ToText());
             }
 
             return ExitCodes.Ok;
@@ -84,7 +101,7 @@ public static class GameLauncher
 
         DevScenes.Register();
         WorldPopulation.UnitCount = options.WorldUnits;
-        if (!SelectLanguage(options.Language, errors) || !SelectScene(options.Scene ?? SceneNames.Game, errors))
+        if (!SelectLanguage(options.Language, errors) || !SelectScene(options.Scene ?? SceneNames.Game, errors) || !CanPlayTournament(options, window, errors))
         {
             return ExitCodes.BadOption;
         }
@@ -179,6 +196,27 @@ public static class GameLauncher
 
         errors.WriteLine($"Throng: --language takes {string.Join(" or ", codes)} (got \"{language}\").");
         return false;
+    }
+
+    // Its matches run back to back at full speed on the fixed-step clock, and only matches count.
+    private static bool CanPlayTournament(LaunchOptions options, IGameWindow? window, TextWriter errors)
+    {
+        var problem = options.Tournament switch
+        {
+            null => null,
+            < 1 => $"--tournament takes a whole number from 1 to {int.MaxValue} (got \"{options.Tournament}\").",
+            _ when window != null => "--tournament needs --headless: its matches run back to back at full speed, without a window.",
+            _ when options.Scene is { } scene && scene != SceneNames.Game => $"--tournament plays matches; it cannot be used with --scene {scene}.",
+            _ when options.Frames != null => "--tournament ends after its last match; it cannot be used with --frames.",
+            _ => null,
+        };
+
+        if (problem != null)
+        {
+            errors.WriteLine($"Throng: {problem}");
+        }
+
+        return problem == null;
     }
 
     private static bool SelectScene(string? scene, TextWriter errors)
