@@ -28,6 +28,29 @@ public sealed class TournamentTests : CleanStateTest
         Assert.NotEqual(Outcomes(first)[0], Outcomes(other)[0]);
     }
 
+    /// <summary>
+    /// Short matches of the shipped content, so the bounds are below what full matches reach
+    /// (a 40-second match ends with about 1,500 units in the town and crowds of about a hundred);
+    /// bots that stand still, or a spawn point that always wins, fail them.
+    /// </summary>
+    [Fact]
+    public void ShortMatchesOfTheShippedContentStayWorthPlaying()
+    {
+        var (report, _) = Play(matches: 6, seconds: 40, seed: 1, "guard");
+
+        var summary = report["tournament"]!;
+        var results = summary["results"]!.AsArray();
+        var leadChanges = summary["leadChanges"]!["mean"]!.GetValue<double>();
+        var topSlotWins = summary["winsBySlot"]!.AsObject().Max(slot => slot.Value!.GetValue<int>());
+        var share = summary["winnerShare"]!["mean"]!.GetValue<double>();
+        var smallestWinner = results.Min(r => r!["winner"]!["crowd"]!.GetValue<int>());
+        var seen = summary.ToJsonString();
+        Assert.True(leadChanges >= 3, $"{leadChanges} lead changes a match: {seen}");
+        Assert.True(topSlotWins <= 3, $"one spawn slot won {topSlotWins} of 6: {seen}");
+        Assert.True(share >= 0.05, $"the winner holds {share:P1} of the town: {seen}");
+        Assert.True(smallestWinner >= 50, $"a winner with a crowd of {smallestWinner}: {seen}");
+    }
+
     [Fact]
     public void WithoutAReportTheSummaryIsTextOnStandardOutput()
     {
