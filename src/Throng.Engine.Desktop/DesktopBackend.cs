@@ -55,7 +55,7 @@ public sealed class DesktopBackend : IHostBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         UpdateScreenSize();
         _drawer = new SceneDrawer();
-        _ui = new UiPainter();
+        _ui = new UiPainter(SkinPictures);
         (_font, _ownsFont) = LoadFont();
     }
 

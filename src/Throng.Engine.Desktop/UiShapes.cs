@@ -5,8 +5,9 @@ using Throng.Engine.UI;
 namespace Throng.Engine.Desktop;
 
 /// <summary>
-/// Images as flat shapes: there are no sprite textures, so a named sprite means "the panel look"
-/// and a sliced one becomes a rounded rectangle whose corner radius is the slice border.
+/// Images as flat shapes: apart from the skin pictures there are no sprite textures, so a named
+/// sprite means "the panel look" and a sliced one becomes a rounded rectangle whose corner radius
+/// is the slice border.
 /// </summary>
 internal static class UiShapes
 {
@@ -42,6 +43,16 @@ internal static class UiShapes
         else
         {
             Raylib.DrawRectangleRounded(box, radius * 2f / shortSide, CornerSegments, color);
+        }
+    }
+
+    /// <summary>A whole picture stretched over the rectangle, tinted by the image's colour.</summary>
+    public static void DrawPicture(Texture2D picture, in ScreenRect rect, Raylib_cs.Color color)
+    {
+        if (color.A != 0)
+        {
+            var source = new Rectangle(0f, 0f, picture.Width, picture.Height);
+            Raylib.DrawTexturePro(picture, source, new Rectangle(rect.x, rect.y, rect.width, rect.height), Vector2.Zero, 0f, color);
         }
     }
 

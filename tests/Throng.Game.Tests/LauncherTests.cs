@@ -44,7 +44,7 @@ public sealed class LauncherTests : CleanStateTest
         Assert.Equal(0, code);
         var report = JsonNode.Parse(output)!.AsObject();
         var modules = report["modules"]!.AsArray();
-        Assert.Equal(["ITaskSystem", "IFirebaseModule", "IAnalyticsModule", "IMatchController", "IDatabaseLoader", "IPlayerSystem", "IWorldGenerator"], modules.Select(m => m!["interface"]!.GetValue<string>()));
+        Assert.Equal(["ITaskSystem", "IFirebaseModule", "IAnalyticsModule", "IWeaponSystem", "IMatchController", "IDatabaseLoader", "IPlayerSystem", "IWorldGenerator"], modules.Select(m => m!["interface"]!.GetValue<string>()));
         Assert.All(modules, m => Assert.Equal(8, m!["status"]!.GetValue<int>() & 8));
 
         string[] start = ["FirebaseModule:: BeginInitialize...", "FirebaseModule:: SubModulesInitialize...", "FirebaseModule:: CompleteInitialize"];

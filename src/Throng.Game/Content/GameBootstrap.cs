@@ -1,19 +1,20 @@
 using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
+using Throng.Game.Hud;
 using Throng.Game.Match;
 
 namespace Throng.Game.Content;
 
 /// <summary>
 /// Puts the game's shipped content in place: the scenes of the build, the application record, the
-/// results screen, the skins pack, the teams and the tuned values of units and leaders. The launcher adds the
+/// results screen, the skins pack, the teams and the tuned values of units, leaders and weapons. The launcher adds the
 /// developer scenes on top.
 /// </summary>
 public static class GameBootstrap
 {
     public const string AppResource = "App";
 
-    /// <summary>Registers the scenes and loads the record, skins, teams, units, leaders and the game scene's values; false (with the reason) when any cannot be read.</summary>
+    /// <summary>Registers the scenes and loads the record, skins, teams, units, leaders, weapons and the game scene's values; false (with the reason) when any cannot be read.</summary>
     public static bool Install(out string? error)
     {
         RegisterScenes();
@@ -27,7 +28,7 @@ public static class GameBootstrap
         Resources.Register(AppResource, app);
         ResultsTemplate.Install();
         return SkinsContent.Install(out error) && TeamsContent.Install(out error) && UnitsContent.Install(out error) && LeadersContent.Install(out error)
-            && GameSceneContent.Install(out error);
+            && WeaponsContent.Install(out error) && GameSceneContent.Install(out error);
     }
 
     /// <summary>Installs an already-built record instead of the content file (tests, tools).</summary>

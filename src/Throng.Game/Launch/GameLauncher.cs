@@ -21,6 +21,9 @@ public static class GameLauncher
     public const string PreferencesSection = "preferences";
     public const string RenderSection = "render";
 
+    /// <summary>How long a run that has stopped its frames still gives its server updates (the last match's score) to get through.</summary>
+    public static readonly TimeSpan UpdatesOnQuit = TimeSpan.FromSeconds(10);
+
     /// <summary>
     /// One run: headless on the fixed-step clock without <paramref name="window"/>, else in it on
     /// the wall clock. Cancelling <paramref name="quit"/> ends the run the way closing the window does.
@@ -78,9 +81,20 @@ public static class GameLauncher
         }
         finally
         {
+            FinishUpdates();
             EmbeddedServer.StopCurrent();
             ServiceClients.Analytics.FlushAll();
             Log.Reset();
+        }
+    }
+
+    // A headless match ends the run in the frame its results open, so the score they send is
+    // still on its way; the server (embedded or not) is stopped only once it has gone.
+    private static void FinishUpdates()
+    {
+        if (!ServerRequest.FinishUpdates(UpdatesOnQuit))
+        {
+            Log.Warning($"GameLauncher::Run() {ServerRequest.Instance.UpdatesUnderWay} server updates still under way after {(int)UpdatesOnQuit.TotalSeconds} s; leaving them");
         }
     }
 
@@ -167,6 +181,8 @@ public static class GameLauncher
 
         UnitsReport.AddTo();
         MatchReport.Install();
+        DiagnosticsReport.AddSection(CombatReport.Section, CombatReport.Build);
+        HudReport.AddTo();
     }
 
     /// <summary>Only the codes of the languages a player can pick, as the command line's help says.</summary>

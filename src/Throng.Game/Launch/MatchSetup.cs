@@ -17,7 +17,7 @@ public static class MatchSetup
     public static void Apply(LaunchOptions options, bool headless)
     {
         PlayerInputLogic.Register();
-        GameResult.PlayAgain = PlayAgain;
+        GameResult.LoadHome = PlayAgain;
         foreach (var constructor in Resources.Load<App>(GameBootstrap.AppResource)?.Constructors ?? [])
         {
             switch ((constructor.Constructor as DefaultConstructor)?._module)
@@ -38,6 +38,7 @@ public static class MatchSetup
         }
     }
 
+    // There is no main menu yet, so the results lead home to another match.
     private static void PlayAgain() => SceneManager.LoadSceneAsync(SceneNames.GameIndex);
 
     // The end event comes just before the results open; the quit takes effect at the end of

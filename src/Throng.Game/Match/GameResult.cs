@@ -1,40 +1,80 @@
 using System.Globalization;
 using Throng.Engine.UI;
+using Throng.Game.Core;
+using Throng.Game.Online;
+using Throng.Game.Progress;
 using Throng.Game.World;
 
 namespace Throng.Game.Match;
 
 /// <summary>
-/// The results screen the match module opens when the clock runs out: the ranking, the human's
-/// score and crowd, and the ways back into the game. For now it only shows the match; recording
-/// it (best score, experience, server, analytics) comes with the full results screen.
+/// The results screen the match module opens when the clock runs out. Showing it records the
+/// match: the score goes to the game server, a beaten best score is kept, the finishing place
+/// earns experience (and perhaps a level, which the server hears of too) and "complete_match"
+/// is reported. The screen then shows the ranking, the player's score, best score and level bar,
+/// and a chart of every team's crowd over the match.
 /// </summary>
 public sealed class GameResult : Behaviour
 {
+    public const string CompleteMatchEvent = "complete_match";
+    public const string MatchToHomeEvent = "match_to_home";
+
     internal readonly List<ResultLine> _lines = [];
     internal Text? _scoreValue;
     internal Text? _teamSizeValue;
+    internal Text? _bestScoreValue;
+    internal GameObject? _newBest;
+    internal Text? _levelValue;
+    internal Text? _xpValue;
+    internal Text? _xpGained;
+    internal Image? _levelBar;
+    internal GameObject? _levelUp;
+    internal CrowdChart? _chart;
 
-    static GameResult() => StaticState.RegisterReset(() => PlayAgain = null);
+    private static readonly ModuleProxy<IAnalyticsModule> _analytics = new();
+    private bool _recorded;
+    private bool _beatBest;
+    private int _xpAwarded;
+    private bool _levelledUp;
 
-    /// <summary>What the "Play again" button does; set by whoever can start a match (nothing happens while unset).</summary>
-    public static Action? PlayAgain { get; set; }
+    static GameResult() => StaticState.RegisterReset(() =>
+    {
+        LoadHome = null;
+        _analytics.Forget();
+    });
 
-    /// <summary>Fills a row per (team, score) pair in the given order while rows last, and hides the rest.</summary>
+    /// <summary>
+    /// Where the return button leads once "match_to_home" is reported: the main menu's scene
+    /// transition, set by whoever can load it (nothing happens while unset).
+    /// </summary>
+    public static Action? LoadHome { get; set; }
+
+    /// <summary>
+    /// Records the match once per screen and fills a row per (team, score) pair in the given
+    /// order while rows last, hiding the rest. Every shown row whose score equals the player's
+    /// counts as the player's finishing place.
+    /// </summary>
     public void Show(IEnumerable<KeyValuePair<Team, int>> scores, int scorePlayer, int teamSize)
     {
         ArgumentNullException.ThrowIfNull(scores);
-        var row = 0;
-        foreach (var (team, score) in scores)
-        {
-            if (row == _lines.Count)
-            {
-                break;
-            }
 
-            _lines[row].SetValues(row + 1, team.Name ?? string.Empty, score, team.Skin?.MiniIcon);
-            _lines[row].gameObject.SetActive(true);
-            row++;
+        // The table the match module hands over is its live one; this screen keeps its own copy.
+        var ranked = scores.Take(_lines.Count).ToArray();
+        if (!_recorded)
+        {
+            _recorded = true;
+            Record(ranked, scorePlayer, teamSize);
+        }
+
+        var row = 0;
+        for (; row < ranked.Length; row++)
+        {
+            var (team, score) = ranked[row];
+            var line = _lines[row];
+            line.SetValues(row + 1, team.Name ?? string.Empty, score, team.Skin?.MiniIcon);
+            line.SetTeamColor(team.PlayerColor);
+            line.SetHighlighted(score == scorePlayer);
+            line.gameObject.SetActive(true);
         }
 
         for (; row < _lines.Count; row++)
@@ -44,17 +84,88 @@ public sealed class GameResult : Behaviour
 
         SetNumber(_scoreValue, scorePlayer);
         SetNumber(_teamSizeValue, teamSize);
+        SetNumber(_bestScoreValue, GetOrPush.BestScore);
+        _newBest?.SetActive(_beatBest);
+        ShowLevel();
     }
 
-    /// <summary>Bound to the "To menu" button.</summary>
+    /// <summary>Draws every team's crowd over the match.</summary>
+    public void ShowCrowds(CrowdHistory history) => _chart?.Plot(history);
+
+    /// <summary>Bound to the screen's return button.</summary>
     public void ToHome()
     {
-        // The main menu and the loading overlay are not built yet; once they are, this loads the
-        // menu the way the loading screen does.
-        Log.Info("GameResult::ToHome() no main menu to go to yet");
+        _analytics.Get()?.BeginEvent().Push(MatchToHomeEvent);
+        if (LoadHome == null)
+        {
+            Log.Warning("GameResult::ToHome() nowhere to go: no home scene is set");
+            return;
+        }
+
+        LoadHome();
     }
 
-    internal static void PlayAgainPressed() => PlayAgain?.Invoke();
+    /// <summary>The level, the experience towards the next one and the bar filled to match.</summary>
+    private void ShowLevel()
+    {
+        var level = Experience.Level;
+        var xp = Experience.Xp;
+        SetNumber(_levelValue, level);
+        if (_xpValue != null)
+        {
+            _xpValue.text = string.Create(CultureInfo.InvariantCulture, $"{xp} / {Experience.NextLevelExp(level)}");
+        }
+
+        if (_xpGained != null)
+        {
+            _xpGained.text = string.Create(CultureInfo.InvariantCulture, $"+{_xpAwarded}");
+        }
+
+        if (_levelBar != null)
+        {
+            _levelBar.fillAmount = Experience.Progress();
+        }
+
+        _levelUp?.SetActive(_levelledUp);
+    }
+
+    // Server, best score, experience and analytics, in the order the game has always done them.
+    private void Record(KeyValuePair<Team, int>[] ranked, int scorePlayer, int teamSize)
+    {
+        _ = ServerRequest.Instance.UpdateScore(scorePlayer);
+
+        var analytics = _analytics.Get()?.BeginEvent();
+        _beatBest = GetOrPush.BestScore < scorePlayer;
+        analytics?.AddParam("new_best_score", _beatBest);
+        if (_beatBest)
+        {
+            GetOrPush.BestScore = scorePlayer;
+        }
+
+        for (var i = 0; i < ranked.Length; i++)
+        {
+            if (ranked[i].Value != scorePlayer)
+            {
+                continue;
+            }
+
+            var place = i + 1;
+            analytics?.AddParam("position", place);
+            _xpAwarded += RewardFor(place);
+            if (Experience.Award(place))
+            {
+                _levelledUp = true;
+                _ = ServerRequest.Instance.UpdateLevelReq(Experience.Level);
+            }
+        }
+
+        analytics?.AddParam("team_size", teamSize)
+            .AddParam("score", scorePlayer)
+            .AddParam("skin", GetOrPush.SelectSkin)
+            .Push(CompleteMatchEvent);
+    }
+
+    private static int RewardFor(int place) => place <= Experience.RewardExp.Count ? Experience.RewardExp[place - 1] : 0;
 
     private static void SetNumber(Text? label, int value)
     {

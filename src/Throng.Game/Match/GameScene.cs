@@ -1,6 +1,8 @@
 using System.Collections;
 using Throng.Engine.Entities;
 using Throng.Engine.Navigation;
+using Throng.Game.Combat.Bullets;
+using Throng.Game.Combat.Weapons;
 using Throng.Game.Core;
 using Throng.Game.Online;
 using Throng.Game.Progress;
@@ -21,7 +23,7 @@ public sealed partial class GameScene : Behaviour
     public const float AvoidancePredictionTime = 1f;
     public const int PathfindingIterationsPerFrame = 250;
     public const string LevelName = "game";
-    public const string BulletPoolKey = "Bullet";
+    public const string BulletPoolKey = BaseWeapon.BulletId;
 
     protected override void Start()
     {
@@ -47,7 +49,7 @@ public sealed partial class GameScene : Behaviour
         var group = world.GetOrCreateSystem<TransformGroup>();
         group.AddSystem(world.GetOrCreateSystem<CollisionSystem>());
         var units = world.GetOrCreateSystem<UnitUpdateSystem>();
-        units.BulletRecycler ??= new GameSceneBulletRecycler(BulletPoolKey);
+        units.BulletRecycler ??= new BulletRecycler();
         group.AddSystem(units);
         group.SortSystems();
     }

@@ -31,6 +31,12 @@ public sealed partial class MatchController : IMatchController
     // instead of adding a second routine that would count the time twice and end twice.
     private bool _clockRunning;
 
+    // The crowd chart's clock: seconds since the match began and when the next row is due.
+    private float _elapsed;
+    private float _nextSample;
+    private IPlayerSystem? _players;
+    private bool _playersLookedUp;
+
     public MatchController()
     {
     }
@@ -62,6 +68,10 @@ public sealed partial class MatchController : IMatchController
     [JsonIgnore]
     public float TimeToEndMatch { get; private set; }
 
+    /// <summary>Every team's crowd once a second of the current or last match, for the results chart.</summary>
+    [JsonIgnore]
+    public CrowdHistory CrowdHistory { get; } = new();
+
     /// <summary>Development: a match length that wins over the remote value.</summary>
     [JsonIgnore]
     public float? MatchSecondsOverride { get; set; }
@@ -87,7 +97,13 @@ public sealed partial class MatchController : IMatchController
     {
         Volatile.Read(ref _onMathBegin)?.Invoke();
         ClearScores();
+        _elapsed = 0f;
+        _nextSample = 0f;
+        _playersLookedUp = false;
         TimeToEndMatch = MatchSecondsOverride ?? (float)(_services?.Configs.GetLong(TimeMatchKey) ?? 0L);
+
+        // A row at the first frame, one a second and one at the end.
+        CrowdHistory.Clear(TimeToEndMatch > 0f ? (int)MathF.Min(MathF.Ceiling(TimeToEndMatch) + 2f, CrowdHistory.MaxReservedRows) : 1);
         if (!_clockRunning)
         {
             App.GetModule<ITaskSystem>()?.Subscribe(RunClock());
@@ -119,6 +135,14 @@ public sealed partial class MatchController : IMatchController
         _status.ReplaceFlags(ModuleStatus.ProcessingInitialize, ModuleStatus.CompleteInitialize);
     }
 
+    public void EndMatchNow()
+    {
+        if (IsMatchActive)
+        {
+            TimeToEndMatch = 0f;
+        }
+    }
+
     private IEnumerator RunClock()
     {
         _clockRunning = true;
@@ -126,6 +150,12 @@ public sealed partial class MatchController : IMatchController
         {
             yield return null;
             TimeToEndMatch -= Time.deltaTime;
+            _elapsed += Time.deltaTime;
+            if (TimeToEndMatch > 0f && _elapsed >= _nextSample)
+            {
+                SampleCrowds();
+                _nextSample += 1f;
+            }
         }
 
         // Cleared first, so a match begun from the end event gets a clock of its own.
@@ -135,10 +165,12 @@ public sealed partial class MatchController : IMatchController
 
     private void EndMatch()
     {
+        // The last row, taken while every leader still has its crowd.
+        SampleCrowds();
         Volatile.Read(ref _onMathEnd)?.Invoke();
 
         // Read before the players are switched off: switching off empties the leader table.
-        var players = App.GetModule<IPlayerSystem>();
+        var players = _players;
         var leader = players?.PlayerTeam is { } playerTeam ? players.GetPlayer(playerTeam) : null;
         var score = leader?.Score ?? 0;
         var teamSize = leader?.TeamSize ?? 0;
@@ -156,7 +188,23 @@ public sealed partial class MatchController : IMatchController
         }
 
         var root = TagManager.IsDefined(ResultsTemplate.RootUITag) ? GameObject.FindWithTag(ResultsTemplate.RootUITag) : null;
-        var results = template.Instantiate(root?.transform);
-        results.GetComponent<GameResult>()?.Show(Scores, score, teamSize);
+        var results = template.Instantiate(root?.transform).GetComponent<GameResult>();
+        results?.Show(Scores, score, teamSize);
+        results?.ShowCrowds(CrowdHistory);
+    }
+
+    private void SampleCrowds()
+    {
+        // Looked up once a match: a missing player system is reported once, not every second.
+        if (!_playersLookedUp)
+        {
+            _players = App.GetModule<IPlayerSystem>();
+            _playersLookedUp = true;
+        }
+
+        if (_players != null)
+        {
+            CrowdHistory.Sample(_elapsed, _players);
+        }
     }
 }

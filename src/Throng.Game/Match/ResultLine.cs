@@ -10,6 +10,8 @@ public sealed class ResultLine : Behaviour
     internal Text? _nameLabel;
     internal Text? _scoreLabel;
     internal Image? _avatar;
+    internal Image? _swatch;
+    internal Image? _highlight;
 
     public void SetValues(int rank, string name, int score, string? miniIcon)
     {
@@ -30,7 +32,27 @@ public sealed class ResultLine : Behaviour
 
         if (_avatar != null)
         {
+            // A team without a skin shows no icon rather than a blank square.
             _avatar.sprite = miniIcon;
+            _avatar.enabled = miniIcon != null;
+        }
+    }
+
+    /// <summary>The team's colour beside its name: the key to its line in the crowd chart.</summary>
+    public void SetTeamColor(Color color)
+    {
+        if (_swatch != null)
+        {
+            _swatch.color = color;
+        }
+    }
+
+    /// <summary>Marks the row the player finished on.</summary>
+    public void SetHighlighted(bool value)
+    {
+        if (_highlight != null)
+        {
+            _highlight.enabled = value;
         }
     }
 }

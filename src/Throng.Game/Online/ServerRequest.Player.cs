@@ -21,7 +21,54 @@ public sealed partial class ServerRequest
 
     public Task UpdateNameReq(string name) => Update(UpdateNamePath, RequestBodies.Field("name", name));
 
-    private Task Update(string path, string body) => _mainThread.Run(() => UpdateAsync(path, body));
+    /// <summary>
+    /// Runs the main thread's part of the updates still under way until they are over or
+    /// <paramref name="limit"/> of real time has passed; true when none is left. A run calls it
+    /// after its last frame, so the score of a match that ends the run still reaches the server.
+    /// </summary>
+    public static bool FinishUpdates(TimeSpan limit)
+    {
+        if (_instance == null)
+        {
+            return true;
+        }
+
+        var start = WallClock.GetTimestamp();
+        while (_instance.UpdatesUnderWay > 0)
+        {
+            if (WallClock.GetElapsedTime(start) >= limit)
+            {
+                return false;
+            }
+
+            _instance._mainThread.Drain();
+            Thread.Sleep(1);
+        }
+
+        return true;
+    }
+
+    /// <summary>Score, level and name updates sent but not yet over.</summary>
+    public int UpdatesUnderWay
+    {
+        get
+        {
+            _updates.RemoveAll(task => task.IsCompleted);
+            return _updates.Count;
+        }
+    }
+
+    private Task Update(string path, string body)
+    {
+        var update = _mainThread.Run(() => UpdateAsync(path, body));
+        _updates.RemoveAll(task => task.IsCompleted);
+        if (!update.IsCompleted)
+        {
+            _updates.Add(update);
+        }
+
+        return update;
+    }
 
     private async Task<LeaderboardResponse> GetLeaderboardAsync(Leaderboard.Mode period)
     {

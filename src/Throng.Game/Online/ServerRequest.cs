@@ -33,6 +33,7 @@ public sealed partial class ServerRequest
 
     private readonly MainThreadContext _mainThread = new();
     private readonly Action _drain;
+    private readonly List<Task> _updates = [];
     private string? _accessToken;
     private string? _refreshToken;
     private string? _authProvider;

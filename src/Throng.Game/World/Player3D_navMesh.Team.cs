@@ -1,6 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Entities;
 using Throng.Engine.Rendering;
+using Throng.Game.Combat.Weapons;
 
 namespace Throng.Game.World;
 
@@ -15,13 +16,19 @@ public sealed partial class Player3D_navMesh
     public Entity Entity => _entity;
 
     /// <summary>
-    /// Makes this the leader of <paramref name="team"/>. There is no weapon module yet, so the
-    /// leader stays unarmed until one is registered, and <see cref="Fire"/> does nothing.
+    /// Makes this the leader of <paramref name="team"/>, armed with the default weapon and a fresh
+    /// weapon state for the team.
     /// </summary>
     public void SetTeam(Team team, byte index)
     {
         Team = team;
-        _weapon = null;
+        var weapons = WeaponSystem;
+        _weapon = weapons?.DefaultWeapon;
+        if (weapons != null && _weapon != null && team.Name != null)
+        {
+            weapons.UpdateWeapon(_weapon, team.Name);
+        }
+
         TeamIndex = index;
         var body = GetComponentInChildren<SkinnedMeshRenderer>();
         if (body != null)

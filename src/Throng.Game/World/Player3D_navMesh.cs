@@ -1,6 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Navigation;
 using Throng.Engine.Rendering;
+using Throng.Game.Combat.Weapons;
 using Throng.Game.Core;
 using Throng.Game.Match;
 using Throng.Game.SceneObjects;
@@ -16,11 +17,15 @@ namespace Throng.Game.World;
 public sealed partial class Player3D_navMesh : Behaviour, IPlayerController, IConvertToEntity
 {
     public const string StateAnimation = "State";
+
+    /// <summary>The tag of the leader the camera follows for the human.</summary>
+    public const string PlayerTag = "Player";
     public const string ShotTrigger = LeaderPose.ShotTrigger;
     public const int RunningState = 3;
 
     private static IWorldGenerator? _worldGenerator;
     private static IMatchController? _matchController;
+    private static IWeaponSystem? _weaponSystem;
 
     private float _speed;
     private IWeapon? _weapon;
@@ -38,6 +43,7 @@ public sealed partial class Player3D_navMesh : Behaviour, IPlayerController, ICo
     {
         _worldGenerator = null;
         _matchController = null;
+        _weaponSystem = null;
     });
 
     /// <summary>Base speed in world units per second; the crowd's units take it as theirs.</summary>
@@ -95,6 +101,8 @@ public sealed partial class Player3D_navMesh : Behaviour, IPlayerController, ICo
 
     internal static IMatchController? MatchController => _matchController ??= OptionalModule.Find<IMatchController>();
 
+    internal static IWeaponSystem? WeaponSystem => _weaponSystem ??= OptionalModule.Find<IWeaponSystem>();
+
     public IReadOnlyList<IUnit> GetUnits() => _units;
 
     public void SetEnable(bool value)
@@ -110,6 +118,10 @@ public sealed partial class Player3D_navMesh : Behaviour, IPlayerController, ICo
     /// <summary>The human's leader must never be hidden behind a house by the culling of moving objects.</summary>
     public void ThisIsMainPlayer()
     {
+        // The camera rig knows the human's leader by this tag.
+        TagManager.AddTag(PlayerTag);
+        gameObject.tag = PlayerTag;
+
         var renderer = GetComponentInChildren<Renderer>();
         if (renderer != null)
         {

@@ -1,3 +1,4 @@
+using Throng.Game.Combat.Weapons;
 using Throng.Game.Core;
 using Throng.Game.Match;
 using Throng.Game.Online;
@@ -17,7 +18,7 @@ public sealed class AppRecordSerializerTests
         var app = AppRecordSerializer.Deserialize(json, out var error);
 
         Assert.Null(error);
-        Assert.Equal([typeof(ITaskSystem), typeof(IFirebaseModule), typeof(IAnalyticsModule), typeof(IMatchController), typeof(IDatabaseLoader), typeof(IPlayerSystem), typeof(IWorldGenerator)], app!.Constructors.Select(c => c.ModuleType));
+        Assert.Equal([typeof(ITaskSystem), typeof(IFirebaseModule), typeof(IAnalyticsModule), typeof(IWeaponSystem), typeof(IMatchController), typeof(IDatabaseLoader), typeof(IPlayerSystem), typeof(IWorldGenerator)], app!.Constructors.Select(c => c.ModuleType));
         Assert.All(app.Constructors, c => Assert.True(c.IsEnable));
         var entry = app.Constructors[0];
         var constructor = Assert.IsType<DefaultConstructor>(entry.Constructor);
@@ -30,10 +31,13 @@ public sealed class AppRecordSerializerTests
         var services = Assert.IsType<FirebaseModule>(((DefaultConstructor)again.Constructors[1].Constructor!)._module);
         Assert.Equal(120, services.Configs.DefValues["TimeMatch"].GetValue());
         Assert.Equal(true, services.Configs.DefValues["IsFacebookOffer"].GetValue());
-        Assert.IsType<MatchController>(((DefaultConstructor)again.Constructors[3].Constructor!)._module);
-        var players = Assert.IsType<PlayerSystem>(((DefaultConstructor)again.Constructors[5].Constructor!)._module);
+        var weapons = Assert.IsType<BaseWeaponSystem>(((DefaultConstructor)again.Constructors[3].Constructor!)._module);
+        Assert.Equal(((BaseWeaponSystem)((DefaultConstructor)app.Constructors[3].Constructor!)._module!)._defaultWeapon, weapons._defaultWeapon);
+        Assert.Contains(weapons._defaultWeapon, weapons._allWeapons!);
+        Assert.IsType<MatchController>(((DefaultConstructor)again.Constructors[4].Constructor!)._module);
+        var players = Assert.IsType<PlayerSystem>(((DefaultConstructor)again.Constructors[6].Constructor!)._module);
         Assert.Equal((6, false), (players._maxPlayer, players._onlyBots));
-        var world = Assert.IsType<WorldGenerator>(((DefaultConstructor)again.Constructors[6].Constructor!)._module);
+        var world = Assert.IsType<WorldGenerator>(((DefaultConstructor)again.Constructors[7].Constructor!)._module);
         Assert.Equal((1000, 2000, 30), (world._spawnStartCount, world._maxUnit, world._spawnCount));
         Assert.Equal(new SpawnCooldown(2f, 3f), world._spawnNextCooldown);
     }

@@ -1,20 +1,21 @@
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
 using Throng.Game.Match;
+using Throng.Game.Progress;
 using Throng.Game.World;
 
 namespace Throng.Game.Tests.Match;
 
-public sealed class GameResultTests : CleanStateTest
+/// <summary>The results screen on its own, with recorded analytics and no game server (its updates give up quietly).</summary>
+public sealed class GameResultTests : MatchTestBase
 {
+    private static readonly int[] _sixScores = [900, 730, 500, 320, 150, 40];
+
     private readonly GameResult _screen;
 
     public GameResultTests()
     {
-        ResultsTemplate.Install();
-        var root = new GameObject("RootUI") { tag = ResultsTemplate.RootUITag };
-        root.AddComponent<Canvas>();
-        _screen = Resources.Load<Prefab>(ResultsTemplate.Name)!.Instantiate(root.transform).GetComponent<GameResult>()!;
+        _screen = Resources.Load<Prefab>(ResultsTemplate.Name)!.Instantiate(RootUI.transform).GetComponent<GameResult>()!;
     }
 
     [Theory]
@@ -24,60 +25,134 @@ public sealed class GameResultTests : CleanStateTest
     [InlineData(0, 0)]
     public void EachPairFillsARowWhileRowsLastAndTheRestAreHidden(int teams, int shown)
     {
-        var scores = Enumerable.Range(0, teams).Select(i => new KeyValuePair<Team, int>(new Team("T" + i, Color.white, Color.white), 100 - i)).ToArray();
+        var scores = Enumerable.Range(0, teams).Select(i => Pair(NewTeam("T" + i), 100 - i)).ToArray();
+        scores.FirstOrDefault().Key?.SetSkin(new Skin("Ninja", null, null, null, default, "icon-ninja"));
 
         _screen.Show(scores, 99, 4);
 
         Assert.Equal(Enumerable.Range(0, shown).Select(i => $"{i + 1} T{i} {100 - i}"), MatchEndTests.Rows(_screen));
         Assert.Equal(("99", "4"), (_screen._scoreValue!.text, _screen._teamSizeValue!.text));
+        if (shown > 0)
+        {
+            Assert.Equal("icon-ninja", _screen._lines[0]._avatar!.sprite);
+            Assert.Equal([false, true], _screen._lines.Take(2).Select(l => l._highlight!.enabled));
+        }
+    }
+
+    [Theory]
+    [InlineData(6, 1, 1, 70, "1", 2, 10)]
+    [InlineData(6, 2, 1, 0, "2", 2, 0)]
+    [InlineData(6, 3, 3, 230, "3", 4, 50)]
+    [InlineData(6, 6, 2, 150, "6", 2, 150)]
+    [InlineData(4, 5, 1, 70, "", 1, 70)]
+    public void ThePlayersPlaceIsReportedAndEarnsItsExperienceWithAtMostOneLevel(int rows, int place, int level, int xp, string positions, int newLevel, int newXp)
+    {
+        _screen._lines.RemoveRange(rows, ResultsTemplate.RowCount - rows);
+        Experience.Level = level;
+        Experience.Xp = xp;
+
+        _screen.Show(SixTeams(), _sixScores[place - 1], 12);
+
+        Assert.Equal(positions, string.Join(",", Parameters("position")));
+        Assert.Equal((newLevel, newXp), (Experience.Level, Experience.Xp));
+        var need = Experience.NextLevelExp(newLevel);
+        Assert.Equal(($"{newXp} / {need}", $"{newLevel}"), (_screen._xpValue!.text, _screen._levelValue!.text));
+        Assert.Equal((float)newXp / need, _screen._levelBar!.fillAmount, 4);
+        Assert.Equal(newLevel > level, _screen._levelUp!.activeSelf);
+        var gained = positions.Length == 0 ? 0 : Experience.RewardExp[place - 1];
+        Assert.Equal($"+{gained}", _screen._xpGained!.text);
     }
 
     [Fact]
-    public void ASecondShowHidesTheRowsItNoLongerNeeds()
+    public void EveryShownRowWithThePlayersScoreCountsAsItsPlace()
     {
-        var red = new Team("Red", Color.white, Color.white);
-        var blue = new Team("Blue", Color.white, Color.white);
-        _screen.Show([new(red, 5), new(blue, 3)], 5, 1);
+        Team[] teams = [NewTeam("A"), NewTeam("B"), NewTeam("C"), NewTeam("D")];
 
-        _screen.Show([new(blue, 8)], 8, 2);
+        _screen.Show([Pair(teams[0], 900), Pair(teams[1], 500), Pair(teams[2], 500), Pair(teams[3], 100)], 500, 3);
 
-        Assert.Equal(["1 Blue 8"], MatchEndTests.Rows(_screen));
+        Assert.Equal([2L, 3L], Parameters("position"));
+
+        // 80 for second place reaches level 2 (remainder 0); 60 for third stays within it.
+        Assert.Equal((2, 60), (Experience.Level, Experience.Xp));
+        Assert.Equal([false, true, true, false], _screen._lines.Take(4).Select(l => l._highlight!.enabled));
+    }
+
+    [Theory]
+    [InlineData(0, 500, true, 500)]
+    [InlineData(500, 500, false, 500)]
+    [InlineData(800, 500, false, 800)]
+    public void TheBestScoreIsKeptOnlyWhenBeaten(int stored, int score, bool beaten, int after)
+    {
+        GetOrPush.BestScore = stored;
+
+        _screen.Show([Pair(NewTeam("A"), score)], score, 1);
+
+        Assert.Equal([beaten ? 1L : 0L], Parameters("new_best_score"));
+        Assert.Equal(after, GetOrPush.BestScore);
+        Assert.Equal($"{after}", _screen._bestScoreValue!.text);
+        Assert.Equal(beaten, _screen._newBest!.activeSelf);
     }
 
     [Fact]
-    public void PlayAgainRunsWhateverIsSetAndNothingWhileUnset()
+    public void AScreenShownTwiceRecordsTheMatchOnceWithEveryParameterInOrder()
     {
-        var playAgain = Button("PlayAgain");
-        playAgain.onClick.Invoke();
+        GetOrPush.SelectSkin = "Ninja";
 
-        var presses = 0;
-        GameResult.PlayAgain = () => presses++;
-        playAgain.onClick.Invoke();
+        _screen.Show(SixTeams(), 500, 12);
+        _screen.Show(SixTeams(), 500, 12);
 
-        Assert.Equal(1, presses);
+        Assert.Equal(["complete_match(new_best_score=1,position=3,team_size=12,score=500,skin=Ninja)"], Analytics.ServiceEvents());
+        Assert.Equal("True", Analytics.Attribution.Last.Parameters.Single(p => p.Name == "new_best_score").Text);
+        Assert.Equal((1, 60), (Experience.Level, Experience.Xp));
+        Assert.Equal("+60", _screen._xpGained!.text);
+        Assert.True(_screen._newBest!.activeSelf);
     }
 
-    [Fact]
-    public void ToMenuOnlySaysThereIsNoMenuYet()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheReturnButtonReportsMatchToHomeThenGoesHome(bool homeSet)
     {
+        var trips = 0;
+        string[]? eventsOnTheWay = null;
+        if (homeSet)
+        {
+            GameResult.LoadHome = () =>
+            {
+                trips++;
+                eventsOnTheWay = Analytics.ServiceEvents();
+            };
+        }
+
         Button("ToHome").onClick.Invoke();
 
-        Assert.Equal(["GameResult::ToHome() no main menu to go to yet"], LogSink.Messages.Where(m => m.StartsWith("GameResult::", StringComparison.Ordinal)));
-        Assert.True(_screen.gameObject.activeInHierarchy);
+        Assert.Equal(["match_to_home()"], Analytics.ServiceEvents());
+        Assert.Equal(homeSet ? 1 : 0, trips);
+        Assert.Equal(homeSet ? ["match_to_home()"] : null, eventsOnTheWay);
+        Assert.Equal(homeSet ? [] : ["GameResult::ToHome() nowhere to go: no home scene is set"], LogSink.Warnings);
     }
 
     [Theory]
     [InlineData("en", "Play again")]
     [InlineData("ru", "Играть ещё")]
-    public void EveryTextOfTheScreenIsInBothLanguages(string language, string playAgain)
+    public void EveryTextOfTheScreenIsInBothLanguages(string language, string home)
     {
         LocalizationManager.CurrentLanguage = language;
 
         var terms = _screen.gameObject.GetComponentsInChildren<LocalizedLabel>(true);
         Assert.All(terms, label => Assert.True(LocalizationManager.TryGetTranslation(label.term, out _), $"{label.term} missing in {language}"));
-        Assert.Equal(playAgain, Button("PlayAgain").gameObject.GetComponentsInChildren<Text>()[0].text);
+        Assert.Equal(home, Button("ToHome").gameObject.GetComponentsInChildren<Text>()[0].text);
         Assert.Empty(LogSink.Warnings);
     }
+
+    private static KeyValuePair<Team, int> Pair(Team team, int score) => new(team, score);
+
+    private static KeyValuePair<Team, int>[] SixTeams() =>
+        [.. _sixScores.Select((score, i) => Pair(NewTeam("T" + i), score))];
+
+    // The analytics service gets whole numbers and booleans as 64-bit integers.
+    private long[] Parameters(string name) =>
+        [.. Analytics.Service.Events.Single(e => e.Name == GameResult.CompleteMatchEvent).Parameters.Where(p => p.Name == name).Select(p => p.Integer)];
 
     private Button Button(string name) => _screen.gameObject.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == name);
 }

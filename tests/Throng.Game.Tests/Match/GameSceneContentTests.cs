@@ -48,13 +48,12 @@ public sealed class GameSceneContentTests : GameTestBase
     }
 
     [Fact]
-    public void PlayAgainOnTheResultsStartsANewMatchOnTheSameModules()
+    public void TheResultsReturnButtonStartsANewMatchOnTheSameModulesWhileThereIsNoMenu()
     {
         var match = App.GetModule<IMatchController>();
         RunUntil(() => EngineObject.FindObjectOfType<GameResult>() != null);
-        Assert.NotNull(GameResult.PlayAgain);
 
-        GameResult.PlayAgain!();
+        EngineObject.FindObjectOfType<GameResult>()!.ToHome();
         RunUntil(() => LogSinkHas("GameScene::StartComplete()", 2));
         Assert.Null(EngineObject.FindObjectOfType<GameResult>());
         Assert.Same(match, App.GetModule<IMatchController>());

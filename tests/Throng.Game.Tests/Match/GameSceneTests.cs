@@ -1,6 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Entities;
 using Throng.Engine.Navigation;
+using Throng.Game.Combat.Bullets;
 using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
 using Throng.Game.Match;
@@ -84,7 +85,7 @@ public sealed class GameSceneTests : GameTestBase
         var group = EntityWorld.Default!.GetExistingSystem<TransformGroup>()!;
         Assert.Single(group.Systems, s => s is CollisionSystem);
         Assert.Single(group.Systems, s => s is UnitUpdateSystem);
-        Assert.IsType<GameSceneBulletRecycler>(EntityWorld.Default.GetExistingSystem<UnitUpdateSystem>()!.BulletRecycler);
+        Assert.IsType<BulletRecycler>(EntityWorld.Default.GetExistingSystem<UnitUpdateSystem>()!.BulletRecycler);
     }
 
     [Theory]

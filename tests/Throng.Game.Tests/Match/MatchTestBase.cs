@@ -10,7 +10,7 @@ using Throng.Game.World;
 namespace Throng.Game.Tests.Match;
 
 /// <summary>
-/// The registry with a task manager, stand-in services, the match module and a stand-in player
+/// The registry with a task manager, stand-in services, recorded analytics, the match module and a stand-in player
 /// system; the results template and an interface root. Frames last 1/32 s, so clock sums are exact.
 /// </summary>
 public abstract class MatchTestBase : GameTestBase
@@ -25,6 +25,7 @@ public abstract class MatchTestBase : GameTestBase
         [
             new ModuleConstructorInfo(typeof(ITaskSystem), new DefaultConstructor(new TaskManager())),
             new ModuleConstructorInfo(typeof(IFirebaseModule), new DefaultConstructor(Services)),
+            new ModuleConstructorInfo(typeof(IAnalyticsModule), new DefaultConstructor(Analytics)),
             new ModuleConstructorInfo(typeof(IMatchController), new DefaultConstructor(Match)),
             new ModuleConstructorInfo(typeof(IPlayerSystem), new DefaultConstructor(Players)),
         ]).Initialize(false);
@@ -37,6 +38,8 @@ public abstract class MatchTestBase : GameTestBase
     }
 
     internal MatchServices Services { get; } = new();
+
+    internal RecordingAnalytics Analytics { get; } = new();
 
     protected MatchController Match { get; } = new();
 

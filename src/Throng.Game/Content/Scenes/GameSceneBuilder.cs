@@ -1,6 +1,8 @@
 using System.Numerics;
 using Throng.Engine.Rendering;
 using Throng.Engine.UI;
+using Throng.Game.Combat.Bullets;
+using Throng.Game.Hud;
 using Throng.Game.Match;
 using Throng.Game.SceneObjects;
 using Throng.Game.World;
@@ -28,7 +30,7 @@ public static class GameSceneBuilder
         TownBuilder.Build(layout);
         AddRootUI();
         AddPool(WorldGenerator.UnitId, UnitTemplate.Create(), settings.MinionsPool);
-        AddPool(GameScene.BulletPoolKey, BulletTemplate(), settings.BulletPool);
+        AddPool(GameScene.BulletPoolKey, BulletTemplate(WeaponsContent.Pack.Bullet), settings.BulletPool);
         AddAimLine(settings.AimLineWidth);
         AddCameraAndLight(new Vector3((layout.MinX + layout.MaxX) * 0.5f, 0f, (layout.MinY + layout.MaxY) * 0.5f));
         new GameObject(nameof(GameScene)).AddComponent<GameScene>();
@@ -40,6 +42,7 @@ public static class GameSceneBuilder
         var root = new GameObject("RootUI") { tag = ResultsTemplate.RootUITag };
         root.AddComponent<Canvas>();
         root.AddComponent<EventSystem>();
+        HudTemplate.Build(root.transform, HudContent.Settings);
     }
 
     private static void AddPool(string id, Prefab template, int size)
@@ -54,9 +57,9 @@ public static class GameSceneBuilder
         poolObject.SetActive(true);
     }
 
-    // Until the bullets fly the pool holds plain inactive shells, so the key exists and the
-    // recycler has somewhere to give used-up bullets back to.
-    private static Prefab BulletTemplate()
+    // The body takes its team's colour from the bullet when it is fired; the white here is only
+    // the material the team copies start from.
+    internal static Prefab BulletTemplate(BulletSettings settings)
     {
         var material = new Material(Shader.Find("Lit"), GameScene.BulletPoolKey) { color = Color.white };
         return new Prefab(GameScene.BulletPoolKey, () =>
@@ -66,6 +69,12 @@ public static class GameSceneBuilder
             var renderer = bullet.AddComponent<MeshRenderer>();
             renderer.mesh = GameMeshes.Bullet;
             renderer.sharedMaterial = material;
+            var trail = bullet.AddComponent<TrailRenderer>();
+            trail.time = settings.TrailTime;
+            trail.startWidth = settings.TrailWidth;
+            trail.endWidth = 0f;
+            bullet.AddComponent<FastConvertToEntity>().ConversionTag = GameScene.BulletPoolKey;
+            bullet.AddComponent<Bullet>().ColliderRadius = settings.ColliderRadius;
             return bullet;
         });
     }
@@ -86,6 +95,7 @@ public static class GameSceneBuilder
         cameraObject.transform.position = centre + new Vector3(0f, 60f, -45f);
         cameraObject.transform.LookAt(centre);
         cameraObject.AddComponent<FollowCamera>();
+        HudTemplate.AddPlayerVisible(cameraObject, HudContent.Settings);
 
         var light = new GameObject("Sun").AddComponent<Light>();
         light.transform.rotation = QuaternionAngles.Euler(50f, 30f, 0f);
