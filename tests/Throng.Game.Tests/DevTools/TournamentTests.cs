@@ -30,8 +30,10 @@ public sealed class TournamentTests : CleanStateTest
 
     /// <summary>
     /// Short matches of the shipped content, so the bounds are below what full matches reach
-    /// (a 40-second match ends with about 1,500 units in the town and crowds of about a hundred);
-    /// bots that stand still, or a spawn point that always wins, fail them.
+    /// (a 40-second match ends with about 1,500 units in the town and crowds of a hundred or
+    /// two): bots that stand still, or a spawn point that wins nearly every match, fail them. Six
+    /// matches over six spawn points give one of them three or four wins now and then by chance,
+    /// so only five or six fail.
     /// </summary>
     [Fact]
     public void ShortMatchesOfTheShippedContentStayWorthPlaying()
@@ -46,7 +48,7 @@ public sealed class TournamentTests : CleanStateTest
         var smallestWinner = results.Min(r => r!["winner"]!["crowd"]!.GetValue<int>());
         var seen = summary.ToJsonString();
         Assert.True(leadChanges >= 3, $"{leadChanges} lead changes a match: {seen}");
-        Assert.True(topSlotWins <= 3, $"one spawn slot won {topSlotWins} of 6: {seen}");
+        Assert.True(topSlotWins <= 4, $"one spawn slot won {topSlotWins} of 6: {seen}");
         Assert.True(share >= 0.05, $"the winner holds {share:P1} of the town: {seen}");
         Assert.True(smallestWinner >= 50, $"a winner with a crowd of {smallestWinner}: {seen}");
     }
