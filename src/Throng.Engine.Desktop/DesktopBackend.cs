@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Throng.Engine.Audio;
 using Throng.Engine.Hosting;
 using Throng.Engine.Platform;
 using Throng.Engine.Rendering;
@@ -17,9 +18,11 @@ public sealed class DesktopBackend : IHostBackend
     private readonly DevOverlay _overlay = new();
     private readonly RaylibInputFeeder _input = new();
     private readonly UiPainter _ui;
+    private readonly SceneTarget _sceneTarget;
     private readonly Stopwatch _watch = new();
     private readonly Font _font;
     private readonly bool _ownsFont;
+    private readonly RaylibAudioDevice? _audio;
     private long _allocated;
     private double _beginMs;
     private double _drawMs;
@@ -47,6 +50,10 @@ public sealed class DesktopBackend : IHostBackend
         }
 
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
 
         // A desktop GL context renders from a thread of its own, software ones included.
         DeviceInfo.ReportWindowGraphics($"OpenGL {Rlgl.GetVersion()}", multiThreaded: true);
@@ -55,16 +62,28 @@ public sealed class DesktopBackend : IHostBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         UpdateScreenSize();
         _drawer = new SceneDrawer();
+        _sceneTarget = new SceneTarget();
         _ui = new UiPainter(SkinPictures);
         (_font, _ownsFont) = LoadFont();
+        _audio = RaylibAudioDevice.Open();
+        AudioDevice.Use(_audio);
     }
 
     public bool CloseRequested { get; private set; }
+
+    /// <summary>Borderless over the whole screen (F11), rather than a window of its own size.</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Vertical sync is only a hint (a virtual display has none), so the host's clock keeps pacing.</summary>
     public bool PacesFrames => false;
 
     public RenderStats Stats { get; } = new();
+
+    /// <summary>Renderers in view that the last frame left out for the quality level's draw distance.</summary>
+    public int BeyondDrawDistance => _drawer.BeyondDrawDistance;
+
+    /// <summary>Whether sound reaches a sound card; false on a machine without one.</summary>
+    public bool HasAudio => _audio != null;
 
     public SkinPictures SkinPictures { get; } = new();
 
@@ -102,6 +121,7 @@ public sealed class DesktopBackend : IHostBackend
         }
 
         UpdateScreenSize();
+        _audio?.Update();
         FreeCameraControls.Feed(Rendering.Camera.main);
         _beginMs = _watch.Elapsed.TotalMilliseconds;
     }
@@ -118,9 +138,7 @@ public sealed class DesktopBackend : IHostBackend
         }
         else
         {
-            var sky = camera.backgroundColor;
-            Raylib.ClearBackground(new Raylib_cs.Color((byte)(sky.r * 255f), (byte)(sky.g * 255f), (byte)(sky.b * 255f), (byte)255));
-            _drawer.DrawScene(camera, Time.unscaledDeltaTime);
+            DrawWorld(camera, QualitySettings.current);
         }
 
         _ui.Draw();
@@ -162,7 +180,10 @@ public sealed class DesktopBackend : IHostBackend
             return;
         }
 
+        AudioDevice.Use(null);
+        _audio?.Dispose();
         SkinPictures.Dispose();
+        _sceneTarget.Dispose();
         _drawer.Dispose();
         _ui.Dispose();
         if (_ownsFont)
@@ -173,6 +194,30 @@ public sealed class DesktopBackend : IHostBackend
         Raylib.CloseWindow();
         DeviceInfo.ClearWindowGraphics();
         _open = false;
+    }
+
+    // Full scale without anti-aliasing draws straight into the window; anything else goes through
+    // the off-screen picture, smoothed on its way to the window when the level anti-aliases.
+    // (Multisampling would have to be chosen before the window opens and would soften the
+    // interface's thin lines too.)
+    private void DrawWorld(Rendering.Camera camera, QualityLevel quality)
+    {
+        var sky = camera.backgroundColor;
+        var background = new Raylib_cs.Color((byte)(sky.r * 255f), (byte)(sky.g * 255f), (byte)(sky.b * 255f), (byte)255);
+        var smooth = quality.antiAliasing > 0;
+        var scale = Math.Clamp(quality.renderScale, 0.25f, 1f);
+        if (scale >= 1f && !smooth)
+        {
+            Raylib.ClearBackground(background);
+            _drawer.DrawScene(camera, Time.unscaledDeltaTime, quality);
+            return;
+        }
+
+        _sceneTarget.Begin(Math.Max(1, (int)(Screen.width * scale)), Math.Max(1, (int)(Screen.height * scale)));
+        Raylib.ClearBackground(background);
+        _drawer.DrawScene(camera, Time.unscaledDeltaTime, quality);
+        SceneTarget.End();
+        _sceneTarget.Present(Screen.width, Screen.height, smooth);
     }
 
     private void SaveScreenshot(Image image, string path)

@@ -21,6 +21,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly InstanceBatches _batches = new();
     private readonly FigureMotion _motion = new();
     private readonly EffectsDrawer _effects = new();
+    private bool _shadows = true;
 
     /// <summary>Draw calls issued by the last <see cref="DrawScene"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -28,12 +29,23 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>Plain (unposed) renderers with a figure mesh seen in the last frame, drawn or not: the crowd.</summary>
     public int UnitCount { get; private set; }
 
-    /// <summary>Draws the registered renderers (only those the main camera sees) and effects.</summary>
-    public void DrawScene(Rendering.Camera camera, float deltaTime)
+    /// <summary>Renderers the main camera saw in the last frame but the quality level's draw distance left out.</summary>
+    public int BeyondDrawDistance { get; private set; }
+
+    /// <summary>
+    /// Draws the registered renderers (only those the main camera sees, and within
+    /// <paramref name="quality"/>'s draw distance) and effects; figure shadows only when the level has shadows.
+    /// </summary>
+    public void DrawScene(Rendering.Camera camera, float deltaTime, QualityLevel quality)
     {
         _motion.BeginFrame();
         _batches.Clear();
+        _shadows = quality.shadows;
         UnitCount = 0;
+        BeyondDrawDistance = 0;
+        var eye = camera.transform.position;
+        var far = Math.Min(camera.farClipPlane, quality.drawDistance);
+        var reach = far * far;
         var renderers = RendererRegistry.renderers;
         for (var i = 0; i < renderers.Length; i++)
         {
@@ -43,13 +55,21 @@ internal sealed class SceneDrawer : IDisposable
                 UnitCount++;
             }
 
-            if (renderer.isVisible)
+            if (!renderer.isVisible)
             {
-                Submit(renderer, deltaTime);
+                continue;
             }
+
+            if (SquaredDistance(renderer.bounds, eye) > reach)
+            {
+                BeyondDrawDistance++;
+                continue;
+            }
+
+            Submit(renderer, deltaTime);
         }
 
-        Begin(camera.transform.position, camera.transform.forward, camera.transform.up, camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane);
+        Begin(eye, camera.transform.forward, camera.transform.up, camera.fieldOfView, camera.nearClipPlane, far);
         DrawCalls = DrawBatches() + _effects.Draw(camera.transform.position);
         End();
     }
@@ -122,8 +142,17 @@ internal sealed class SceneDrawer : IDisposable
         return stride + (raised ? FigureMeshes.StrideCount : 0);
     }
 
-    private void AddShadow(Vector3 feet, float size) =>
-        _batches.Add(_meshes.Plane, ShaderKind.Shadow, _shadowTint, Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(feet.X, feet.Y + ShadowLift, feet.Z));
+    // From the eye to the nearest point of the box: a long ground or a wide house counts from its near edge.
+    private static float SquaredDistance(in Bounds box, Vector3 point) =>
+        Vector3.DistanceSquared(point, Vector3.Clamp(point, box.min, box.max));
+
+    private void AddShadow(Vector3 feet, float size)
+    {
+        if (_shadows)
+        {
+            _batches.Add(_meshes.Plane, ShaderKind.Shadow, _shadowTint, Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(feet.X, feet.Y + ShadowLift, feet.Z));
+        }
+    }
 
     private int DrawBatches()
     {

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Throng.Engine.Desktop;
+using Throng.Engine.Rendering;
 
 namespace Throng;
 
@@ -19,6 +20,10 @@ internal static class RenderReport
             ["skinPictures"] = backend.SkinPictures.Count,
             ["width"] = Screen.width,
             ["height"] = Screen.height,
+            ["fullscreen"] = backend.IsFullscreen,
+            ["audio"] = backend.HasAudio ? "on" : "silent",
+            ["quality"] = QualitySettings.current.name,
+            ["beyondDrawDistance"] = backend.BeyondDrawDistance,
         };
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
+using Throng.Engine.Desktop;
 
 namespace Throng.Desktop.Tests;
 
@@ -71,6 +72,24 @@ public sealed partial class GameProcessTests : IDisposable
 
         Assert.Equal(1, game.ExitCode);
         Assert.Equal("Throng: no display found. Run with --headless, or put `xvfb-run -a` in front of the command.", errors.Trim());
+    }
+
+    [SilentMachineFact]
+    public async Task WithoutASoundCardTheGameRunsSilentAndSaysSoInOneLine()
+    {
+        var game = Start(null, "--frames", "90", "--report", "--data-dir", _data);
+        var errors = game.StandardError.ReadToEndAsync();
+        var report = await game.StandardOutput.ReadToEndAsync().WaitAsync(_patience);
+        await game.WaitForExitAsync().WaitAsync(_patience);
+
+        // The sound library's own chatter goes straight to the terminal, so it is looked for here too.
+        var lines = (await errors).Split('\n', StringSplitOptions.TrimEntries);
+        var aboutSound = lines.Where(line => line.Contains("audio", StringComparison.OrdinalIgnoreCase) || line.Contains("sound", StringComparison.OrdinalIgnoreCase) || line.Contains("ALSA", StringComparison.Ordinal));
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {await errors}");
+        Assert.Equal([RaylibAudioDevice.NoDeviceMessage], aboutSound);
+        var render = JsonNode.Parse(report)!["render"]!;
+        Assert.Equal("silent", render["audio"]!.GetValue<string>());
+        Assert.Equal(90, render["framesDrawn"]!.GetValue<int>());
     }
 
     private Process Start(string? display, params string[] args)

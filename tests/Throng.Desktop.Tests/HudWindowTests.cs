@@ -38,9 +38,11 @@ public sealed class HudWindowTests : IDisposable
         var strip = Rect(main["rect"]!);
         Assert.True(Crop(shot, strip with { Width = 6 }).Count(Colour(main["color"]!), 12) > 100, $"no team colour in the main line's strip: {errors}");
 
+        // Markers are drawn in this order, so one that no later marker overlaps is seen whole.
         var markers = hud["markers"]!.AsArray();
-        var inView = markers.FirstOrDefault(m => !m!["onEdge"]!.GetValue<bool>());
-        var onEdge = markers.FirstOrDefault(m => m!["onEdge"]!.GetValue<bool>());
+        var visible = markers.Where((m, i) => markers.Skip(i + 1).All(later => !Overlap(Rect(m!["rect"]!), Rect(later!["rect"]!)))).ToArray();
+        var inView = visible.FirstOrDefault(m => !m!["onEdge"]!.GetValue<bool>());
+        var onEdge = visible.FirstOrDefault(m => m!["onEdge"]!.GetValue<bool>());
         Assert.NotNull(inView);
         Assert.NotNull(onEdge);
         foreach (var marker in new[] { inView!, onEdge! })
@@ -104,6 +106,9 @@ public sealed class HudWindowTests : IDisposable
         Assert.True(hud != null, "the report has no interface section: " + report);
         return (hud!, await errors);
     }
+
+    private static bool Overlap(Rectangle a, Rectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     private static Rectangle Rect(JsonNode rect)
     {

@@ -41,10 +41,20 @@ public sealed class WorldRun
 
     public JsonObject Render => Report["render"]!.AsObject();
 
-    public static WorldRun Start(string folder, string name, int frames, int figuresPerGroup, bool withTeam, bool clipHouses = false)
+    /// <summary>
+    /// One run; <paramref name="highQuality"/> stores the player's quality choice first (null leaves
+    /// the device's default), and <paramref name="cameraHeight"/> is how far above the plaza the camera looks down from.
+    /// </summary>
+    public static WorldRun Start(string folder, string name, int frames, int figuresPerGroup, bool withTeam, bool clipHouses = false, bool? highQuality = null, float cameraHeight = 40f)
     {
         var shot = Path.Combine(folder, name + ".png");
         var sun = Vector3.Zero;
+        if (highQuality != null)
+        {
+            Directory.CreateDirectory(Path.Combine(folder, name));
+            File.WriteAllText(Path.Combine(folder, name, "prefs.json"), "{\"ints\":{\"HighQuality\":" + (highQuality.Value ? "1" : "0") + "},\"floats\":{},\"strings\":{}}");
+        }
+
         var output = new StringWriter();
         var errors = new StringWriter();
         var options = new LaunchOptions
@@ -54,7 +64,7 @@ public sealed class WorldRun
             DataDir = Path.Combine(folder, name),
             Report = true,
             Scene = "world",
-            PopulateWorld = _ => sun = Populate(figuresPerGroup, withTeam, clipHouses),
+            PopulateWorld = _ => sun = Populate(figuresPerGroup, withTeam, clipHouses, cameraHeight),
         };
 
         using var window = new DesktopWindow(new DesktopOptions { ScreenshotPath = shot, ScreenshotFrame = frames });
@@ -66,7 +76,7 @@ public sealed class WorldRun
         return new WorldRun(Picture.Load(shot), report, sun);
     }
 
-    private static Vector3 Populate(int figuresPerGroup, bool withTeam, bool clipHouses)
+    private static Vector3 Populate(int figuresPerGroup, bool withTeam, bool clipHouses, float cameraHeight)
     {
         if (clipHouses)
         {
@@ -80,7 +90,7 @@ public sealed class WorldRun
         EngineObject.DestroyImmediate(GameObject.Find(nameof(WorldPopulator)));
 
         var camera = GameObject.FindWithTag(Camera.MainCameraTag)!;
-        camera.transform.position = Focus + new Vector3(0f, 40f, -8f);
+        camera.transform.position = Focus + new Vector3(0f, cameraHeight, -8f * cameraHeight / 40f);
         camera.transform.LookAt(Focus);
 
         Grid(Focus + new Vector3(-5f, 0f, -3f), figuresPerGroup, TeamsContent.Pack.Neutral);

@@ -14,6 +14,9 @@ public static class GameServices
 
     public static event Action? onAuthenticateFailed;
 
+    /// <summary>Whether this platform has game services at all; the desktop has none.</summary>
+    public static bool isSupported => false;
+
     public static bool isAuthenticated => false;
 
     /// <summary>The signed-in local user's id; empty while nobody is signed in.</summary>
@@ -23,6 +26,11 @@ public static class GameServices
     {
         await Task.Yield();
         onAuthenticateFailed?.Invoke();
+    }
+
+    /// <summary>Signs the local user out; with nobody signed in there is nothing to do.</summary>
+    public static void SignOut()
+    {
     }
 
     /// <summary>A backend that has game services reports a successful sign-in here.</summary>

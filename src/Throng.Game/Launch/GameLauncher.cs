@@ -6,6 +6,7 @@ using Throng.Engine.Storage;
 using Throng.Game.Content;
 using Throng.Game.Content.Scenes;
 using Throng.Game.DevTools;
+using Throng.Game.Frontend.Settings;
 using Throng.Game.Online;
 using Throng.Game.Progress;
 
@@ -115,7 +116,7 @@ public static class GameLauncher
 
         DevScenes.Register();
         WorldPopulation.UnitCount = options.WorldUnits;
-        if (!SelectLanguage(options.Language, errors) || !SelectScene(options.Scene ?? SceneNames.Game, errors) || !CanPlayTournament(options, window, errors))
+        if (!SelectLanguage(options.Language, errors) || !SelectScene(options.Scene ?? DefaultScene(window), errors) || !CanPlayTournament(options, window, errors))
         {
             return ExitCodes.BadOption;
         }
@@ -127,6 +128,9 @@ public static class GameLauncher
             errors.WriteLine($"Throng: {windowError}");
             return ExitCodes.Failed;
         }
+
+        // Once the window has said what the graphics can do, which a fresh installation's default depends on.
+        SettingsView.ApplyStoredQuality();
 
         // After the window, so a run that cannot open one starts nothing; before the first
         // scene, whose service module fetches the remote values from this server.
@@ -235,6 +239,10 @@ public static class GameLauncher
         return problem == null;
     }
 
+    // A window starts at the loading screen and the menu; a headless run has nobody to press
+    // play, so it goes straight to a match.
+    private static string? DefaultScene(IGameWindow? window) => window == null ? SceneNames.Game : null;
+
     private static bool SelectScene(string? scene, TextWriter errors)
     {
         if (scene == null)
@@ -244,7 +252,7 @@ public static class GameLauncher
 
         if (!SceneManager.TryGetDefinition(scene, out _))
         {
-            errors.WriteLine($"Throng: --scene takes {SceneNames.Game}, {DevScenes.Names.Replace(", ", " or ", StringComparison.Ordinal)} (got \"{scene}\").");
+            errors.WriteLine($"Throng: --scene takes {SceneNames.Game}, {SceneNames.Menu}, {DevScenes.Names.Replace(", ", " or ", StringComparison.Ordinal)} (got \"{scene}\").");
             return false;
         }
 

@@ -4,6 +4,7 @@ using Throng.Engine.Navigation;
 using Throng.Game.Combat.Bullets;
 using Throng.Game.Combat.Weapons;
 using Throng.Game.Core;
+using Throng.Game.Frontend;
 using Throng.Game.Online;
 using Throng.Game.Progress;
 using Throng.Game.Tasks;
@@ -32,6 +33,7 @@ public sealed partial class GameScene : Behaviour
         Application.targetFrameRate = FrameRate;
         AddEntitySystems();
         App.GetModule<IAnalyticsModule>()?.BeginEvent().PushChangeLevel(LevelName);
+        SoundManager.Instance?.ContinueBattleMusic();
     }
 
     protected override void OnDisable() => EndProfile();

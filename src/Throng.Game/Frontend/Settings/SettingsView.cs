@@ -1,0 +1,203 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using Throng.Engine.Platform;
+using Throng.Engine.Rendering;
+using Throng.Engine.UI;
+using Throng.Game.Progress;
+using Throng.Game.Tasks;
+
+namespace Throng.Game.Frontend.Settings;
+
+/// <summary>
+/// The settings window's logic: the two volumes, the quality switch, the language arrows and the
+/// game-services sign-in. Every control is wired only once its value has been set from what is
+/// stored, so opening the view never writes anything back.
+/// </summary>
+public sealed class SettingsView : Behaviour
+{
+    public const float GameServiceLockSeconds = 2f;
+    public const string LowQualityLevel = "Low";
+    public const string HighQualityLevel = "High";
+
+    internal Slider? _musicVolume;
+    internal Slider? _soundVolume;
+    internal Toggle? _gameServiceLogIn;
+    internal SwitchUI? _gameServiceSwitch;
+    internal string _lowQuality = LowQualityLevel;
+    internal string _highQuality = HighQualityLevel;
+    internal Toggle? _highQualityToggle;
+    internal Text? _languageLabel;
+
+    private readonly ConcurrentQueue<bool> _signInOutcomes = new();
+    private readonly Action<string> _onSignedIn;
+    private readonly Action _onSignInFailed;
+    private List<string> _languages = [];
+    private int _currentIndex;
+    private bool _signInWired;
+
+    public SettingsView()
+    {
+        // The sign-in reports from wherever the platform finishes; the outcome is applied on the main thread.
+        _onSignedIn = _ => _signInOutcomes.Enqueue(true);
+        _onSignInFailed = () => _signInOutcomes.Enqueue(false);
+    }
+
+    public IReadOnlyList<string> Languages => _languages;
+
+    public int CurrentIndex => _currentIndex;
+
+    /// <summary>Whether the view has wired its volume sliders (it waits for the sound manager).</summary>
+    public bool VolumesWired { get; private set; }
+
+    /// <summary>Makes the stored choice (or, before the player has made one, the device's default) the active level.</summary>
+    public static void ApplyStoredQuality() => Activate(GetOrPush.HighQuality ? HighQualityLevel : LowQualityLevel);
+
+    public void ChangeGraphicsQuality(bool highQuality)
+    {
+        GetOrPush.HighQuality = highQuality;
+        Activate(highQuality ? _highQuality : _lowQuality);
+    }
+
+    public void OnGameServiceStatusChange(bool value)
+    {
+        if (_gameServiceLogIn == null)
+        {
+            return;
+        }
+
+        _gameServiceLogIn.interactable = false;
+        if (value)
+        {
+            _ = GameServices.Authenticate();
+            return;
+        }
+
+        new TimerTask(GameServiceLockSeconds, () => _gameServiceLogIn.interactable = true).Start();
+        GameServices.SignOut();
+    }
+
+    public void OnChangeSoundVolume(float volume)
+    {
+        if (SoundManager.Instance != null)
+        {
+            SoundManager.Instance.SoundVolume = volume;
+        }
+    }
+
+    public void OnChangeMusicVolume(float volume)
+    {
+        if (SoundManager.Instance != null)
+        {
+            SoundManager.Instance.MusicVolume = volume;
+        }
+    }
+
+    public void NextLanguage(bool isRight)
+    {
+        if (_languages.Count == 0)
+        {
+            return;
+        }
+
+        _currentIndex = isRight
+            ? (_currentIndex + 1) % _languages.Count
+            : (_currentIndex - 1 + _languages.Count) % _languages.Count;
+        LocalizationManager.CurrentLanguage = _languages[_currentIndex];
+        ShowLanguage();
+    }
+
+    public void OnGameServiceLogin() => SignInFinished(true);
+
+    public void OnGameServiceLogout() => SignInFinished(false);
+
+    protected override void Awake()
+    {
+        _languages = LocalizationManager.GetAllLanguages();
+        _currentIndex = Math.Max(0, _languages.IndexOf(LocalizationManager.CurrentLanguage));
+        ShowLanguage();
+    }
+
+    protected override void Start() => StartCoroutine(StartRoutine());
+
+    protected override void Update()
+    {
+        while (_signInOutcomes.TryDequeue(out var signedIn))
+        {
+            SignInFinished(signedIn);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_signInWired)
+        {
+            GameServices.onAuthenticateSuccess -= _onSignedIn;
+            GameServices.onAuthenticateFailed -= _onSignInFailed;
+            _signInWired = false;
+        }
+    }
+
+    private IEnumerator StartRoutine()
+    {
+        if (_gameServiceLogIn != null && _gameServiceLogIn.gameObject.activeSelf)
+        {
+            _gameServiceLogIn.onValueChanged.AddListener(OnGameServiceStatusChange);
+            _gameServiceLogIn.isOn = GameServices.localUserId.Length > 0 && GameServices.isAuthenticated;
+            GameServices.onAuthenticateSuccess += _onSignedIn;
+            GameServices.onAuthenticateFailed += _onSignInFailed;
+            _signInWired = true;
+        }
+
+        if (_highQualityToggle != null)
+        {
+            _highQualityToggle.isOn = GetOrPush.HighQuality;
+            ChangeGraphicsQuality(_highQualityToggle.isOn);
+            _highQualityToggle.onValueChanged.AddListener(ChangeGraphicsQuality);
+        }
+
+        while (SoundManager.Instance == null)
+        {
+            yield return null;
+        }
+
+        var manager = SoundManager.Instance;
+        _musicVolume?.SetValueWithoutNotify(manager.MusicVolume);
+        _soundVolume?.SetValueWithoutNotify(manager.SoundVolume);
+        _musicVolume?.onValueChanged.AddListener(OnChangeMusicVolume);
+        _soundVolume?.onValueChanged.AddListener(OnChangeSoundVolume);
+        VolumesWired = true;
+    }
+
+    private static void Activate(string level)
+    {
+        var index = QualitySettings.IndexOf(level);
+        if (index >= 0)
+        {
+            QualitySettings.SetQualityLevel(index);
+        }
+        else
+        {
+            Log.Warning($"SettingsView::ChangeGraphicsQuality() no quality level \"{level}\"");
+        }
+    }
+
+    private void SignInFinished(bool signedIn)
+    {
+        if (_gameServiceLogIn == null)
+        {
+            return;
+        }
+
+        _gameServiceLogIn.interactable = true;
+        _gameServiceLogIn.SetIsOnWithoutNotify(signedIn);
+        _gameServiceSwitch?.ChangeStatus(signedIn);
+    }
+
+    private void ShowLanguage()
+    {
+        if (_languageLabel != null && _languages.Count > 0)
+        {
+            _languageLabel.text = _languages[_currentIndex];
+        }
+    }
+}

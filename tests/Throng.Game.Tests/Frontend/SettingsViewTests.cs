@@ -1,0 +1,169 @@
+using Throng.Engine.Platform;
+using Throng.Engine.Rendering;
+using Throng.Engine.Storage;
+using Throng.Engine.UI;
+using Throng.Game.Core;
+using Throng.Game.Frontend;
+using Throng.Game.Frontend.Settings;
+using Throng.Game.Progress;
+using Throng.Game.Tasks;
+using Throng.Game.Tests.Support;
+
+namespace Throng.Game.Tests.Frontend;
+
+public sealed class SettingsViewTests : GameTestBase
+{
+    public SettingsViewTests() =>
+        new App([new ModuleConstructorInfo(typeof(ITaskSystem), new DefaultConstructor(new TaskManager()))]).Initialize(false);
+
+    [Fact]
+    public void AViewOpenedBeforeTheSoundManagerWaitsThenShowsAFreshInstallationsVolumes()
+    {
+        var (window, view) = Open();
+        Host.RunFrames(3);
+        Assert.False(view.VolumesWired);
+
+        SoundManagerTemplate.Create();
+        Host.RunFrames(1);
+
+        Assert.True(view.VolumesWired);
+        Assert.Equal(SoundManagerTemplate.DefaultMusicVolume, view._musicVolume!.value);
+        Assert.Equal(SoundManagerTemplate.DefaultSoundVolume, view._soundVolume!.value);
+
+        // Showing the stored values wrote nothing back.
+        Assert.False(Preferences.HasKey(GetOrPush.MusicVolumeKey));
+        Assert.True(window.isOpen);
+    }
+
+    [Fact]
+    public void MovingASliderSetsTheManagersVolumeAndStoresIt()
+    {
+        var manager = SoundManagerTemplate.Create();
+        var (_, view) = Open();
+        Host.RunFrames(1);
+
+        view._musicVolume!.value = 0.2f;
+        view._soundVolume!.value = 0.7f;
+
+        Assert.Equal(0.2f, manager._musicSource!.volume);
+        Assert.Equal(0.7f, manager._sources[0].volume);
+        Assert.Equal(0.2f, Preferences.GetFloat(GetOrPush.MusicVolumeKey));
+        Assert.Equal(0.7f, Preferences.GetFloat(GetOrPush.SoundVolumeKey));
+    }
+
+    [Fact]
+    public void TheLanguageArrowsWrapBothWaysAndTheChoiceIsKept()
+    {
+        var (_, view) = Open();
+        var languages = view.Languages;
+        Assert.Equal(["English", "Русский"], languages);
+        LocalizationManager.CurrentLanguage = languages[0];
+
+        view.NextLanguage(false);
+        Assert.Equal(languages[^1], LocalizationManager.CurrentLanguage);
+        Assert.Equal(languages[^1], view._languageLabel!.text);
+        Assert.Equal("ru", Preferences.GetString(LocalizationManager.LanguageKey));
+
+        view.NextLanguage(true);
+        Assert.Equal(languages[0], LocalizationManager.CurrentLanguage);
+        Assert.Equal(0, view.CurrentIndex);
+    }
+
+    [Theory]
+    [InlineData(0, SettingsView.LowQualityLevel, false)]
+    [InlineData(1, SettingsView.HighQualityLevel, true)]
+    public void TheStoredQualityIsShownAndActiveAndTheSwitchChangesBoth(int stored, string level, bool isOn)
+    {
+        Preferences.SetInt(GetOrPush.HighQualityKey, stored);
+        var (_, view) = Open();
+        Host.RunFrames(1);
+        Assert.Equal(level, QualitySettings.current.name);
+        Assert.Equal(isOn, view._highQualityToggle!.isOn);
+
+        view._highQualityToggle.isOn = !isOn;
+
+        Assert.Equal(isOn ? 0 : 1, Preferences.GetInt(GetOrPush.HighQualityKey));
+        Assert.NotEqual(level, QualitySettings.current.name);
+        Host.RunFrames(30);
+        Assert.Equal(!isOn, view._highQualityToggle.GetComponent<SwitchUI>()!.Status);
+    }
+
+    [Fact]
+    public void OnTheDesktopTheGameServicesSwitchIsShownOffAndCannotBeUsed()
+    {
+        var (_, view) = Open();
+        Host.RunFrames(1);
+        var toggle = view._gameServiceLogIn!;
+
+        Assert.True(toggle.gameObject.activeInHierarchy);
+        Assert.False(toggle.isOn);
+        Assert.False(toggle.IsInteractable());
+    }
+
+    [Fact]
+    public void SwitchingGameServicesOffLocksTheSwitchForTwoSeconds()
+    {
+        var (_, view) = Open();
+        Host.RunFrames(1);
+        var toggle = view._gameServiceLogIn!;
+        toggle.interactable = true;
+        toggle.SetIsOnWithoutNotify(true);
+
+        var start = Time.time;
+        toggle.isOn = false;
+        Assert.False(toggle.interactable);
+        while (Time.time < start + SettingsView.GameServiceLockSeconds - 0.05f)
+        {
+            Host.RunFrames(1);
+            Assert.False(toggle.interactable);
+        }
+
+        Host.RunFrames(6);
+        Assert.True(toggle.interactable);
+        Assert.False(toggle.isOn);
+    }
+
+    [Fact]
+    public void ASignInThatFailsGivesTheSwitchBackOffAndUsable()
+    {
+        var (_, view) = Open();
+        Host.RunFrames(1);
+        var toggle = view._gameServiceLogIn!;
+        toggle.interactable = true;
+
+        toggle.isOn = true;
+        Assert.False(toggle.interactable);
+
+        // The desktop's stand-in reports the failure from wherever its task resumes.
+        for (var i = 0; i < 100 && !toggle.interactable; i++)
+        {
+            Thread.Sleep(5);
+            Host.RunFrames(1);
+        }
+
+        Assert.True(toggle.interactable);
+        Assert.False(toggle.isOn);
+        Host.RunFrames(30);
+        Assert.False(view._gameServiceSwitch!.Status);
+    }
+
+    [Fact]
+    public void EscapeClosesTheWindowLikeItsButton()
+    {
+        var (window, _) = Open();
+        Assert.True(window.closeOnCancel);
+
+        var close = window.gameObject.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "Close");
+        close.onClick.Invoke();
+        Assert.False(window.isOpen);
+    }
+
+    private static (Window Window, SettingsView View) Open()
+    {
+        var canvas = UiFactory.Canvas("Menu");
+        var window = SettingsTemplate.Build(canvas.transform);
+        Assert.False(window.isOpen);
+        window.Open();
+        return (window, window.GetComponent<SettingsView>()!);
+    }
+}
