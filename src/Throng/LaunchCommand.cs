@@ -30,6 +30,7 @@ internal static class LaunchCommand
         var scene = Text("--scene", "NAME", "game, menu, world or ui", "Go straight to a scene once the module registry is built: game (a match), menu, or the developer scenes world or ui. By default a window starts at the loading screen and the menu, and --headless plays a match.");
         var botsOnly = new Option<bool>("--bots-only") { Description = "Every leader of the match is a bot; the camera follows one of them." };
         var matchSeconds = WholeNumber("--match-seconds", 1, MaxMatchSeconds, $"Development: a match lasts N seconds (1 to {MaxMatchSeconds}) instead of the remote \"TimeMatch\".");
+        var tournament = WholeNumber("--tournament", 1, "Play N seeded bots-only matches one after the other, offline, and print a summary of them (JSON with --report); needs --headless.");
         var autoplay = new Option<bool>("--autoplay") { Description = "The human's leader plays itself, from the seed." };
         var profileSummary = Text("--profile-summary", "PATH", "the path of a profiler capture", "Print a summary of a profiler capture (profilerLog.raw) and exit.");
         var window = Of<(int Width, int Height)?>("--window", "WxH", $"WIDTHxHEIGHT, at least {_minimumWindow}", $"Window size as WIDTHxHEIGHT (at least {_minimumWindow}); without it the window opens as the last run left it, size and fullscreen (F11), else at 1280x720.", TryParseWindowSize);
@@ -43,7 +44,7 @@ internal static class LaunchCommand
         var root = new RootCommand("Throng: gather the biggest crowd in the town before the clock runs out.")
         {
             headless, frames, seed, dataDir, report, server, servicesUnavailable, scene, window, screenshot, demoFigures, units, language,
-            botsOnly, matchSeconds, autoplay, gamepadScript, profileSummary,
+            botsOnly, matchSeconds, tournament, autoplay, gamepadScript, profileSummary,
         };
 
         root.Validators.Add(command =>
@@ -51,6 +52,11 @@ internal static class LaunchCommand
             if (command.GetResult(headless) != null && command.GetResult(screenshot) != null)
             {
                 command.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            }
+
+            if (command.GetResult(tournament) != null && command.GetResult(headless) == null)
+            {
+                command.AddError("--tournament needs --headless: its matches run back to back at full speed, without a window.");
             }
         });
 
@@ -75,6 +81,7 @@ internal static class LaunchCommand
                 Language = parse.GetValue(language),
                 BotsOnly = parse.GetValue(botsOnly),
                 MatchSeconds = parse.GetValue(matchSeconds) is > 0 and var seconds ? seconds : null,
+                Tournament = parse.GetValue(tournament) is > 0 and var matches ? matches : null,
                 Autoplay = parse.GetValue(autoplay),
                 ServerHost = serverHost,
             };

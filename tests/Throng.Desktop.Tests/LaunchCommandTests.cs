@@ -25,6 +25,9 @@ public sealed class LaunchCommandTests : IDisposable
     [InlineData("--match-seconds 3601", "--match-seconds takes a whole number from 1 to 3600 (got \"3601\").")]
     [InlineData("--match-seconds 2.5", "--match-seconds takes a whole number from 1 to 3600 (got \"2.5\").")]
     [InlineData("--headless --match-seconds", "--match-seconds takes a whole number from 1 to 3600 (none given).")]
+    [InlineData("--headless --tournament 0", "--tournament takes a whole number from 1 to 2147483647 (got \"0\").")]
+    [InlineData("--headless --tournament", "--tournament takes a whole number from 1 to 2147483647 (none given).")]
+    [InlineData("--tournament 50", "--tournament needs --headless: its matches run back to back at full speed, without a window.")]
     [InlineData("--profile-summary", "--profile-summary takes the path of a profiler capture (none given).")]
     [InlineData("--fast", "Unrecognized command or argument '--fast'.")]
     public void EveryValueTheGameDoesNotTakeIsOneLineNamingTheOptionAndExitCodeTwo(string args, string line)
@@ -47,6 +50,7 @@ public sealed class LaunchCommandTests : IDisposable
         Assert.Contains("--language <CODE>", output);
         Assert.Contains("en or ru", output);
         Assert.Contains("--screenshot <PATH>", output);
+        Assert.Contains("--tournament <N>", output);
     }
 
     [Fact]

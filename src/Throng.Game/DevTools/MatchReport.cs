@@ -36,12 +36,22 @@ public sealed class MatchReport
     private Team? _leader;
     private bool _running;
 
+    /// <summary>The number of times the lead went to another team in the match followed last (or now).</summary>
+    public int LeadChanges => _leadChanges;
+
     /// <summary>Waits for the registry, then follows every match of the run; the report holds the last.</summary>
     public static MatchReport Install()
     {
+        var report = FollowMatches();
+        DiagnosticsReport.AddSection(Section, report.Build);
+        return report;
+    }
+
+    /// <summary>Follows every match of the run without a section of the run report (a tournament reads it match by match).</summary>
+    public static MatchReport FollowMatches()
+    {
         var report = new MatchReport();
         App.SafeGetModule<IMatchController>(report.Attach);
-        DiagnosticsReport.AddSection(Section, report.Build);
         return report;
     }
 

@@ -26,10 +26,13 @@ public static class HudTemplate
     public static GameObject Build(Transform rootUI, HudSettings settings)
     {
         var hud = UiFactory.Stretched(Name, rootUI);
-        Markers(hud.transform, settings);
         Board(hud.transform);
         Clock(hud.transform);
         TeamScores(hud.transform);
+
+        // Over the panels: a leader off the top of the screen puts its marker where the board or
+        // the team scores are, and a marker drawn under them is no marker at all.
+        Markers(hud.transform, settings);
         AmmoDisplays(hud.transform, settings);
         PauseWindow(hud.transform);
         return hud.gameObject;

@@ -31,6 +31,13 @@ public static class GameLauncher
     /// </summary>
     public static int Run(LaunchOptions options, TextWriter output, TextWriter errors, IGameWindow? window = null, CancellationToken quit = default)
     {
+        if (options.Tournament != null)
+        {
+            // Bots only, and offline: a remote value fetched mid-run or a start-up that waits on
+            // the network would make the same seed play different matches.
+            options = options with { BotsOnly = true, ServicesUnavailable = true };
+        }
+
         using var session = GameSession.Open(options, errors, window, quit);
         if (session.ExitCode != ExitCodes.Ok)
         {
@@ -47,6 +54,10 @@ public static class GameLauncher
         if (options.Report)
         {
             output.WriteLine(DiagnosticsReport.ToJson(DiagnosticsReport.Build(session.FramesRun)));
+        }
+        else if (session.Tournament is { } tournament)
+        {
+            output.Write(TournamentReport.Of(tournament).ToText());
         }
 
         return ExitCodes.Ok;
@@ -81,7 +92,7 @@ public static class GameLauncher
 
         DevScenes.Register();
         WorldPopulation.UnitCount = options.WorldUnits;
-        if (!SelectLanguage(options.Language, errors) || !SelectScene(options.Scene ?? DefaultScene(window), errors))
+        if (!SelectLanguage(options.Language, errors) || !SelectScene(options.Scene ?? DefaultScene(window), errors) || !CanPlayTournament(options, window, errors))
         {
             return ExitCodes.BadOption;
         }
@@ -181,6 +192,27 @@ public static class GameLauncher
 
         errors.WriteLine($"Throng: --language takes {string.Join(" or ", codes)} (got \"{language}\").");
         return false;
+    }
+
+    // Its matches run back to back at full speed on the fixed-step clock, and only matches count.
+    private static bool CanPlayTournament(LaunchOptions options, IGameWindow? window, TextWriter errors)
+    {
+        var problem = options.Tournament switch
+        {
+            null => null,
+            < 1 => $"--tournament takes a whole number from 1 to {int.MaxValue} (got \"{options.Tournament}\").",
+            _ when window != null => "--tournament needs --headless: its matches run back to back at full speed, without a window.",
+            _ when options.Scene is { } scene && scene != SceneNames.Game => $"--tournament plays matches; it cannot be used with --scene {scene}.",
+            _ when options.Frames != null => "--tournament ends after its last match; it cannot be used with --frames.",
+            _ => null,
+        };
+
+        if (problem != null)
+        {
+            errors.WriteLine($"Throng: {problem}");
+        }
+
+        return problem == null;
     }
 
     // A window starts at the loading screen and the menu; a headless run has nobody to press

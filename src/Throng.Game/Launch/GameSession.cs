@@ -3,6 +3,7 @@ using Throng.Engine.Input;
 using Throng.Engine.Platform;
 using Throng.Engine.Storage;
 using Throng.Game.Content.Scenes;
+using Throng.Game.DevTools;
 using Throng.Game.Online;
 using Throng.Game.Progress;
 
@@ -32,6 +33,13 @@ public sealed class GameSession : IDisposable
             ExitCode = GameLauncher.Prepare(options, errors, window);
             if (ExitCode == ExitCodes.Ok)
             {
+                // Installed before the first scene, so the first match's scene load is seen too.
+                Tournament = options.Tournament is { } matches ? Tournament.Install(matches, options.Seed, errors) : null;
+                if (Tournament is { } tournament && options.Report)
+                {
+                    DiagnosticsReport.AddSection(TournamentReport.Section, () => TournamentReport.Of(tournament).ToJson());
+                }
+
                 SceneManager.LoadSceneImmediate(SceneNames.Startup);
                 _autoplay = options.Autoplay ? AutoplayInput.Start(options.Seed) : null;
             }
@@ -42,6 +50,9 @@ public sealed class GameSession : IDisposable
             throw;
         }
     }
+
+    /// <summary>The tournament this run plays; null for a run of one game.</summary>
+    public Tournament? Tournament { get; }
 
     /// <summary>Not <see cref="ExitCodes.Ok"/> when the run was turned away before its first frame; it then runs no frames.</summary>
     public int ExitCode { get; }

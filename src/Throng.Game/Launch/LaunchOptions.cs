@@ -32,6 +32,9 @@ public sealed record LaunchOptions
     /// <summary>Development: the length of a match in seconds instead of the remote "TimeMatch".</summary>
     public int? MatchSeconds { get; init; }
 
+    /// <summary>Play this many seeded bots-only matches one after the other and sum them up; headless only.</summary>
+    public int? Tournament { get; init; }
+
     /// <summary>The human's sticks play themselves from the seed.</summary>
     public bool Autoplay { get; init; }
 

@@ -22,7 +22,7 @@ public static class MatchSetup
         {
             switch ((constructor.Constructor as DefaultConstructor)?._module)
             {
-                case PlayerSystem players when options.BotsOnly:
+                case PlayerSystem players when options.BotsOnly || options.Tournament != null:
                     players._onlyBots = true;
                     break;
                 case MatchController match:
@@ -36,7 +36,8 @@ public static class MatchSetup
             }
         }
 
-        if (headless && options.Frames == null)
+        // A tournament ends the run itself, after its last match.
+        if (headless && options.Frames == null && options.Tournament == null)
         {
             App.SafeGetModule<IMatchController>(EndRunWithMatch);
         }

@@ -153,12 +153,22 @@ public static class TownLayoutGenerator
         }
     }
 
-    /// <summary>Crossings of the streets between blocks, in a ring round the middle and at the corners.</summary>
+    /// <summary>
+    /// Six crossings of the streets between blocks, in a ring about as far from the middle each,
+    /// one for every leader of a full match: halfway along the east and west outer streets, and
+    /// one street in from the corners on the north and south ones. A crossing halfway along an
+    /// outer street is nearer the middle than a corner, and its leader reaches more of the town
+    /// first, so the ring has no corners.
+    /// </summary>
     private static List<TownPoint> SpawnPoints(List<(float, float)> columns, List<(float, float)> rows)
     {
         float Street(List<(float, float)> spans, int index) => Round((spans[index].Item2 + spans[index + 1].Item1) * 0.5f);
-        int first = 0, lastColumn = columns.Count - 2, lastRow = rows.Count - 2, midColumn = lastColumn / 2, midRow = lastRow / 2;
-        var picks = new[] { (first, first), (lastColumn, first), (first, lastRow), (lastColumn, lastRow), (midColumn, first), (midColumn, lastRow), (first, midRow), (lastColumn, midRow) };
+        int first = 0, lastColumn = columns.Count - 2, lastRow = rows.Count - 2, midRow = lastRow / 2;
+        var picks = new[]
+        {
+            (lastColumn, midRow + 1), (lastColumn - 1, lastRow), (first + 1, lastRow),
+            (first, midRow), (first + 1, first), (lastColumn - 1, first),
+        };
         var points = new List<TownPoint>();
         foreach (var (c, r) in picks)
         {

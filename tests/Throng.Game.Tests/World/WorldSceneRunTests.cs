@@ -21,17 +21,18 @@ public sealed class WorldSceneRunTests : CleanStateTest
         var report = JsonNode.Parse(output.ToString())!.AsObject();
         Assert.Equal("world", report["scenes"]![1]!.GetValue<string>());
         Assert.True(report["navmesh"]!["polygons"]!.GetValue<int>() > 0);
+        var generator = Game.Core.App.GetModule<IWorldGenerator>()!;
+        var start = ((WorldGenerator)generator)._spawnStartCount;
         var units = report[UnitsReport.Section]!.AsObject();
-        Assert.Equal(150, units["neutral"]!.GetValue<int>());
+        Assert.Equal(start, units["neutral"]!.GetValue<int>());
         Assert.Single(units);
         var motion = report[UnitsReport.MotionSection]!;
-        Assert.Equal(150, motion["alive"]!.GetValue<int>());
-        Assert.Equal(150, motion["onMesh"]!.GetValue<int>());
-        Assert.InRange(motion["moved"]!.GetValue<int>(), 140, 150);
+        Assert.Equal(start, motion["alive"]!.GetValue<int>());
+        Assert.Equal(start, motion["onMesh"]!.GetValue<int>());
+        Assert.InRange(motion["moved"]!.GetValue<int>(), start * 9 / 10, start);
         Assert.DoesNotContain("[Error]", errors.ToString());
 
         // The goals are spread over the town, not heaped in one place.
-        var generator = Game.Core.App.GetModule<IWorldGenerator>()!;
         var targets = generator.Units.Select(u => ((Unit3D_navMesh)u).Target).ToList();
         var bounds = NavMeshSurface.ActiveMesh!.Bounds;
         var centre = new Vector3((bounds.Min.X + bounds.Max.X) * 0.5f, 0f, (bounds.Min.Z + bounds.Max.Z) * 0.5f);
@@ -43,14 +44,16 @@ public sealed class WorldSceneRunTests : CleanStateTest
     public void A_unit_count_for_the_world_scene_overrides_the_start_count_past_the_pool_and_the_cap()
     {
         var output = new StringWriter();
-        var options = new LaunchOptions { Frames = 90, Report = true, DataDir = Folder.Path, Scene = WorldScene.Name, WorldUnits = 450 };
+        // Past the world scene's pool of a few hundred and the record's cap of 2,000.
+        const int count = 2050;
+        var options = new LaunchOptions { Frames = 90, Report = true, DataDir = Folder.Path, Scene = WorldScene.Name, WorldUnits = count };
 
         Assert.Equal(0, GameLauncher.Run(options, output, TextWriter.Null));
 
         var report = JsonNode.Parse(output.ToString())!.AsObject();
-        Assert.Equal(450, report[UnitsReport.Section]!["neutral"]!.GetValue<int>());
+        Assert.Equal(count, report[UnitsReport.Section]!["neutral"]!.GetValue<int>());
         var motion = report[UnitsReport.MotionSection]!;
-        Assert.Equal(450, motion["onMesh"]!.GetValue<int>());
-        Assert.InRange(motion["moved"]!.GetValue<int>(), 400, 450);
+        Assert.Equal(count, motion["onMesh"]!.GetValue<int>());
+        Assert.InRange(motion["moved"]!.GetValue<int>(), count * 9 / 10, count);
     }
 }
