@@ -169,6 +169,7 @@ public static class GameLauncher
         UnitsReport.AddTo();
         MatchReport.Install();
         DiagnosticsReport.AddSection(CombatReport.Section, CombatReport.Build);
+        DiagnosticsReport.AddSection(SoundReport.Section, SoundReport.Build);
     }
 
     /// <summary>Only the codes of the languages a player can pick, as the command line's help says.</summary>
