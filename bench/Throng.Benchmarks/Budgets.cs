@@ -43,6 +43,9 @@ public static class Budgets
             Parameters: "Units=4000", Versus: new(nameof(CollisionBenchmarks.Grid), "Units=2000", 2.2)),
         new("Recruitment grid frame over 10,000 units allocates nothing", typeof(CollisionBenchmarks), nameof(CollisionBenchmarks.Grid), null, 0, "Units=10000"),
         new("Unit update of 2,000 wandering and following town units allocates nothing", typeof(TownUnitUpdateBenchmarks), nameof(TownUnitUpdateBenchmarks.UnitUpdate), null, 0, OneOperationPerIteration: true),
+        // The frame in which all five bots plan: listing, the job chains, the wait, walking and shooting.
+        new("Five bots planning over 2,000 units, one frame", typeof(BotPlanningBenchmarks), nameof(BotPlanningBenchmarks.Frame), 1 * Millisecond, 0, "Units=2000", OneOperationPerIteration: true),
+        new("Five bots planning over 10,000 units, one frame", typeof(BotPlanningBenchmarks), nameof(BotPlanningBenchmarks.Frame), 4 * Millisecond, 0, "Units=10000", OneOperationPerIteration: true),
         new("Bullets in flight, hitting and recycled: 0 B per steady frame", typeof(BulletFlightBenchmarks), nameof(BulletFlightBenchmarks.Frame), null, 0),
         new("Task manager pass over 100 live routines allocates nothing", typeof(TaskManagerBenchmarks), nameof(TaskManagerBenchmarks.UpdatePass100), null, 0),
         new("Navigation mesh build of the town", typeof(NavMeshBuildBenchmarks), nameof(NavMeshBuildBenchmarks.BuildTownNavMesh), 200 * Millisecond),

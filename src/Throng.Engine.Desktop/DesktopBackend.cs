@@ -50,6 +50,10 @@ public sealed class DesktopBackend : IHostBackend
         }
 
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
 
         // A desktop GL context renders from a thread of its own, software ones included.
         DeviceInfo.ReportWindowGraphics($"OpenGL {Rlgl.GetVersion()}", multiThreaded: true);
@@ -66,6 +70,9 @@ public sealed class DesktopBackend : IHostBackend
     }
 
     public bool CloseRequested { get; private set; }
+
+    /// <summary>Borderless over the whole screen (F11), rather than a window of its own size.</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Vertical sync is only a hint (a virtual display has none), so the host's clock keeps pacing.</summary>
     public bool PacesFrames => false;

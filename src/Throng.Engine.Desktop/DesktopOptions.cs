@@ -12,6 +12,9 @@ public sealed record DesktopOptions
 
     public string Title { get; init; } = "Throng";
 
+    /// <summary>Opens borderless over the whole screen, as F11 switches to.</summary>
+    public bool Fullscreen { get; init; }
+
     /// <summary>Where to save a PNG of frame <see cref="ScreenshotFrame"/>; null saves none.</summary>
     public string? ScreenshotPath { get; init; }
 

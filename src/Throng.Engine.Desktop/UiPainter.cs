@@ -1,3 +1,4 @@
+using Raylib_cs;
 using Throng.Engine.UI;
 
 namespace Throng.Engine.Desktop;
@@ -52,6 +53,33 @@ internal sealed class UiPainter : IDisposable
     public void Dispose() => _font.Dispose();
 
     private void DrawItem(in UiDrawItem item, float scale, InputField? field)
+    {
+        if (!item.transformed)
+        {
+            DrawShape(item, scale, field);
+            return;
+        }
+
+        // Shapes and glyphs go through the batch's current matrix, so a turned element is drawn
+        // by the same code as a straight one. The affine is taken apart as move, turn, stretch;
+        // that is exact unless unequal stretches sit under a turn, which the layout never asks for.
+        var m = item.transform;
+        var stretchX = MathF.Sqrt((m.M11 * m.M11) + (m.M12 * m.M12));
+        if (stretchX <= 0f)
+        {
+            return;
+        }
+
+        var stretchY = ((m.M11 * m.M22) - (m.M12 * m.M21)) / stretchX;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(m.M31, m.M32, 0f);
+        Rlgl.Rotatef(MathF.Atan2(m.M12, m.M11) * Mathf.Rad2Deg, 0f, 0f, 1f);
+        Rlgl.Scalef(stretchX, stretchY, 1f);
+        DrawShape(item, scale, field);
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawShape(in UiDrawItem item, float scale, InputField? field)
     {
         switch (item.kind)
         {

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Throng.Server.Api;
 using Throng.Server.Auth;
 using Throng.Server.Hosting;
+using Throng.Server.Leaderboards;
 using Throng.Server.Storage;
 
 namespace Throng.Server;
@@ -55,13 +56,14 @@ public static class ThrongServer
         });
         builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = settings.ShutdownTimeout);
         builder.Logging.ClearProviders();
-        builder.Logging.AddJsonConsole();
+        builder.Logging.Services.AddSingleton<ILoggerProvider>(_ => new JsonLinesLog(Console.OpenStandardOutput()));
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(new AccessTokenSigner(key));
         builder.Services.AddSingleton(_ => CreateStore(settings));
+        builder.Services.AddSingleton(services => new BoardCache(services.GetRequiredService<IGameStore>(), settings.TrustWindow));
         builder.Services.AddSingleton<PlayerRequest>();
         AddRateLimit(builder.Services, settings);
         configure?.Invoke(builder);
@@ -77,8 +79,8 @@ public static class ThrongServer
 
     private static IGameStore CreateStore(ServerSettings settings) => settings.Database switch
     {
-        DatabaseKind.Postgres => new PostgresGameStore(settings.ConnectionString!),
-        _ => new SqliteGameStore(Path.Combine(Directory.CreateDirectory(settings.DataFolder).FullName, ServerSettings.DatabaseFileName)),
+        DatabaseKind.Postgres => new PostgresGameStore(settings.ConnectionString!, settings.TrustWindow),
+        _ => new SqliteGameStore(Path.Combine(Directory.CreateDirectory(settings.DataFolder).FullName, ServerSettings.DatabaseFileName), settings.TrustWindow),
     };
 
     private static IPAddress ListenAddress(string host) =>

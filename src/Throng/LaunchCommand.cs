@@ -27,12 +27,13 @@ internal static class LaunchCommand
         var dataDir = Text("--data-dir", "PATH", "a folder", "Folder for preferences, logs and analytics (default: $THRONG_DATA_DIR, else the platform's per-user data folder).");
         var report = new Option<bool>("--report") { Description = "On exit, print one JSON object describing the run to standard output (logs go to standard error)." };
         var server = Of<string?>("--server", "URL", "an http or https address such as http://localhost:5000", "Base address of the game server; overrides \"server\" in settings.json in the data folder.", TryParseServer);
-        var scene = Text("--scene", "NAME", "game, world or ui", "Go straight to a scene once the module registry is built: game (a match, the default), or the developer scenes world or ui.");
+        var scene = Text("--scene", "NAME", "game, menu, world or ui", "Go straight to a scene once the module registry is built: game (a match), menu, or the developer scenes world or ui. By default a window starts at the loading screen and the menu, and --headless plays a match.");
         var botsOnly = new Option<bool>("--bots-only") { Description = "Every leader of the match is a bot; the camera follows one of them." };
         var matchSeconds = WholeNumber("--match-seconds", 1, MaxMatchSeconds, $"Development: a match lasts N seconds (1 to {MaxMatchSeconds}) instead of the remote \"TimeMatch\".");
         var autoplay = new Option<bool>("--autoplay") { Description = "The human's leader plays itself, from the seed." };
         var profileSummary = Text("--profile-summary", "PATH", "the path of a profiler capture", "Print a summary of a profiler capture (profilerLog.raw) and exit.");
-        var window = Of<(int Width, int Height)?>("--window", "WxH", $"WIDTHxHEIGHT, at least {_minimumWindow}", $"Window size as WIDTHxHEIGHT (default 1280x720, at least {_minimumWindow}).", TryParseWindowSize);
+        var window = Of<(int Width, int Height)?>("--window", "WxH", $"WIDTHxHEIGHT, at least {_minimumWindow}", $"Window size as WIDTHxHEIGHT (at least {_minimumWindow}); without it the window opens as the last run left it, size and fullscreen (F11), else at 1280x720.", TryParseWindowSize);
+        var gamepadScript = Text("--gamepad-script", "PATH", "the path of a text file", "Developer: a gamepad for machines without one; each line appended to the file names a button to press (South, East, DpadDown, RightShoulder ...).");
         var screenshot = Of<string?>("--screenshot", "PATH", "the path of a .png file to write", "Save frame N (--frames N, else the first) as a PNG at this path, then exit; needs a window.", TryParsePng);
         var demoFigures = WholeNumber("--demo-figures", 0, "Developer: fill the world scene with N stand-in figures, six team crowds and their leaders.");
         var units = WholeNumber("--units", 0, "Developer: start the world scene with N units instead of the world generator's start count.");
@@ -42,7 +43,7 @@ internal static class LaunchCommand
         var root = new RootCommand("Throng: gather the biggest crowd in the town before the clock runs out.")
         {
             headless, frames, seed, dataDir, report, server, servicesUnavailable, scene, window, screenshot, demoFigures, units, language,
-            botsOnly, matchSeconds, autoplay, profileSummary,
+            botsOnly, matchSeconds, autoplay, gamepadScript, profileSummary,
         };
 
         root.Validators.Add(command =>
@@ -83,14 +84,17 @@ internal static class LaunchCommand
                 return GameLauncher.Run(options, output, errors, quit: quit);
             }
 
-            var size = parse.GetValue(window) ?? (1280, 720);
-            using var desktop = new DesktopWindow(new DesktopOptions
-            {
-                Width = size.Width,
-                Height = size.Height,
-                ScreenshotPath = parse.GetValue(screenshot),
-                ScreenshotFrame = options.Frames ?? 1,
-            });
+            var size = parse.GetValue(window);
+            using var desktop = new DesktopWindow(
+                new DesktopOptions
+                {
+                    Width = size?.Width ?? 1280,
+                    Height = size?.Height ?? 720,
+                    ScreenshotPath = parse.GetValue(screenshot),
+                    ScreenshotFrame = options.Frames ?? 1,
+                },
+                sizeGiven: size != null,
+                gamepadScript: parse.GetValue(gamepadScript));
             return GameLauncher.Run(options, output, errors, desktop, quit);
         });
 

@@ -20,6 +20,7 @@ internal static class RenderReport
             ["skinPictures"] = backend.SkinPictures.Count,
             ["width"] = Screen.width,
             ["height"] = Screen.height,
+            ["fullscreen"] = backend.IsFullscreen,
             ["audio"] = backend.HasAudio ? "on" : "silent",
             ["quality"] = QualitySettings.current.name,
             ["beyondDrawDistance"] = backend.BeyondDrawDistance,

@@ -20,7 +20,7 @@ public sealed class LaunchCommandTests : IDisposable
     [InlineData("--server ftp://host", "--server takes an http or https address such as http://localhost:5000 (got \"ftp://host\").")]
     [InlineData("--screenshot shot.jpg", "--screenshot takes the path of a .png file to write (got \"shot.jpg\").")]
     [InlineData("--headless --screenshot shot.png", "--screenshot needs a window; it cannot be used with --headless.")]
-    [InlineData("--scene", "--scene takes game, world or ui (none given).")]
+    [InlineData("--scene", "--scene takes game, menu, world or ui (none given).")]
     [InlineData("--match-seconds 0", "--match-seconds takes a whole number from 1 to 3600 (got \"0\").")]
     [InlineData("--match-seconds 3601", "--match-seconds takes a whole number from 1 to 3600 (got \"3601\").")]
     [InlineData("--match-seconds 2.5", "--match-seconds takes a whole number from 1 to 3600 (got \"2.5\").")]

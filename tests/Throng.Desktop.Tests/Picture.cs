@@ -19,6 +19,8 @@ public sealed class Picture
 
     public int Height { get; }
 
+    public (byte R, byte G, byte B) this[int x, int y] => _pixels[(y * Width) + x];
+
     public static unsafe Picture Load(string path)
     {
         var image = Raylib.LoadImage(path);
@@ -73,6 +75,42 @@ public sealed class Picture
 
     /// <summary>The pixel at (x, y), counted from the top left.</summary>
     public (byte R, byte G, byte B) At(int x, int y) => _pixels[(y * Width) + x];
+
+    /// <summary>
+    /// Pixels of the same hue as <paramref name="colour"/> (within <paramref name="degrees"/>) and
+    /// at least <paramref name="minSaturation"/> saturated: a coloured thing however it is lit,
+    /// and not the greys and creams around it.
+    /// </summary>
+    public int CountHue(Vector3 colour, float degrees, float minSaturation)
+    {
+        var (hue, _) = HueAndSaturation(colour.X, colour.Y, colour.Z);
+        var count = 0;
+        foreach (var (r, g, b) in _pixels)
+        {
+            var (h, saturation) = HueAndSaturation(r, g, b);
+            var apart = MathF.Abs(h - hue);
+            if (saturation >= minSaturation && MathF.Min(apart, 360f - apart) <= degrees)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    private static (float Hue, float Saturation) HueAndSaturation(float r, float g, float b)
+    {
+        var max = MathF.Max(r, MathF.Max(g, b));
+        var min = MathF.Min(r, MathF.Min(g, b));
+        var range = max - min;
+        if (max <= 0f || range <= 0f)
+        {
+            return (0f, 0f);
+        }
+
+        var hue = max == r ? 60f * (((g - b) / range) % 6f) : max == g ? 60f * (((b - r) / range) + 2f) : 60f * (((r - g) / range) + 4f);
+        return (hue < 0f ? hue + 360f : hue, range / max);
+    }
 
     /// <summary>The share of the picture taken by its single most common colour.</summary>
     public double MostCommonShare() =>

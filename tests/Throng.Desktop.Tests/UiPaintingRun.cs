@@ -62,6 +62,14 @@ public sealed class UiPaintingRun : IDisposable
         faded.sprite = null;
         faded.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
 
+        // A 200×20 bar centred on (1000, 250), stood on end by a quarter turn about its centre.
+        var turned = UiFactory.Panel("Turned", canvas, new(900f, 240f), new(200f, 20f), new Color(1f, 0f, 1f));
+        turned.sprite = null;
+        var turnedRect = turned.GetComponent<RectTransform>()!;
+        turnedRect.pivot = new(0.5f, 0.5f);
+        turnedRect.anchoredPosition = new(1000f, 250f);
+        turnedRect.localRotation = 90f;
+
         UiFactory.Label("Rich", canvas, new(0f, 240f), new(600f, 60f), "<color=#FF0000>Red</color> white", 40f, TextAnchor.UpperLeft, Color.white);
         UiFactory.Label("Right", canvas, new(300f, 400f), new(RightEdge - 300f, 50f), "Высокое качество — Leaderboard", 30f, TextAnchor.MiddleRight, Color.white);
     }

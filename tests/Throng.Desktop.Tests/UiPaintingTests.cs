@@ -67,6 +67,15 @@ public sealed class UiPaintingTests(UiPaintingRun run) : IClassFixture<UiPaintin
     }
 
     [WindowFact]
+    public void ATurnedPanelIsDrawnTurnedAboutItsPivot()
+    {
+        var magenta = new Vector3(255f, 0f, 255f);
+        Assert.InRange(Crop(990, 150, 20, 200).Count(magenta, 1), (20 * 200) - 100, 20 * 200);
+        Assert.Equal(0, Crop(900, 240, 80, 20).Count(magenta, 40));
+        Assert.Equal(0, Crop(1020, 240, 80, 20).Count(magenta, 40));
+    }
+
+    [WindowFact]
     public void SteadyFramesOfTheInterfaceAllocateNothing() =>
         Assert.Equal(0, run.Stats.SteadyAllocatedBytesPerFrame);
 

@@ -149,7 +149,7 @@ public sealed class LauncherTests : CleanStateTest
     [Theory]
     [InlineData("xx", null, "Throng: --language takes en or ru (got \"xx\").")]
     [InlineData("English", null, "Throng: --language takes en or ru (got \"English\").")]
-    [InlineData(null, "nope", "Throng: --scene takes game, world or ui (got \"nope\").")]
+    [InlineData(null, "nope", "Throng: --scene takes game, menu, world or ui (got \"nope\").")]
     public void ALanguageOrSceneTheGameDoesNotHaveEndsWithOneLineNamingTheOption(string? language, string? scene, string line)
     {
         var errors = new StringWriter();

@@ -111,8 +111,8 @@ public sealed class AllPairsCollisionSystem : JobSchedulingSystem
             WaitDestroy = _waitDestroy.AsParallelWriter(),
             Time = Time.time,
         }.ScheduleParallel(_units, inputDependency);
-        var select = new SelectBestResult { CollisionResults = _collisionResults, BestCollisionResults = _bestCollisionResults }.Schedule(test);
-        var generate = new GenerateChangeTeamCommands
+        var select = new AllPairsSelectBestResult { CollisionResults = _collisionResults, BestCollisionResults = _bestCollisionResults }.Schedule(test);
+        var generate = new AllPairsGenerateChangeTeamCommands
         {
             BestCollisionResults = _bestCollisionResults,
             Recruits = recruits,

@@ -1,7 +1,10 @@
+using System.Runtime.CompilerServices;
+
 namespace Throng.Engine.Jobs;
 
 public static class IJobExtensions
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static JobHandle Schedule<T>(this T job, JobHandle dependsOn = default)
         where T : struct, IJob
     {

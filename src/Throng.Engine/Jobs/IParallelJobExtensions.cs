@@ -1,7 +1,10 @@
+using System.Runtime.CompilerServices;
+
 namespace Throng.Engine.Jobs;
 
 public static class IParallelJobExtensions
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static JobHandle Schedule<T>(this T job, int length, int batchSize, JobHandle dependsOn = default)
         where T : struct, IParallelJob
     {

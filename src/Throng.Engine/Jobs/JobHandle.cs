@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Throng.Engine.Jobs;
 
 /// <summary>
@@ -16,7 +18,20 @@ public readonly struct JobHandle
         _version = version;
     }
 
-    public bool IsCompleted => _record == null || _record.IsFinished(_version);
+    /// <summary>Whether the job has run. Asking about one that has not makes sure a worker is on its way to it.</summary>
+    public bool IsCompleted
+    {
+        get
+        {
+            if (_record == null || _record.IsFinished(_version))
+            {
+                return true;
+            }
+
+            JobScheduler.WakeForDeferredWork();
+            return false;
+        }
+    }
 
     internal JobRecord? Record => _record;
 
@@ -26,6 +41,7 @@ public readonly struct JobHandle
     /// Waits until the job and everything it depends on has run, running queued work on this
     /// thread meanwhile. Rethrows the first exception of the job or of any job it depended on.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Complete()
     {
         if (_record == null)

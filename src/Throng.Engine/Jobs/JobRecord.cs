@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 
 namespace Throng.Engine.Jobs;
@@ -21,6 +22,9 @@ internal abstract class JobRecord
     private int _batchCount;
     private int _holds;
     private int _ticketsLeft;
+    private int _helpers;
+    private volatile bool _solo;
+    private long _ticksPerBatch;
     private Exception? _exception;
 
     public bool IsFinished(int version) => _version != version || _finished;
@@ -38,18 +42,24 @@ internal abstract class JobRecord
     }
 
     /// <summary>
-    /// Runs batches until none is left. Called once per ticket the scheduler queued. While
-    /// batches remain unclaimed, each ticket taken puts out one more, so helpers join as fast as
-    /// threads pick tickets up and a small job is not fought over by every worker at once.
+    /// Runs batches until none is left and returns the clock reading at the end. Called once
+    /// per ticket the scheduler queued. While batches remain unclaimed, each ticket taken puts
+    /// out one more, so helpers join as fast as threads pick tickets up and a small job is not
+    /// fought over by every worker at once. A job expected to be short runs on the one thread
+    /// that took its ticket, unless it outlasts the wake-up it was meant to spare.
     /// </summary>
-    public void RunTicket()
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public long RunTicket()
     {
-        if (Volatile.Read(ref _nextBatch) < _batchCount - 1 && Interlocked.Decrement(ref _ticketsLeft) >= 0)
+        if (!_solo && Volatile.Read(ref _nextBatch) < _batchCount - 1 && Interlocked.Decrement(ref _ticketsLeft) >= 0)
         {
             Interlocked.Increment(ref _holds);
             JobScheduler.Enqueue(this, 1, helpers: 1);
         }
 
+        var start = WallClock.GetTimestamp();
+        var now = start;
+        var ran = 0;
         while (true)
         {
             var batch = Interlocked.Increment(ref _nextBatch) - 1;
@@ -67,16 +77,40 @@ internal abstract class JobRecord
                 Interlocked.CompareExchange(ref _exception, exception, null);
             }
 
+            ran++;
             if (Interlocked.Decrement(ref _remainingBatches) == 0)
             {
                 Finish();
             }
+
+            if (_solo)
+            {
+                now = WallClock.GetTimestamp();
+                if (now - start > JobScheduler.ShortJobTicks)
+                {
+                    CallHelpers();
+                }
+            }
         }
 
+        if (now == start)
+        {
+            now = WallClock.GetTimestamp();
+        }
+
+        LearnBatchTime(now - start, ran);
         ReleaseHold();
+        return now;
     }
 
     protected abstract void ExecuteBatch(int batch);
+
+    /// <summary>
+    /// Where the running estimate of one batch's time is kept. PERF: records of one job type
+    /// share one, kept by the type: with one estimate per record, every record a burst of
+    /// back-to-back jobs rented fresh was a stranger and woke helpers for a job of 2 µs.
+    /// </summary>
+    protected virtual ref long TicksPerBatch => ref _ticksPerBatch;
 
     /// <summary>Clears the job data and puts the record back into its typed pool.</summary>
     protected abstract void ReturnToPool();
@@ -85,6 +119,7 @@ internal abstract class JobRecord
     /// Wires the record to its dependency and queues it once the dependency is done. Must be
     /// called exactly once per rent, after the job data is in place.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected JobHandle Launch(int batchCount, JobHandle a, JobHandle b, JobHandle c)
     {
         int version;
@@ -103,6 +138,13 @@ internal abstract class JobRecord
         WaitOn(a);
         WaitOn(b);
         WaitOn(c);
+
+        // A job that needs helpers must not wait behind a short one left for later.
+        if (!IsExpectedShort())
+        {
+            JobScheduler.WakeForDeferredWork();
+        }
+
         ReleaseDependency();
         return new JobHandle(this, version);
     }
@@ -148,6 +190,7 @@ internal abstract class JobRecord
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReleaseDependency()
     {
         if (Interlocked.Decrement(ref _pendingDependencies) != 0)
@@ -163,12 +206,62 @@ internal abstract class JobRecord
         }
 
         var helpers = Math.Min(_batchCount, JobScheduler.WorkerCount + 1) - 1;
-        Volatile.Write(ref _ticketsLeft, helpers);
+        var solo = IsExpectedShort();
+        _helpers = helpers;
+        _solo = solo && helpers > 0;
+        Volatile.Write(ref _ticketsLeft, solo ? 0 : helpers);
         Interlocked.Increment(ref _holds);
-        JobScheduler.Enqueue(this, 1, Math.Max(1, helpers));
+        JobScheduler.Enqueue(this, 1, solo ? 0 : Math.Max(1, helpers));
         ReleaseHold();
     }
 
+    /// <summary>
+    /// PERF: a job that ran faster than a worker wakes stays with whoever takes its ticket: on
+    /// the test machine one wake-up cost the waking thread 15 to 40 µs and the woken one ran from
+    /// tens of microseconds to milliseconds later, while the 1,000-item parallel-for of the idle
+    /// benchmark took about 2 µs on one thread. Unknown jobs are not short, so the first run of a
+    /// job type wakes helpers.
+    /// </summary>
+    private bool IsExpectedShort()
+    {
+        var perBatch = Volatile.Read(ref TicksPerBatch);
+        return perBatch > 0 && perBatch * _batchCount < JobScheduler.ShortJobTicks;
+    }
+
+    /// <summary>A short job that turned out long: from now on it takes helpers like any other.</summary>
+    private void CallHelpers()
+    {
+        _solo = false;
+        if (_helpers <= 0 || Volatile.Read(ref _nextBatch) >= _batchCount - 1)
+        {
+            return;
+        }
+
+        Volatile.Write(ref _ticketsLeft, _helpers - 1);
+        Interlocked.Increment(ref _holds);
+        JobScheduler.Enqueue(this, 1, _helpers);
+    }
+
+    /// <summary>
+    /// Keeps a running estimate of one batch's time. It falls halfway to a faster run and rises
+    /// by at most a quarter a run, so one run slowed by the system (a thread put off, caches
+    /// cold after idle) does not make a short job look long for many runs after.
+    /// </summary>
+    private void LearnBatchTime(long ticks, int batches)
+    {
+        if (batches == 0)
+        {
+            return;
+        }
+
+        ref var estimate = ref TicksPerBatch;
+        var sample = Math.Max(1, ticks / batches);
+        var previous = Volatile.Read(ref estimate);
+        var next = previous == 0 ? sample : sample <= previous ? (previous + sample) / 2 : previous + Math.Min(sample - previous, Math.Max(1, previous / 4));
+        Volatile.Write(ref estimate, next);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Finish()
     {
         int count;
@@ -193,6 +286,7 @@ internal abstract class JobRecord
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReleaseHold()
     {
         if (Interlocked.Decrement(ref _holds) != 0 || Volatile.Read(ref _exception) != null)

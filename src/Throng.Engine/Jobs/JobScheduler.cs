@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Throng.Engine.Jobs;
 
 /// <summary>
@@ -5,6 +7,12 @@ namespace Throng.Engine.Jobs;
 /// of tickets. A ticket lets one thread join a job's batches; a job gets at most one ticket per
 /// thread that could help. Threads that wait in Complete take tickets too.
 /// </summary>
+/// <remarks>
+/// PERF: the methods every job passes through are compiled fully optimised from their first
+/// call. Left to tiered compilation, they ran as first-tier code for about the first half
+/// second of idle-benchmark frames: the 1,000-item parallel-for after 16 ms of idle measured
+/// a median of 49 µs in the short budget run, against 11 µs with these methods optimised.
+/// </remarks>
 internal static class JobScheduler
 {
     // PERF: a worker spins this long after its last ticket before it sleeps, so back-to-back
@@ -20,6 +28,10 @@ internal static class JobScheduler
     private const long ShortSpinMicroseconds = 20;
     private const int RoundsBetweenClockReads = 16;
 
+    private const long ShortJobMicroseconds = 20;
+
+    private const long WaitSpinMicroseconds = 200;
+
     // PERF: the queue is guarded by a spin lock, not a monitor: with every worker polling it,
     // a monitor parks the losers in the kernel and a job then waits for them to wake.
     private static int _queueLock;
@@ -31,9 +43,11 @@ internal static class JobScheduler
     private static int _wakeDebt;
     private static int _waking;
     private static int _spinners;
+    private static int _deferred;
     private static int _running;
     private static int _peakRunning;
     private static long _busyTicks;
+    private static long _wakes;
     private static readonly Thread[] _workers = StartWorkers();
 
     static JobScheduler() => StaticState.RegisterReset(() =>
@@ -44,20 +58,37 @@ internal static class JobScheduler
 
     public static int WorkerCount => _workers.Length;
 
-    public static JobActivity Activity => new(Volatile.Read(ref _peakRunning), Interlocked.Read(ref _busyTicks));
+    /// <summary>A job expected to take less than this on one thread is not worth waking a worker for.</summary>
+    public static long ShortJobTicks { get; } = ShortJobMicroseconds * WallClock.TicksPerSecond / 1_000_000;
+
+    public static JobActivity Activity => new(Volatile.Read(ref _peakRunning), Interlocked.Read(ref _busyTicks), Interlocked.Read(ref _wakes));
 
     public static void ResetActivity()
     {
         Volatile.Write(ref _peakRunning, Volatile.Read(ref _running));
         Interlocked.Exchange(ref _busyTicks, 0);
+        Interlocked.Exchange(ref _wakes, 0);
     }
 
     /// <summary>
     /// Queues tickets for a record and asks for up to <paramref name="helpers"/> sleeping workers:
     /// as many as the job could use, so they are spinning by the time its later tickets go out.
+    /// With no helpers asked for, the tickets wait for a thread that is awake anyway: a spinning
+    /// worker, the thread that completes the job, or a worker woken later (see
+    /// <see cref="WakeForDeferredWork"/>).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Enqueue(JobRecord record, int tickets, int helpers)
     {
+        // PERF: while a worker spins, the scheduling thread leaves the waking to it: the spinner
+        // takes the first ticket and passes the wakes on, and the scheduling thread makes no
+        // kernel call at all. Added before the tickets, so the spinner that takes them sees it.
+        var handOver = helpers > 0 && Volatile.Read(ref _spinners) > 0;
+        if (handOver)
+        {
+            AddWakeDebt(helpers);
+        }
+
         SpinLock32.Enter(ref _queueLock);
         for (var i = 0; i < tickets; i++)
         {
@@ -66,14 +97,47 @@ internal static class JobScheduler
 
         SpinLock32.Exit(ref _queueLock);
 
-        // Pairs with the sleeper's register-then-check: either it sees the tickets or we see it.
+        // Pairs with the sleeper's register-then-check, and with a spinner's stop-then-register:
+        // either it sees the tickets or we see it.
         Interlocked.MemoryBarrier();
-        if (helpers > 0 && Volatile.Read(ref _sleeping) > 0)
+        if (helpers == 0)
         {
-            RequestWakes(helpers);
+            if (Volatile.Read(ref _spinners) == 0)
+            {
+                Volatile.Write(ref _deferred, 1);
+            }
+
+            return;
+        }
+
+        if (Volatile.Read(ref _sleeping) == 0 || (handOver && Volatile.Read(ref _spinners) > 0))
+        {
+            return;
+        }
+
+        RequestWakes(handOver ? 0 : helpers);
+    }
+
+    /// <summary>
+    /// Wakes a worker for tickets queued without one (short jobs), if any are still waiting:
+    /// called where a thread shows it will not run them itself soon.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void WakeForDeferredWork()
+    {
+        if (Volatile.Read(ref _deferred) == 0 || Interlocked.Exchange(ref _deferred, 0) == 0)
+        {
+            return;
+        }
+
+        Interlocked.MemoryBarrier();
+        if (Volatile.Read(ref _count) > 0 && Volatile.Read(ref _sleeping) > 0 && Volatile.Read(ref _spinners) == 0)
+        {
+            RequestWakes(0);
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void WaitFor(JobRecord? record, int version)
     {
         if (record == null)
@@ -81,16 +145,35 @@ internal static class JobScheduler
             return;
         }
 
+        // PERF: the waiting thread first spins without giving up its processor: a yield on a
+        // loaded machine let other programs run in its place, and it came back well after the
+        // job was done (recruitment chain at 5,000 units: the main thread resumed a median of
+        // 3 µs after the chain's end, but a mean of 160 µs).
         var spinner = default(SpinWait);
+        var patientUntil = 0L;
+        var rounds = 0;
         while (!record.IsFinished(version))
         {
             if (TryTakeTicket(out var ticket))
             {
                 Run(ticket);
                 spinner = default;
+                patientUntil = 0;
+                continue;
+            }
+
+            if (patientUntil == 0)
+            {
+                patientUntil = WallClock.GetTimestamp() + (WaitSpinMicroseconds * WallClock.TicksPerSecond / 1_000_000);
+            }
+
+            if (patientUntil > 0 && (++rounds % RoundsBetweenClockReads != 0 || WallClock.GetTimestamp() < patientUntil))
+            {
+                Thread.SpinWait(8);
             }
             else
             {
+                patientUntil = -1;
                 spinner.SpinOnce(sleep1Threshold: -1);
             }
         }
@@ -123,6 +206,7 @@ internal static class JobScheduler
         {
             if (TryTakeTicket(out var ticket) || SpinForTicket(out ticket) || SleepForTicket(out ticket))
             {
+                PassOnHandedOverWakes();
                 Run(ticket);
             }
         }
@@ -133,6 +217,7 @@ internal static class JobScheduler
     /// counts each thread doing job work. PERF: a few interlocked operations per ticket, and a
     /// job hands out at most one ticket per thread.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Run(JobRecord ticket)
     {
         var running = Interlocked.Increment(ref _running);
@@ -143,13 +228,14 @@ internal static class JobScheduler
         }
 
         var start = WallClock.GetTimestamp();
+        var end = start;
         try
         {
-            ticket.RunTicket();
+            end = ticket.RunTicket();
         }
         finally
         {
-            Interlocked.Add(ref _busyTicks, WallClock.GetTimestamp() - start);
+            Interlocked.Add(ref _busyTicks, (end == start ? WallClock.GetTimestamp() : end) - start);
             Interlocked.Decrement(ref _running);
         }
     }
@@ -205,6 +291,7 @@ internal static class JobScheduler
     /// queue on the semaphore's lock in front of it. While a woken worker is on its way, further
     /// requests only add to what it will wake.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RequestWakes(int helpers)
     {
         AddWakeDebt(helpers);
@@ -220,7 +307,7 @@ internal static class JobScheduler
         }
 
         AddWakeDebt(-1);
-        _wake.Release();
+        Release(1);
     }
 
     /// <summary>Run by a worker as it wakes: wakes the other workers asked for meanwhile, all with one release.</summary>
@@ -234,8 +321,30 @@ internal static class JobScheduler
         var claimed = debt > 0 ? ClaimSleepers(debt) : 0;
         if (claimed > 0)
         {
-            _wake.Release(claimed);
+            Release(claimed);
         }
+    }
+
+    /// <summary>A worker that took a ticket wakes the helpers the scheduling thread left to it.</summary>
+    private static void PassOnHandedOverWakes()
+    {
+        if (Volatile.Read(ref _wakeDebt) == 0 || Volatile.Read(ref _sleeping) == 0)
+        {
+            return;
+        }
+
+        var debt = Interlocked.Exchange(ref _wakeDebt, 0);
+        var claimed = debt > 0 ? ClaimSleepers(debt) : 0;
+        if (claimed > 0)
+        {
+            Release(claimed);
+        }
+    }
+
+    private static void Release(int workers)
+    {
+        Interlocked.Add(ref _wakes, workers);
+        _wake.Release(workers);
     }
 
     /// <summary>Takes up to <paramref name="wanted"/> sleepers off the count; each one taken is owed one release.</summary>
@@ -265,6 +374,7 @@ internal static class JobScheduler
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TryTakeTicket(out JobRecord ticket)
     {
         if (Volatile.Read(ref _count) == 0)
@@ -276,6 +386,11 @@ internal static class JobScheduler
         SpinLock32.Enter(ref _queueLock);
         var found = _count > 0;
         ticket = found ? PopTicket() : null!;
+        if (found && _count == 0)
+        {
+            Volatile.Write(ref _deferred, 0);
+        }
+
         SpinLock32.Exit(ref _queueLock);
         return found;
     }

@@ -39,6 +39,9 @@ public readonly struct NativeHashMap<TKey, TValue> : IDisposable
     /// <summary>Adds the pair unless the key is already there; false when it was.</summary>
     public bool TryAdd(in TKey key, in TValue value) => _map.TryAdd(key, value, unique: true);
 
+    /// <summary><see cref="TryAdd"/> without the locking the parallel writer needs: only while no other thread reads or writes the map.</summary>
+    public bool TryAddAlone(in TKey key, in TValue value) => _map.TryAddAlone(key, value, unique: true);
+
     public bool TryGetValue(in TKey key, out TValue value)
     {
         var entry = _map.FindFirst(key);

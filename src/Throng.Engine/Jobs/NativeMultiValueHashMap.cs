@@ -22,6 +22,9 @@ public readonly struct NativeMultiValueHashMap<TKey, TValue> : IDisposable
 
     public void Add(in TKey key, in TValue value) => _map.TryAdd(key, value, unique: false);
 
+    /// <summary>Adds without the locking the parallel writer needs: only while no other thread reads or writes the map.</summary>
+    public void AddAlone(in TKey key, in TValue value) => _map.TryAddAlone(key, value, unique: false);
+
     public bool TryGetFirstValue(in TKey key, out TValue value, out MultiValueIterator<TKey> iterator)
     {
         var entry = _map.FindFirst(key);

@@ -1,12 +1,16 @@
+using System.Runtime.CompilerServices;
+
 namespace Throng.Engine.Jobs;
 
 internal sealed class ParallelForJobRecord<T> : JobRecord
     where T : struct, IParallelJob
 {
+    private static long _typeTicksPerBatch;
     private T _job;
     private int _length;
     private int _batchSize;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public JobHandle Schedule(in T job, int length, int batchSize, JobHandle dependsOn)
     {
         _job = job;
@@ -15,6 +19,7 @@ internal sealed class ParallelForJobRecord<T> : JobRecord
         return Launch((length + batchSize - 1) / batchSize, dependsOn, default, default);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void ExecuteBatch(int batch)
     {
         var job = _job;
@@ -25,6 +30,8 @@ internal sealed class ParallelForJobRecord<T> : JobRecord
             job.Execute(i);
         }
     }
+
+    protected override ref long TicksPerBatch => ref _typeTicksPerBatch;
 
     protected override void ReturnToPool()
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Throng.Engine.Jobs;
 
 /// <summary>Free job records of one concrete record type.</summary>
@@ -7,6 +9,7 @@ internal static class RecordPool<T>
     private static readonly Stack<T> _free = new();
     private static readonly object _lock = new();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static T Rent()
     {
         lock (_lock)
@@ -20,6 +23,7 @@ internal static class RecordPool<T>
         return new T();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Return(T record)
     {
         lock (_lock)

@@ -3,6 +3,7 @@ namespace Throng.Engine.Jobs;
 internal sealed unsafe class TransformJobRecord<T> : JobRecord
     where T : struct, ITransformJob
 {
+    private static long _typeTicksPerBatch;
     private T _job;
     private TransformPlacement* _placements;
     private int _length;
@@ -27,6 +28,8 @@ internal sealed unsafe class TransformJobRecord<T> : JobRecord
             job.Execute(i, in _placements[i]);
         }
     }
+
+    protected override ref long TicksPerBatch => ref _typeTicksPerBatch;
 
     protected override void ReturnToPool()
     {

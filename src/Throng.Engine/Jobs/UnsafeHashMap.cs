@@ -71,6 +71,34 @@ internal readonly unsafe struct UnsafeHashMap<TKey, TValue> : IDisposable
         }
     }
 
+    /// <summary>
+    /// <see cref="TryAdd"/> for a map only one thread touches meanwhile. PERF: no gate, stripe or
+    /// compare-and-swap: filing about 1,700 recruitment contacts and winners in one job took a
+    /// median of 77 µs through the locked add and 53 µs this way (CollisionBenchmarks, Grid,
+    /// 5,000 units, on a busy machine), the atomic operations costing even uncontended.
+    /// </summary>
+    public bool TryAddAlone(in TKey key, in TValue value, bool unique)
+    {
+        var bucket = key.GetHashCode() & _data->BucketMask;
+        if (unique && Find(key, _data->Buckets[bucket]) >= 0)
+        {
+            return false;
+        }
+
+        if (_data->Count == _data->Capacity)
+        {
+            Rehash(_data->Capacity * 2);
+            bucket = key.GetHashCode() & _data->BucketMask;
+        }
+
+        var slot = _data->Count++;
+        ((TKey*)_data->Keys)[slot] = key;
+        ((TValue*)_data->Values)[slot] = value;
+        _data->Next[slot] = _data->Buckets[bucket];
+        _data->Buckets[bucket] = slot;
+        return true;
+    }
+
     /// <summary>The first entry of the key's chain, or −1.</summary>
     public int FindFirst(in TKey key) => Find(key, _data->Buckets[key.GetHashCode() & _data->BucketMask]);
 

@@ -31,6 +31,9 @@ public static class ServiceSettings
     /// <summary>The game's social-network page the offer invites to ("socialPage" in the settings file); none by default.</summary>
     public static string? SocialPageUrl { get; set; }
 
+    /// <summary>The game's page in the app store the rating request leads to ("storePage" in the settings file); none by default.</summary>
+    public static string? StorePageUrl { get; set; }
+
     /// <summary>Reads {"server": "http://host:port"} from a settings file; a missing or bad file changes nothing.</summary>
     public static void LoadFile(string path)
     {
@@ -56,6 +59,11 @@ public static class ServiceSettings
             {
                 SocialPageUrl = page.GetString();
             }
+
+            if (document.RootElement.TryGetProperty("storePage", out var store) && store.ValueKind == JsonValueKind.String)
+            {
+                StorePageUrl = store.GetString();
+            }
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -68,6 +76,7 @@ public static class ServiceSettings
         ServicesUnavailable = false;
         _serverUrl = null;
         SocialPageUrl = null;
+        StorePageUrl = null;
         FetchTimeout = DefaultFetchTimeout;
     }
 

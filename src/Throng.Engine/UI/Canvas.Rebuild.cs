@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Throng.Engine.UI;
 
 public sealed partial class Canvas
@@ -12,7 +14,7 @@ public sealed partial class Canvas
         _items.Clear();
         _selectables.Clear();
         topWindow = null;
-        var scope = new Scope(1f, Interactable: true, BlocksRaycasts: true, Owner: null, Window: null);
+        var scope = new Scope(1f, Interactable: true, BlocksRaycasts: true, Owner: null, Window: null, Matrix3x2.Identity, Transformed: false);
         Visit(transform, screenRect, 1f, scope);
     }
 
@@ -36,6 +38,12 @@ public sealed partial class Canvas
             {
                 case RectTransform rectTransform:
                     rect = isRoot ? screenRect : rectTransform.Resolve(parentRect, scale);
+                    if (rectTransform.hasLocalTransform)
+                    {
+                        // The local turn comes first, then whatever the parents do to the result.
+                        scope = scope with { Matrix = rectTransform.LocalMatrix(rect) * scope.Matrix, Transformed = true };
+                    }
+
                     break;
                 case CanvasGroup group when group.enabled:
                     scope = scope with
@@ -91,10 +99,10 @@ public sealed partial class Canvas
             var color = graphic.TintedColor;
             color = color.WithAlpha(color.a * scope.Alpha);
             var raycast = graphic.raycastTarget && scope.BlocksRaycasts;
-            _items.Add(new UiDrawItem(graphic.DrawKind, graphic, rect, color, scope.Alpha, _items.Count, raycast, scope.Owner));
+            _items.Add(new UiDrawItem(graphic.DrawKind, graphic, rect, color, scope.Alpha, _items.Count, raycast, scope.Owner, scope.Matrix, scope.Transformed));
         }
     }
 
     /// <summary>What a subtree inherits from the groups, controls and windows above it.</summary>
-    private readonly record struct Scope(float Alpha, bool Interactable, bool BlocksRaycasts, Selectable? Owner, Window? Window);
+    private readonly record struct Scope(float Alpha, bool Interactable, bool BlocksRaycasts, Selectable? Owner, Window? Window, Matrix3x2 Matrix, bool Transformed);
 }

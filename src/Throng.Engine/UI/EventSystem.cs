@@ -94,7 +94,7 @@ public sealed partial class EventSystem : Behaviour
             for (var i = items.Length - 1; i >= 0; i--)
             {
                 ref readonly var item = ref items[i];
-                if (item.RaycastTarget && item.rect.Contains(point))
+                if (item.RaycastTarget && item.Contains(point))
                 {
                     hitUi = true;
                     var selectable = item.Selectable;

@@ -9,6 +9,9 @@ namespace Throng.Engine.UI;
 /// <see cref="sizeDelta"/> is the size beyond the anchors' span, both in canvas units (pixels at
 /// the reference resolution, y down). The screen rectangle is cached and recomputed only when a
 /// value here, the parent's rectangle or the canvas scale changed.
+/// <see cref="localRotation"/> and <see cref="localScale"/> turn and size the element about its
+/// pivot when it is drawn, together with everything under it; they leave <see cref="rect"/> (the
+/// layout) alone, as a spinning arrow should not push its neighbours about.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -21,6 +24,8 @@ public sealed class RectTransform : Component
     private ScreenRect _parentRect;
     private float _scale = 1f;
     private ScreenRect _rect;
+    private float _localRotation;
+    private Vector2 _localScale = Vector2.One;
 
     public Vector2 anchorMin
     {
@@ -51,6 +56,26 @@ public sealed class RectTransform : Component
         get => _sizeDelta;
         set => Set(ref _sizeDelta, value);
     }
+
+    /// <summary>Degrees, counter-clockwise on screen, about the pivot.</summary>
+    public float localRotation
+    {
+        get => _localRotation;
+        set => _localRotation = value;
+    }
+
+    /// <summary>
+    /// Size factors about the pivot. Under a turned parent only equal factors keep right angles;
+    /// unequal ones there are drawn as the nearest turned rectangle.
+    /// </summary>
+    public Vector2 localScale
+    {
+        get => _localScale;
+        set => _localScale = value;
+    }
+
+    /// <summary>True when this element is drawn turned or resized.</summary>
+    public bool hasLocalTransform => _localRotation != 0f || _localScale != Vector2.One;
 
     /// <summary>Canvas units to pixels for this element, taken from the canvas above it.</summary>
     public float scale
@@ -104,6 +129,21 @@ public sealed class RectTransform : Component
         }
 
         return _rect;
+    }
+
+    /// <summary>
+    /// The local turn and resize about the pivot of <paramref name="rect"/>, in screen pixels,
+    /// for points as row vectors (a point is multiplied on the left).
+    /// </summary>
+    internal Matrix3x2 LocalMatrix(in ScreenRect rect)
+    {
+        var pivotPoint = rect.position + (rect.size * _pivot);
+
+        // Screen y points down, so a counter-clockwise turn on screen is a negative angle here.
+        return Matrix3x2.CreateTranslation(-pivotPoint)
+            * Matrix3x2.CreateScale(_localScale)
+            * Matrix3x2.CreateRotation(-_localRotation * Mathf.Deg2Rad)
+            * Matrix3x2.CreateTranslation(pivotPoint);
     }
 
     internal static RectTransform? ParentOf(Transform transform)

@@ -1,11 +1,12 @@
+using Throng.Game.Combat.Bots;
 using Throng.Game.World;
 
 namespace Throng.Game.Combat;
 
 /// <summary>
-/// Makes the input logic of each leader of a match. The stick-driven logic of the human and the
-/// real bot brain register here once they exist; until then every leader, the human's too, is
-/// steered by <see cref="RoamingBotLogic"/>, so a match runs from start to end.
+/// Makes the input logic of each leader of a match. Bots get <see cref="BotLogic2"/> unless a
+/// test puts something else in; the human gets the registered stick logic, and without one a bot
+/// brain plays for the human, so a match runs from start to end.
 /// </summary>
 public static class InputLogics
 {
@@ -14,7 +15,7 @@ public static class InputLogics
     /// <summary>Makes the human's logic; null while no stick-driven logic is registered.</summary>
     public static Func<IPlayerController, IInputLogic>? Human { get; set; }
 
-    /// <summary>Makes a bot's logic; null while no bot brain is registered.</summary>
+    /// <summary>Makes a bot's logic in place of <see cref="BotLogic2"/>; null for the real brain.</summary>
     public static Func<IPlayerController, IInputLogic>? Bot { get; set; }
 
     public static IInputLogic CreateHuman(IPlayerController leader)
@@ -24,12 +25,12 @@ public static class InputLogics
             return Human(leader);
         }
 
-        // The stick logic would say this itself; the stand-in must not forget it for the camera's sake.
+        // The stick logic would say this itself; the bot standing in must not forget it for the camera's sake.
         leader.ThisIsMainPlayer();
-        return new RoamingBotLogic(leader);
+        return new BotLogic2(leader);
     }
 
-    public static IInputLogic CreateBot(IPlayerController leader) => Bot != null ? Bot(leader) : new RoamingBotLogic(leader);
+    public static IInputLogic CreateBot(IPlayerController leader) => Bot != null ? Bot(leader) : new BotLogic2(leader);
 
     public static void Reset()
     {

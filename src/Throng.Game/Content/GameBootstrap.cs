@@ -1,5 +1,7 @@
 using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
+using Throng.Game.Frontend.Menu;
+using Throng.Game.Hud;
 using Throng.Game.Match;
 
 namespace Throng.Game.Content;
@@ -40,6 +42,7 @@ public static class GameBootstrap
     private static void RegisterScenes()
     {
         SceneManager.Register(SceneNames.StartupIndex, SceneNames.Startup, StartupScene.Build);
+        SceneManager.Register(SceneNames.MenuIndex, SceneNames.Menu, MenuTemplate.Build);
         SceneManager.Register(SceneNames.GameIndex, SceneNames.Game, GameSceneBuilder.Build);
     }
 }

@@ -12,7 +12,8 @@ namespace Throng.Game.DevTools;
 /// every team's crowd and score at each of the leaders' once-a-second score steps. A row's crowds
 /// are the sizes that step scored (joins land after the step, in the unit systems, so those are
 /// the sizes at the end of the frame before) and its scores are the table at the end of the
-/// step's frame. The rows are the only allocation while it runs.
+/// step's frame. The main player's leader is traced as well (<see cref="MainPlayerTrace"/>).
+/// The rows and the main player's stick changes are the only allocations while it runs.
 /// </summary>
 public sealed class MatchReport
 {
@@ -22,6 +23,7 @@ public sealed class MatchReport
     private readonly List<int[]> _crowds = [];
     private readonly List<int[]> _scores = [];
     private readonly List<float> _rowTimes = [];
+    private readonly MainPlayerTrace _player = new();
     private IMatchController? _match;
     private IPlayerSystem? _players;
     private JsonArray? _ranking;
@@ -63,6 +65,7 @@ public sealed class MatchReport
             ["leadChanges"] = _leadChanges,
             ["joins"] = _joins,
             ["timeline"] = timeline,
+            ["player"] = _player.Build(),
         };
     }
 
@@ -96,6 +99,7 @@ public sealed class MatchReport
         _begin = Time.time;
         _crowdsBefore = new int[_players?.GetTeams().Count ?? 0];
         _scoreStepThisFrame = false;
+        _player.Begin();
         if (!_running)
         {
             _running = true;
@@ -112,6 +116,7 @@ public sealed class MatchReport
         }
 
         _running = false;
+        _player.End();
         _ranking = Ranking();
     }
 
@@ -120,6 +125,7 @@ public sealed class MatchReport
         if (_running && scoreEvent == ScoreEvent.AddUnit)
         {
             _joins++;
+            _player.CountJoin(team);
         }
     }
 
@@ -150,6 +156,7 @@ public sealed class MatchReport
             }
 
             SampleCrowds();
+            _player.Sample(_players, Time.time - _begin);
         }
     }
 

@@ -101,6 +101,7 @@ public sealed class FacebookOffer : Behaviour
 
         _isShow = true;
         CountLeftShow = count - 1;
+        Log.Info("FacebookOffer::Start() the offer is shown");
         _facebookOffer?.Open();
     }
 

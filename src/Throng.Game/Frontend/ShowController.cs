@@ -8,7 +8,7 @@ namespace Throng.Game.Frontend;
 /// Fades a window or panel in and out through its canvas group, optionally reporting each
 /// opening and closing. The component runs only while a fade is in progress.
 /// </summary>
-public sealed class ShowController : Behaviour
+public sealed class ShowController : Behaviour, IShowView
 {
     public const string ShowViewEvent = "show_view";
     public const string HideViewEvent = "hide_view";

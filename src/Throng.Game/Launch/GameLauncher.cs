@@ -99,7 +99,7 @@ public static class GameLauncher
 
         DevScenes.Register();
         WorldPopulation.UnitCount = options.WorldUnits;
-        if (!SelectLanguage(options.Language, errors) || !SelectScene(options.Scene ?? SceneNames.Game, errors))
+        if (!SelectLanguage(options.Language, errors) || !SelectScene(options.Scene ?? DefaultScene(window), errors))
         {
             return ExitCodes.BadOption;
         }
@@ -170,6 +170,7 @@ public static class GameLauncher
         MatchReport.Install();
         DiagnosticsReport.AddSection(CombatReport.Section, CombatReport.Build);
         DiagnosticsReport.AddSection(SoundReport.Section, SoundReport.Build);
+        HudReport.AddTo();
     }
 
     /// <summary>Only the codes of the languages a player can pick, as the command line's help says.</summary>
@@ -201,6 +202,10 @@ public static class GameLauncher
         return false;
     }
 
+    // A window starts at the loading screen and the menu; a headless run has nobody to press
+    // play, so it goes straight to a match.
+    private static string? DefaultScene(IGameWindow? window) => window == null ? SceneNames.Game : null;
+
     private static bool SelectScene(string? scene, TextWriter errors)
     {
         if (scene == null)
@@ -210,7 +215,7 @@ public static class GameLauncher
 
         if (!SceneManager.TryGetDefinition(scene, out _))
         {
-            errors.WriteLine($"Throng: --scene takes {SceneNames.Game}, {DevScenes.Names.Replace(", ", " or ", StringComparison.Ordinal)} (got \"{scene}\").");
+            errors.WriteLine($"Throng: --scene takes {SceneNames.Game}, {SceneNames.Menu}, {DevScenes.Names.Replace(", ", " or ", StringComparison.Ordinal)} (got \"{scene}\").");
             return false;
         }
 

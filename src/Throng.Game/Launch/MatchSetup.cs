@@ -1,15 +1,15 @@
 using Throng.Game.Combat;
 using Throng.Game.Content;
-using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
+using Throng.Game.Frontend.Loading;
 using Throng.Game.Match;
 using Throng.Game.World;
 
 namespace Throng.Game.Launch;
 
 /// <summary>
-/// What a run asks of its matches: the human's sticks, bots only, a shorter clock, playing
-/// again from the results, and a headless run that ends with its match.
+/// What a run asks of its matches: the human's sticks, bots only, a shorter clock, the way
+/// home from the results, and a headless run that ends with its match.
 /// </summary>
 public static class MatchSetup
 {
@@ -17,7 +17,7 @@ public static class MatchSetup
     public static void Apply(LaunchOptions options, bool headless)
     {
         PlayerInputLogic.Register();
-        GameResult.LoadHome = PlayAgain;
+        GameResult.LoadHome = LoadingController.ToMainMenu;
         foreach (var constructor in Resources.Load<App>(GameBootstrap.AppResource)?.Constructors ?? [])
         {
             switch ((constructor.Constructor as DefaultConstructor)?._module)
@@ -36,9 +36,6 @@ public static class MatchSetup
             App.SafeGetModule<IMatchController>(EndRunWithMatch);
         }
     }
-
-    // There is no main menu yet, so the results lead home to another match.
-    private static void PlayAgain() => SceneManager.LoadSceneAsync(SceneNames.GameIndex);
 
     // The end event comes just before the results open; the quit takes effect at the end of
     // this frame, so the results are there in the last frame of the run.

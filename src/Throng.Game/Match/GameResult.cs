@@ -63,6 +63,7 @@ public sealed class GameResult : Behaviour
         if (!_recorded)
         {
             _recorded = true;
+            Log.Info("GameResult::Show() the results are shown");
             Record(ranked, scorePlayer, teamSize);
         }
 

@@ -25,6 +25,9 @@ public interface IMatchController : IModule
     /// <summary>Adds <paramref name="score"/> (scaled by the match's factor when asked) and returns the team's new score.</summary>
     int UpdateScore(Team team, int score, bool useMultiplication);
 
+    /// <summary>Runs the clock out now: the match ends on the next frame with the scores as they stand.</summary>
+    void EndMatchNow();
+
     event Action OnMathBegin;
 
     event Action OnMathEnd;

@@ -135,6 +135,14 @@ public sealed partial class MatchController : IMatchController
         _status.ReplaceFlags(ModuleStatus.ProcessingInitialize, ModuleStatus.CompleteInitialize);
     }
 
+    public void EndMatchNow()
+    {
+        if (IsMatchActive)
+        {
+            TimeToEndMatch = 0f;
+        }
+    }
+
     private IEnumerator RunClock()
     {
         _clockRunning = true;

@@ -17,11 +17,8 @@ public static class ResultsTemplate
     /// <summary>Six teams at most play a match, so six rows show every place.</summary>
     public const int RowCount = 6;
 
-    /// <summary>
-    /// Until the game has a main menu the way home is another match, so the button says so;
-    /// it becomes "Results/TO_HOME" with the menu.
-    /// </summary>
-    public const string HomeButtonTerm = "Results/PLAY_AGAIN";
+    /// <summary>The return button leads to the main menu.</summary>
+    public const string HomeButtonTerm = "Results/TO_HOME";
 
     private const float Width = 1200f;
     private const float Height = 660f;
@@ -58,8 +55,9 @@ public static class ResultsTemplate
         Level(panel, result);
 
         const float buttonWidth = 320f;
-        UiFactory.Button("ToHome", panel, new Vector2((Width - buttonWidth) * 0.5f, Height - 80f), new Vector2(buttonWidth, 56f), HomeButtonTerm)
-            .onClick.AddListener(result.ToHome);
+        var home = UiFactory.Button("ToHome", panel, new Vector2((Width - buttonWidth) * 0.5f, Height - 80f), new Vector2(buttonWidth, 56f), HomeButtonTerm);
+        home.onClick.AddListener(result.ToHome);
+        home.gameObject.AddComponent<FirstSelection>().Target = home;
         return root;
     }
 

@@ -50,8 +50,16 @@ public sealed partial class CollisionSystem
     {
         var unitCount = TakeChunks(_recruitsGroup, _unitChunks, _unitTeams);
         var bulletCount = TakeChunks(_recruterCanDestroyGroup, _bulletChunks, _bulletTeams);
-        _frame.Resize(unitCount, _unitChunks.Length, bulletCount);
         TakePlayers();
+        _frame.Resize(unitCount, _unitChunks.Length, bulletCount, TestUnitsCollisionJob.Length);
+        var start = 0;
+        for (var c = 0; c < _unitChunks.Length; c++)
+        {
+            _frame.ChunkStarts[c] = start;
+            start += _unitChunks[c].Count;
+        }
+
+        _frame.ChunkStarts[_unitChunks.Length] = start;
         var counted = _unitUpdateSystem.TeamSize;
         if (counted.IsCreated)
         {

@@ -119,38 +119,50 @@ public sealed partial class CollisionSystem : JobSchedulingSystem, ICollisionHan
         TakeFrameInputs();
 
         var time = Time.time;
-        var build = new BuildUnitGrid
+        var layOut = new LayOutUnits
         {
             Frame = _frame,
             Chunks = _unitChunks,
             UnitTeams = _unitTeams,
+            Translations = _translations,
+            Colliders = _colliders,
+            Recruits = _recruits,
+            Time = time,
+        }.Schedule(_unitChunks.Length, LayOutUnits.BatchSize(_unitChunks.Length), inputDependency);
+        var build = new BuildUnitGrid
+        {
+            Frame = _frame,
             BulletChunks = _bulletChunks,
             BulletTeams = _bulletTeams,
             TeamSizes = _teamSizes,
             Translations = _translations,
             Colliders = _colliders,
-            Recruits = _recruits,
-            Time = time,
-        }.Schedule(inputDependency);
+        }.Schedule(layOut);
+        var invocations = TestUnitsCollisionJob.Length;
         var test = new TestUnitsCollisionJob
         {
             Frame = _frame,
             Players = _players,
-            CollisionResults = _collisionResults.AsParallelWriter(),
             WaitDestroy = _waitDestroy.AsParallelWriter(),
-        }.Schedule(TestUnitsCollisionJob.Length(_players.Length, _frame.Bullets.Length), TestUnitsCollisionJob.BatchSize(_players.Length, _frame.Bullets.Length), build);
-        var select = new SelectBestResult { CollisionResults = _collisionResults, BestCollisionResults = _bestCollisionResults }
-            .Schedule(test);
+        }.Schedule(invocations, TestUnitsCollisionJob.BatchSize, build);
+        var select = new SelectBestResult
+        {
+            Frame = _frame,
+            Invocations = invocations,
+            CollisionResults = _collisionResults,
+            BestCollisionResults = _bestCollisionResults,
+        }.Schedule(test);
         // PERF: one worker adds the pressure: over 5,000 units the pass took about 14 µs on one
         // thread, less than dealing its chunks out to the workers cost on a busy machine.
         var generate = new GenerateChangeTeamCommands
         {
-            BestCollisionResults = _bestCollisionResults,
+            Frame = _frame,
+            Chunks = _unitChunks,
             Recruits = _recruits,
             WaitChangeTeam = _waitChangeTeam.AsParallelWriter(),
             Time = time,
             DeltaTime = Time.deltaTime,
-        }.Schedule(_recruitsGroup, select);
+        }.Schedule(select);
         var apply = new ApplyChanges
         {
             Commands = _commandBufferSystem.CreateCommandBuffer(),

@@ -4,41 +4,52 @@ using Throng.Engine.Jobs;
 namespace Throng.Game.World;
 
 /// <summary>
-/// Adds this frame's winning pressure to every touched unit and decides the team changes.
-/// Pressure never decays and is one number for all teams, so what one crowd gathered counts
-/// towards a later change to another.
+/// Adds this frame's winning pressure to every touched unit and decides the team changes, over
+/// the unit query's chunks as the frame listed them. Pressure never decays and is one number
+/// for all teams, so what one crowd gathered counts towards a later change to another.
 /// </summary>
-internal struct GenerateChangeTeamCommands : IChunkJob
+internal unsafe struct GenerateChangeTeamCommands : IJob
 {
-    public NativeHashMap<Entity, CollisionResult> BestCollisionResults;
+    public RecruitmentFrame Frame;
+    public NativeList<EntityChunk> Chunks;
     public ComponentHandle<RecruitComponent> Recruits;
     public NativeQueue<ChangeTeam>.ParallelWriter WaitChangeTeam;
     public float Time;
     public float DeltaTime;
 
-    public void Execute(EntityChunk chunk, int chunkIndex, int firstEntityIndex)
+    public void Execute()
     {
-        if (BestCollisionResults.Count == 0)
+        if (Frame.Touched.Length == 0)
         {
             return;
         }
 
-        var entities = chunk.GetEntities();
-        var recruits = chunk.GetValues(Recruits);
-        for (var i = 0; i < entities.Length; i++)
+        // PERF: the winner is read by the unit's place in query order, where the selection left
+        // it, instead of a look-up in the winners map for each of thousands of units.
+        var best = Frame.BestOfUnit.GetUnsafePtr();
+        for (var c = 0; c < Chunks.Length; c++)
         {
-            if (!BestCollisionResults.TryGetValue(entities[i], out var best))
+            var chunk = Chunks[c];
+            var first = Frame.ChunkStarts[c];
+            var entities = chunk.GetEntities();
+            var recruits = chunk.GetValues(Recruits);
+            for (var i = 0; i < entities.Length; i++)
             {
-                continue;
-            }
+                var result = best[first + i];
+                if (result.Force == 0)
+                {
+                    continue;
+                }
 
-            ref var recruit = ref recruits[i];
-            recruit.Force += DeltaTime * best.Force;
-            if (recruit.Force > CollisionSystem.ChangeTeamForce)
-            {
-                recruit.Force = 0f;
-                recruit.LockedToTime = Time + CollisionSystem.LockSeconds;
-                WaitChangeTeam.Enqueue(new ChangeTeam(entities[i], best.ToTeam));
+                best[first + i] = default;
+                ref var recruit = ref recruits[i];
+                recruit.Force += DeltaTime * result.Force;
+                if (recruit.Force > CollisionSystem.ChangeTeamForce)
+                {
+                    recruit.Force = 0f;
+                    recruit.LockedToTime = Time + CollisionSystem.LockSeconds;
+                    WaitChangeTeam.Enqueue(new ChangeTeam(entities[i], result.ToTeam));
+                }
             }
         }
     }

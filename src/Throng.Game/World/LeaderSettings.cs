@@ -17,14 +17,10 @@ public sealed record LeaderSettings
 
     public required float RecruitRadius { get; init; }
 
-    /// <summary>How far a bot looks for units to take; beyond it, it roams.</summary>
-    public required float BotSightRadius { get; init; }
-
     /// <summary>The name of the first value that is not above zero, or null when all are.</summary>
     public string? FirstNonPositive() => TunedValues.FirstNonPositive(
         [
             (nameof(Speed), Speed), (nameof(Acceleration), Acceleration), (nameof(AngularSpeed), AngularSpeed),
             (nameof(StoppingDistance), StoppingDistance), (nameof(Radius), Radius), (nameof(RecruitRadius), RecruitRadius),
-            (nameof(BotSightRadius), BotSightRadius),
         ]);
 }

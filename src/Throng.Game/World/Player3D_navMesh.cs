@@ -17,6 +17,9 @@ namespace Throng.Game.World;
 public sealed partial class Player3D_navMesh : Behaviour, IPlayerController, IConvertToEntity
 {
     public const string StateAnimation = "State";
+
+    /// <summary>The tag of the leader the camera follows for the human.</summary>
+    public const string PlayerTag = "Player";
     public const string ShotTrigger = LeaderPose.ShotTrigger;
     public const int RunningState = 3;
 
@@ -115,6 +118,10 @@ public sealed partial class Player3D_navMesh : Behaviour, IPlayerController, ICo
     /// <summary>The human's leader must never be hidden behind a house by the culling of moving objects.</summary>
     public void ThisIsMainPlayer()
     {
+        // The camera rig knows the human's leader by this tag.
+        TagManager.AddTag(PlayerTag);
+        gameObject.tag = PlayerTag;
+
         var renderer = GetComponentInChildren<Renderer>();
         if (renderer != null)
         {

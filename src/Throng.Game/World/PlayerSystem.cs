@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text;
 using System.Text.Json.Serialization;
 using Throng.Engine.Jobs;
+using Throng.Engine.Profiling;
 using Throng.Game.Content;
 using Throng.Game.Core;
 using Throng.Game.Progress;
@@ -25,6 +26,9 @@ public sealed partial class PlayerSystem : IPlayerSystem
     // The teams and their colours live in Content/teams.json; a record that names none takes those.
     [JsonIgnore]
     internal Team[]? _teams;
+
+    // Both passes and the wait between them: in a match of bots only, the bots' share of the frame.
+    private static readonly ProfilerMarker _inputsMarker = new("PlayerSystem.Inputs");
 
     private ModuleStatus _status;
     private Dictionary<string, IPlayerController> _players = null!;
@@ -147,6 +151,7 @@ public sealed partial class PlayerSystem : IPlayerSystem
         {
             if ((_status & ModuleStatus.Disable) == 0)
             {
+                using var inputs = _inputsMarker.Auto();
                 var handle = default(JobHandle);
                 for (var i = 0; i < _inputs.Count; i++)
                 {

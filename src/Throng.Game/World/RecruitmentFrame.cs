@@ -21,6 +21,9 @@ internal readonly struct RecruitmentFrame : IDisposable
     /// <summary>Where each chunk's units begin in query order, and one past the last chunk's end.</summary>
     public readonly NativeList<int> ChunkStarts;
 
+    /// <summary>Where each chunk's units stand, noted as they are laid out.</summary>
+    public readonly NativeList<UnitBounds> ChunkBounds;
+
     public readonly NativeList<BulletInfo> Bullets;
 
     /// <summary>
@@ -29,24 +32,55 @@ internal readonly struct RecruitmentFrame : IDisposable
     /// </summary>
     public readonly NativeArray<byte> RecruitersOf;
 
+    /// <summary>
+    /// The contacts each invocation of the test job found, one list per invocation, so the
+    /// test writes without sharing anything and the selection reads them in a fixed order.
+    /// </summary>
+    public readonly NativeList<NativeList<UnitContact>> ContactsOf;
+
+    /// <summary>Per unit in query order, the forces of this frame summed per team; zero again once the winner is known.</summary>
+    public readonly NativeList<int> Sums;
+
+    /// <summary>The units with contacts this frame, each once, in the order the selection met them.</summary>
+    public readonly NativeList<int> Touched;
+
+    /// <summary>Per unit in query order, this frame's winner (a zero force for none); the pressure job reads and clears it.</summary>
+    public readonly NativeList<CollisionResult> BestOfUnit;
+
     public RecruitmentFrame(int capacity)
     {
         Grid = new UnitGrid(capacity);
         Entities = new NativeList<Entity>(capacity);
         ChunkOfUnit = new NativeList<int>(capacity);
         ChunkStarts = new NativeList<int>(16);
+        ChunkBounds = new NativeList<UnitBounds>(16);
         Bullets = new NativeList<BulletInfo>(16);
         RecruitersOf = new NativeArray<byte>(256);
+        ContactsOf = new NativeList<NativeList<UnitContact>>(64);
+        Sums = new NativeList<int>(capacity * CollisionSystem.TeamSlots);
+        Touched = new NativeList<int>(capacity);
+        BestOfUnit = new NativeList<CollisionResult>(capacity);
     }
 
-    /// <summary>Sizes the per-unit and per-bullet lists for this frame; main thread, while no job runs.</summary>
-    public void Resize(int units, int chunks, int bullets)
+    /// <summary>
+    /// Sizes the per-unit, per-bullet and per-invocation lists for this frame; main thread,
+    /// while no job runs. The per-unit sums and winners are all zero between frames, and new
+    /// entries come zeroed.
+    /// </summary>
+    public void Resize(int units, int chunks, int bullets, int invocations)
     {
         Grid.Units.Resize(units);
         Entities.Resize(units);
         ChunkOfUnit.Resize(units);
         ChunkStarts.Resize(chunks + 1);
+        ChunkBounds.Resize(chunks);
         Bullets.Resize(bullets);
+        Sums.Resize(units * CollisionSystem.TeamSlots);
+        BestOfUnit.Resize(units);
+        while (ContactsOf.Length < invocations)
+        {
+            ContactsOf.Add(new NativeList<UnitContact>(16));
+        }
     }
 
     public void Dispose()
@@ -55,7 +89,17 @@ internal readonly struct RecruitmentFrame : IDisposable
         Entities.Dispose();
         ChunkOfUnit.Dispose();
         ChunkStarts.Dispose();
+        ChunkBounds.Dispose();
         Bullets.Dispose();
         RecruitersOf.Dispose();
+        for (var i = 0; i < ContactsOf.Length; i++)
+        {
+            ContactsOf[i].Dispose();
+        }
+
+        ContactsOf.Dispose();
+        Sums.Dispose();
+        Touched.Dispose();
+        BestOfUnit.Dispose();
     }
 }

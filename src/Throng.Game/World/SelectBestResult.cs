@@ -4,51 +4,83 @@ using Throng.Engine.Jobs;
 namespace Throng.Game.World;
 
 /// <summary>
-/// Decides, for every touched unit, the team that pressed it hardest this frame: the forces are
-/// summed per team, and of equal sums the lowest team index wins.
+/// Files the contacts the test job noted into the contact map and decides, for every touched
+/// unit, the team that pressed it hardest this frame: the forces are summed per team, and of
+/// equal sums the lowest team index wins. The winners go into the winners map and, by the
+/// unit's place in query order, into <see cref="RecruitmentFrame.BestOfUnit"/> for the pressure job.
 /// </summary>
-internal struct SelectBestResult : IJob
+internal unsafe struct SelectBestResult : IJob
 {
+    public RecruitmentFrame Frame;
+
+    /// <summary>How many invocations of the test job noted contacts this frame.</summary>
+    public int Invocations;
+
     public NativeMultiValueHashMap<Entity, CollisionResult> CollisionResults;
     public NativeHashMap<Entity, CollisionResult> BestCollisionResults;
 
     public void Execute()
     {
-        // The key list holds a unit once per result; every occurrence comes to the same answer.
-        using var units = CollisionResults.GetKeyArray();
-        Span<int> sums = stackalloc int[CollisionSystem.TeamSlots];
-        for (var i = 0; i < units.Length; i++)
+        // PERF: the sums live in a flat table by query order, not in a walk over the map's keys
+        // with a map look-up for each: the map is only written here, once per contact.
+        var sums = Frame.Sums.GetUnsafePtr();
+        var entities = Frame.Entities.GetUnsafePtr();
+        var touched = Frame.Touched;
+        touched.Clear();
+        for (var invocation = 0; invocation < Invocations; invocation++)
         {
-            var unit = units[i];
-            if (BestCollisionResults.ContainsKey(unit))
+            var contacts = Frame.ContactsOf[invocation];
+            for (var i = 0; i < contacts.Length; i++)
             {
-                continue;
-            }
-
-            sums.Clear();
-            for (var found = CollisionResults.TryGetFirstValue(unit, out var result, out var iterator);
-                 found;
-                 found = CollisionResults.TryGetNextValue(out result, ref iterator))
-            {
-                if (result.ToTeam < CollisionSystem.TeamSlots)
+                var contact = contacts[i];
+                CollisionResults.AddAlone(entities[contact.Unit], contact.Result);
+                if (contact.Result.ToTeam >= CollisionSystem.TeamSlots)
                 {
-                    sums[result.ToTeam] += result.Force;
+                    continue;
                 }
-            }
 
+                var row = sums + (contact.Unit * CollisionSystem.TeamSlots);
+                if (!Touches(row))
+                {
+                    touched.Add(contact.Unit);
+                }
+
+                row[contact.Result.ToTeam] += contact.Result.Force;
+            }
+        }
+
+        var best = Frame.BestOfUnit.GetUnsafePtr();
+        for (var i = 0; i < touched.Length; i++)
+        {
+            var unit = touched[i];
+            var row = sums + (unit * CollisionSystem.TeamSlots);
             byte winner = 0;
-            for (byte team = 1; team < sums.Length; team++)
+            for (byte team = 1; team < CollisionSystem.TeamSlots; team++)
             {
-                if (sums[team] > sums[winner])
+                if (row[team] > row[winner])
                 {
                     winner = team;
                 }
             }
 
-            if (sums[winner] != 0)
+            var result = new CollisionResult(winner, row[winner]);
+            new Span<int>(row, CollisionSystem.TeamSlots).Clear();
+            best[unit] = result;
+            BestCollisionResults.TryAddAlone(entities[unit], result);
+        }
+    }
+
+    /// <summary>Forces are positive, so a unit already has contacts this frame exactly when one of its sums is not zero.</summary>
+    private static bool Touches(int* row)
+    {
+        for (var team = 0; team < CollisionSystem.TeamSlots; team++)
+        {
+            if (row[team] != 0)
             {
-                BestCollisionResults.TryAdd(unit, new CollisionResult(winner, sums[winner]));
+                return true;
             }
         }
+
+        return false;
     }
 }

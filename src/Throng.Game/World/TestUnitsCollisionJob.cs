@@ -5,13 +5,14 @@ using Throng.Engine.Jobs;
 namespace Throng.Game.World;
 
 /// <summary>
-/// Finds every contact of this frame and adds one <see cref="CollisionResult"/> per contact: a
+/// Finds every contact of this frame and notes one <see cref="UnitContact"/> per contact: a
 /// unit is pressed by every unit and leader of another crowd at least as big as its own that
 /// reaches it (the recruiter's radius decides), and, in each unit chunk, the first unlocked unit
 /// in chunk order that a bullet of another team reaches is pressed by that bullet. The results
 /// are those of testing every pair; the grid only spares the pairs that cannot touch.
-/// Invocations 0 to <see cref="Bands"/> − 1 each take a band of grid rows, the next ones one
-/// leader each, the rest one bullet each.
+/// Each of the <see cref="Bands"/> invocations takes a band of grid rows and every leader and
+/// bullet whose number leaves its own number when divided by the band count; each notes its
+/// contacts in a list of its own, which the selection job then files into the contact map.
 /// </summary>
 internal unsafe struct TestUnitsCollisionJob : IParallelJob
 {
@@ -22,33 +23,44 @@ internal unsafe struct TestUnitsCollisionJob : IParallelJob
     // few hundred microseconds of one thread's work; with one batch per invocation, a worker
     // put off by the system while holding a small piece held up the chain more often, and the
     // frame measured about a fifth slower (CollisionBenchmarks, Grid, 5,000 units, one pair of
-    // short runs on a shared machine: 700 µs, against 550 µs in eight batches).
-    private const int Batches = 8;
+    // short runs on a shared machine: 700 µs, against 550 µs in eight batches). Sixteen batches
+    // of two bands beat eight of four once the bands of a batch were spread over the town: a
+    // recruitment frame's median over three alternating runs each, 335 against 349 µs at 5,000
+    // units and 616 against 664 µs at 10,000.
+    private const int Batches = 16;
+    private const int BandsPerBatch = Bands / Batches;
 
     public RecruitmentFrame Frame;
     public NativeList<PlayerInfo> Players;
-    public NativeMultiValueHashMap<Entity, CollisionResult>.ParallelWriter CollisionResults;
     public NativeQueue<Entity>.ParallelWriter WaitDestroy;
 
-    /// <summary>How many invocations the job needs for <paramref name="players"/> leaders and <paramref name="bullets"/> bullets.</summary>
-    public static int Length(int players, int bullets) => Bands + players + bullets;
+    /// <summary>How many invocations the job runs, whatever the number of leaders and bullets.</summary>
+    public static int Length => Bands;
 
-    public static int BatchSize(int players, int bullets) => (Length(players, bullets) + Batches - 1) / Batches;
+    public static int BatchSize => BandsPerBatch;
 
     public void Execute(int index)
     {
-        if (index < Bands)
+        // PERF: a list per invocation instead of the shared contact map's parallel writer: every
+        // add to that map took its gate, a stripe lock and its count with atomic operations on
+        // lines all writers share (CollisionBenchmarks, Grid, 5,000 units, about 1,000 contacts).
+        var contacts = Frame.ContactsOf[index];
+        contacts.Clear();
+
+        // PERF: a batch takes bands spread over the whole town, not neighbouring ones: the crowds
+        // stand in a few rows, and with neighbouring bands in a batch, three of the eight batches
+        // held all the units and the other five only leaders and bullets.
+        var band = ((index % BandsPerBatch) * Batches) + (index / BandsPerBatch);
+        var height = Frame.Grid.Height;
+        CompareUnits(band * height / Bands, (band + 1) * height / Bands, contacts);
+        for (var p = index; p < Players.Length; p += Bands)
         {
-            var height = Frame.Grid.Height;
-            CompareUnits(index * height / Bands, (index + 1) * height / Bands);
+            ComparePlayer(Players[p], contacts);
         }
-        else if (index < Bands + Players.Length)
+
+        for (var b = index; b < Frame.Bullets.Length; b += Bands)
         {
-            ComparePlayer(Players[index - Bands]);
-        }
-        else
-        {
-            CompareBullet(Frame.Bullets[index - Bands - Players.Length]);
+            CompareBullet(Frame.Bullets[b], contacts);
         }
     }
 
@@ -63,7 +75,7 @@ internal unsafe struct TestUnitsCollisionJob : IParallelJob
     /// Units against units, cell by cell: a cell is at least as wide as the longest reach, so
     /// every recruiter that reaches a unit stands in its cell or in one of the eight around it.
     /// </summary>
-    private void CompareUnits(int firstRow, int endRow)
+    private void CompareUnits(int firstRow, int endRow, NativeList<UnitContact> contacts)
     {
         var grid = Frame.Grid;
         var width = grid.Width;
@@ -100,21 +112,21 @@ internal unsafe struct TestUnitsCollisionJob : IParallelJob
                     var teams = Frame.RecruitersOf[unit.Team] & around;
                     if (teams != 0 && !unit.Locked)
                     {
-                        PressUnit(in unit, teams, x0, x1, z0, z1);
+                        PressUnit(in unit, teams, x0, x1, z0, z1, contacts);
                     }
                 }
             }
         }
     }
 
-    private void PressUnit(in GridUnit target, int teams, int x0, int x1, int z0, int z1)
+    private void PressUnit(in GridUnit target, int teams, int x0, int x1, int z0, int z1, NativeList<UnitContact> contacts)
     {
         var grid = Frame.Grid;
         var width = grid.Width;
         var sorted = grid.Sorted;
         var starts = grid.CellStarts;
         var cellTeams = grid.CellTeams;
-        var entity = Frame.Entities[target.FlatIndex];
+        var unit = target.FlatIndex;
         for (var row = z0; row <= z1; row++)
         {
             for (var cell = (row * width) + x0; cell <= (row * width) + x1; cell++)
@@ -130,16 +142,16 @@ internal unsafe struct TestUnitsCollisionJob : IParallelJob
                     if ((UnitGrid.TeamBit(recruiter.Team) & teams) != 0 &&
                         DistanceSquared(recruiter.Position, target.Position) <= recruiter.Radius)
                     {
-                        CollisionResults.Add(entity, new CollisionResult(recruiter.Team, CollisionSystem.UnitRecrouteForce));
+                        contacts.Add(new UnitContact(unit, new CollisionResult(recruiter.Team, CollisionSystem.UnitRecrouteForce)));
                     }
                 }
             }
         }
     }
 
-    private void ComparePlayer(PlayerInfo player)
+    private void ComparePlayer(PlayerInfo player, NativeList<UnitContact> contacts)
     {
-        var targets = new PlayerTargets(this, player);
+        var targets = new PlayerTargets(Frame.RecruitersOf, player, contacts);
         Frame.Grid.Scan(player.Position, UnitGrid.ReachOf(player.ColliderRadius), ref targets);
     }
 
@@ -147,7 +159,7 @@ internal unsafe struct TestUnitsCollisionJob : IParallelJob
     /// A bullet takes the first unit it reaches in each unit chunk: the hit of lowest query
     /// index, then the lowest one past that hit's chunk, and so on.
     /// </summary>
-    private void CompareBullet(BulletInfo bullet)
+    private void CompareBullet(BulletInfo bullet, NativeList<UnitContact> contacts)
     {
         if (bullet.Team >= CollisionSystem.TeamSlots)
         {
@@ -165,32 +177,34 @@ internal unsafe struct TestUnitsCollisionJob : IParallelJob
                 return;
             }
 
-            CollisionResults.Add(Frame.Entities[target.FlatIndex], new CollisionResult(bullet.Team, CollisionSystem.BulletRecrouteForce));
+            contacts.Add(new UnitContact(target.FlatIndex, new CollisionResult(bullet.Team, CollisionSystem.BulletRecrouteForce)));
             WaitDestroy.Enqueue(bullet.Entity);
             from = Frame.ChunkStarts[Frame.ChunkOfUnit[target.FlatIndex] + 1];
         }
     }
 
-    /// <summary>The unlocked units one leader reaches and may recruit, each adding a result.</summary>
+    /// <summary>The unlocked units one leader reaches and may recruit, each adding a contact.</summary>
     private readonly struct PlayerTargets : IGridVisitor
     {
-        private readonly TestUnitsCollisionJob _job;
+        private readonly NativeArray<byte> _recruitersOf;
         private readonly PlayerInfo _player;
+        private readonly NativeList<UnitContact> _contacts;
         private readonly byte _teamBit;
 
-        public PlayerTargets(TestUnitsCollisionJob job, PlayerInfo player)
+        public PlayerTargets(NativeArray<byte> recruitersOf, PlayerInfo player, NativeList<UnitContact> contacts)
         {
-            _job = job;
+            _recruitersOf = recruitersOf;
             _player = player;
+            _contacts = contacts;
             _teamBit = UnitGrid.TeamBit(player.Team);
         }
 
         public void Visit(in GridUnit unit)
         {
-            if ((_job.Frame.RecruitersOf[unit.Team] & _teamBit) != 0 && !unit.Locked &&
+            if ((_recruitersOf[unit.Team] & _teamBit) != 0 && !unit.Locked &&
                 DistanceSquared(unit.Position, _player.Position) <= _player.ColliderRadius)
             {
-                _job.CollisionResults.Add(_job.Frame.Entities[unit.FlatIndex], new CollisionResult(_player.Team, CollisionSystem.PlayerRecrouteForce));
+                _contacts.Add(new UnitContact(unit.FlatIndex, new CollisionResult(_player.Team, CollisionSystem.PlayerRecrouteForce)));
             }
         }
     }

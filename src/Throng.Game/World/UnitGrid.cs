@@ -49,13 +49,13 @@ internal readonly unsafe struct UnitGrid : IDisposable
     /// <summary>How far a query for a recruiter of squared radius <paramref name="radiusSquared"/> must look.</summary>
     public static double ReachOf(float radiusSquared) => Math.Sqrt(radiusSquared) * CellMargin;
 
-    /// <summary>Sorts <see cref="Units"/> into cells; <paramref name="maxRadius"/> is the largest squared radius among them.</summary>
-    public void Build(float maxRadius)
+    /// <summary>Sorts <see cref="Units"/> into cells; <paramref name="bounds"/> is where they stand and their largest squared radius.</summary>
+    public void Build(in UnitBounds bounds)
     {
         var count = Units.Length;
         var units = Units.GetUnsafePtr();
         ref var shape = ref _shape[0];
-        Lay(ref shape, units, count, Math.Max(Math.Sqrt(maxRadius), MinCellSize) * CellMargin);
+        Lay(ref shape, bounds, count, Math.Max(Math.Sqrt(bounds.MaxRadius), MinCellSize) * CellMargin);
         var cells = shape.Width * shape.Height;
         _cellStarts.Resize(cells + 2);
         _cellTeams.Resize(cells);
@@ -145,17 +145,9 @@ internal readonly unsafe struct UnitGrid : IDisposable
     }
 
     /// <summary>Fits the cells over the units' bounds: at least <paramref name="reach"/> wide, and no more cells than the table allows.</summary>
-    private static void Lay(ref GridShape shape, GridUnit* units, int count, double reach)
+    private static void Lay(ref GridShape shape, in UnitBounds bounds, int count, double reach)
     {
-        float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
-        for (var i = 0; i < count; i++)
-        {
-            var position = units[i].Position;
-            minX = position.X < minX ? position.X : minX;
-            maxX = position.X > maxX ? position.X : maxX;
-            minZ = position.Y < minZ ? position.Y : minZ;
-            maxZ = position.Y > maxZ ? position.Y : maxZ;
-        }
+        float minX = bounds.MinX, minZ = bounds.MinZ, maxX = bounds.MaxX, maxZ = bounds.MaxZ;
 
         shape.UnitReach = reach;
         shape.MinX = minX <= maxX ? minX : 0;

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Throng.Server.Storage;
 
 namespace Throng.Server.Api;
@@ -5,13 +6,21 @@ namespace Throng.Server.Api;
 /// <summary>Every answer body, with its fields in the order the game's client reads them.</summary>
 public static class Answers
 {
+    private const string JsonType = "application/json; charset=utf-8";
+
+    // Sent after every update, so written once.
+    private static readonly IResult _ok = Results.Bytes("""{"ok":true}"""u8.ToArray(), JsonType);
+
     public static IResult Error(string code) => Results.Json(new { error = code });
 
-    public static IResult Ok() => Results.Json(new { ok = true });
+    public static IResult Ok() => _ok;
+
+    /// <summary>A board's answer, already written out (the board cache keeps these).</summary>
+    public static IResult Json(byte[] utf8) => Results.Bytes(utf8, JsonType);
 
     public static IResult Tokens(string access, string refresh) => Results.Json(new { access, refresh });
 
-    public static IResult Leaderboard(IReadOnlyList<ScoreEntry> entries)
+    public static byte[] Leaderboard(IReadOnlyList<ScoreEntry> entries)
     {
         var players = new PlayerLine[entries.Count];
         for (var i = 0; i < players.Length; i++)
@@ -19,7 +28,7 @@ public static class Answers
             players[i] = new PlayerLine(entries[i].Score, entries[i].Name);
         }
 
-        return Results.Json(new { playersList = players });
+        return JsonSerializer.SerializeToUtf8Bytes(new { playersList = players }, JsonSerializerOptions.Web);
     }
 
     /// <summary>The one answer the game's client refreshes its tokens on: status 500 naming "TokenExpiredError".</summary>

@@ -13,13 +13,14 @@ public static class PlayerEndpoints
 
     public static void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPost("/api/leaderboard/", (HttpRequest request, PlayerRequest player) => player.HandleAsync(request, LeaderboardAsync));
+        routes.MapPost("/api/leaderboard/", (HttpRequest request, PlayerRequest player, BoardCache boards) =>
+            player.HandleAsync(request, (body, caller, store, now) => LeaderboardAsync(body, store, boards, now)));
         routes.MapPost("/api/leaderboard/updateScore", (HttpRequest request, PlayerRequest player) => player.HandleAsync(request, UpdateScoreAsync));
         routes.MapPost("/api/user/updateLevel", (HttpRequest request, PlayerRequest player) => player.HandleAsync(request, UpdateLevelAsync));
         routes.MapPost("/api/user/updateName", (HttpRequest request, PlayerRequest player) => player.HandleAsync(request, UpdateNameAsync));
     }
 
-    private static async Task<IResult> LeaderboardAsync(JsonElement body, AccessToken caller, IGameStore store, DateTimeOffset now)
+    private static async Task<IResult> LeaderboardAsync(JsonElement body, IGameStore store, BoardCache boards, DateTimeOffset now)
     {
         var period = RequestBody.String(body, "period", 8);
         if (period == null || !Periods.IsKnown(period))
@@ -27,7 +28,7 @@ public static class PlayerEndpoints
             return Answers.Error(ApiErrors.InvalidPeriod);
         }
 
-        return Answers.Leaderboard(await store.TopAsync(Periods.Current(period, now), LeaderboardSize));
+        return Answers.Json(await boards.GetAsync(Periods.Current(period, now), async board => Answers.Leaderboard(await store.TopAsync(board, LeaderboardSize))));
     }
 
     private static async Task<IResult> UpdateScoreAsync(JsonElement body, AccessToken caller, IGameStore store, DateTimeOffset now)

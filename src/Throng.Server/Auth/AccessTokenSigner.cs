@@ -15,7 +15,9 @@ public sealed class AccessTokenSigner(byte[] key)
     private const int PayloadLength = 1 + 8 + 8 + 8;
     private const int MacLength = 32;
 
-    private readonly byte[] _key = key;
+    // One keyed HMAC per thread, reset after each use: the one-shot form looks the algorithm
+    // up again on every call, behind a lock all request threads share.
+    private readonly ThreadLocal<IncrementalHash> _macs = new(() => IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, key));
 
     public string Issue(long userId, long sessionId, DateTimeOffset expiresAt)
     {
@@ -25,7 +27,7 @@ public sealed class AccessTokenSigner(byte[] key)
         BinaryPrimitives.WriteInt64BigEndian(payload[9..], sessionId);
         BinaryPrimitives.WriteInt64BigEndian(payload[17..], expiresAt.ToUnixTimeSeconds());
         Span<byte> mac = stackalloc byte[MacLength];
-        HMACSHA256.HashData(_key, payload, mac);
+        Sign(payload, mac);
         return Base64Url.EncodeToString(payload) + "." + Base64Url.EncodeToString(mac);
     }
 
@@ -49,7 +51,7 @@ public sealed class AccessTokenSigner(byte[] key)
         }
 
         Span<byte> expected = stackalloc byte[MacLength];
-        HMACSHA256.HashData(_key, payload, expected);
+        Sign(payload, expected);
         if (!CryptographicOperations.FixedTimeEquals(mac, expected))
         {
             return AccessTokenCheck.Invalid;
@@ -58,6 +60,13 @@ public sealed class AccessTokenSigner(byte[] key)
         var expiresAt = DateTimeOffset.FromUnixTimeSeconds(BinaryPrimitives.ReadInt64BigEndian(payload[17..]));
         accessToken = new AccessToken(BinaryPrimitives.ReadInt64BigEndian(payload[1..]), BinaryPrimitives.ReadInt64BigEndian(payload[9..]), expiresAt);
         return now >= expiresAt ? AccessTokenCheck.Expired : AccessTokenCheck.Valid;
+    }
+
+    private void Sign(ReadOnlySpan<byte> payload, Span<byte> mac)
+    {
+        var hmac = _macs.Value!;
+        hmac.AppendData(payload);
+        hmac.GetHashAndReset(mac);
     }
 
     private static bool TryDecode(ReadOnlySpan<char> text, Span<byte> into) =>

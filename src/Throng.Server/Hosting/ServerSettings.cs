@@ -40,6 +40,13 @@ public sealed class ServerSettings
 
     public int MaxBodyBytes { get; set; } = 4096;
 
+    /// <summary>
+    /// How long the server trusts a board or a live session it read, when another server
+    /// sharing the database may have changed it since. Its own writes take effect at once.
+    /// Zero reads the database every time.
+    /// </summary>
+    public TimeSpan TrustWindow { get; set; } = TimeSpan.FromSeconds(1);
+
     public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>What GET /api/config serves; the kinds match the game's own defaults.</summary>

@@ -4,10 +4,13 @@ namespace Throng.Server.Storage;
 
 /// <summary>
 /// Everything the server keeps. Credentials, device ids and refresh tokens arrive here only as
-/// hashes; times are UTC.
+/// hashes; times are UTC. A write's task ends once the write is committed.
 /// </summary>
 public interface IGameStore : IAsyncDisposable
 {
+    /// <summary>Moves on after every committed write that changed what a board shows (a better score, a new name).</summary>
+    long BoardsVersion { get; }
+
     /// <summary>Brings the schema up to date; safe to run on every start and from several servers at once.</summary>
     Task MigrateAsync(CancellationToken cancellationToken);
 
@@ -24,7 +27,7 @@ public interface IGameStore : IAsyncDisposable
 
     Task SetLevelAsync(long userId, int level);
 
-    /// <summary>Keeps the score in each period where it beats the player's best there.</summary>
+    /// <summary>Keeps the score on each of the three boards (week, month, ever) where it beats the player's best there.</summary>
     Task SubmitScoreAsync(long userId, int score, IReadOnlyList<PeriodKey> periods, DateTimeOffset now);
 
     /// <summary>Best first; among equal scores, whoever reached theirs first.</summary>

@@ -1,5 +1,3 @@
-using System.Data.Common;
-
 namespace Throng.Server.Storage;
 
 public abstract partial class SqlGameStore
@@ -7,20 +5,21 @@ public abstract partial class SqlGameStore
     public async Task MigrateAsync(CancellationToken cancellationToken)
     {
         await using var connection = await OpenAsync();
-        await BeforeMigration(connection);
+        await BeforeMigration(new SqlWork(connection, null));
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
-        await LockForMigration(connection, transaction);
-        await Execute(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)");
-        var current = await ScalarInt64(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_version");
+        var sql = new SqlWork(connection, transaction);
+        await LockForMigration(sql);
+        await sql.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)");
+        var current = await sql.ScalarInt64Async("SELECT COALESCE(MAX(version), 0) FROM schema_version");
         var migrations = Migrations();
         for (var version = (int)current + 1; version <= migrations.Count; version++)
         {
             foreach (var statement in migrations[version - 1])
             {
-                await Execute(connection, transaction, statement);
+                await sql.ExecuteAsync(statement);
             }
 
-            await Execute(connection, transaction, "INSERT INTO schema_version (version, applied_at) VALUES (@version, @now)",
+            await sql.ExecuteAsync("INSERT INTO schema_version (version, applied_at) VALUES (@version, @now)",
                 ("version", version), ("now", DateTimeOffset.UtcNow.UtcTicks));
         }
 
@@ -31,10 +30,10 @@ public abstract partial class SqlGameStore
     protected abstract IReadOnlyList<string[]> Migrations();
 
     /// <summary>Settings that cannot change inside a transaction.</summary>
-    protected virtual Task BeforeMigration(DbConnection connection) => Task.CompletedTask;
+    protected virtual Task BeforeMigration(SqlWork sql) => Task.CompletedTask;
 
     /// <summary>Keeps two servers starting together from running the same step twice.</summary>
-    protected virtual Task LockForMigration(DbConnection connection, DbTransaction transaction) => Task.CompletedTask;
+    protected virtual Task LockForMigration(SqlWork sql) => Task.CompletedTask;
 
     /// <summary>The first schema, with the id column written the database's own way.</summary>
     protected static string[] InitialSchema(string idColumn) =>

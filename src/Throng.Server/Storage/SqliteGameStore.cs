@@ -3,14 +3,18 @@ using Microsoft.Data.Sqlite;
 
 namespace Throng.Server.Storage;
 
-/// <summary>One file in the data folder, in write-ahead mode so reads never wait for a write.</summary>
+/// <summary>
+/// One file in the data folder, in write-ahead mode so reads never wait for a write. Every
+/// write goes through one writer connection, which commits the writes waiting together in one
+/// transaction.
+/// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writer = new(1, 1);
-    private readonly WriterRelease _release;
+    private readonly SqliteWriter _writer;
 
-    public SqliteGameStore(string path)
+    public SqliteGameStore(string path, TimeSpan trustWindow)
+        : base(trustWindow)
     {
         _connectionString = new SqliteConnectionStringBuilder
         {
@@ -18,17 +22,16 @@ public sealed class SqliteGameStore : SqlGameStore
             ForeignKeys = true,
             Pooling = true,
 
-            // Also how long a writer waits for another writer's lock.
+            // Also how long a writer waits for another process's lock.
             DefaultTimeout = 30,
         }.ToString();
-        _release = new WriterRelease(_writer);
+        _writer = new SqliteWriter(_connectionString);
     }
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
+        await _writer.DisposeAsync();
         SqliteConnection.ClearAllPools();
-        _writer.Dispose();
-        return ValueTask.CompletedTask;
     }
 
     protected override async Task<DbConnection> OpenAsync()
@@ -38,25 +41,16 @@ public sealed class SqliteGameStore : SqlGameStore
         return connection;
     }
 
-    // SQLite lets one writer in at a time and makes the others retry with sleeps; queueing
-    // them here instead took the p99 of score updates from about 300 ms to about 8 ms (16
-    // clients on loopback, bench/Throng.ServerLoad).
-    protected override async ValueTask<IDisposable?> EnterWriterAsync()
-    {
-        await _writer.WaitAsync();
-        return _release;
-    }
+    // SQLite lets one writer in at a time and makes the others retry with sleeps. One writer
+    // of our own that commits whatever has queued up meanwhile pays one sync of the log per
+    // batch instead of one per request.
+    protected override Task<T> WriteAsync<T>(Func<SqlWork, Task<T>> work, bool atomic = true) => _writer.WriteAsync(work);
 
     // The journal mode is kept in the file, so setting it on every start costs nothing.
-    protected override Task BeforeMigration(DbConnection connection) => Execute(connection, null, "PRAGMA journal_mode = WAL");
+    protected override Task BeforeMigration(SqlWork sql) => sql.ExecuteAsync("PRAGMA journal_mode = WAL");
 
     protected override IReadOnlyList<string[]> Migrations() =>
     [
         InitialSchema("INTEGER PRIMARY KEY"),
     ];
-
-    private sealed class WriterRelease(SemaphoreSlim writer) : IDisposable
-    {
-        public void Dispose() => writer.Release();
-    }
 }

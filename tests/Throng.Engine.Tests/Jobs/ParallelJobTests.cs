@@ -52,12 +52,18 @@ public sealed class ParallelJobTests
         // one record (168 bytes); anything per job (a boxed job, a closure) would cost at least
         // 24 bytes a round, 24 kB here. The count covers every thread of the process, and threads
         // that earlier tests left behind (time-outs, sinks) may allocate a little meanwhile, so
-        // the bound sits at half the per-job cost rather than at one record.
+        // the bound sits at half the per-job cost rather than at one record. Others' garbage only
+        // ever adds, so the least of three tries is the one that speaks for the job system.
         ScheduleRounds(job, 2000);
-        var before = GC.GetTotalAllocatedBytes(precise: true);
-        ScheduleRounds(job, 1000);
+        var least = long.MaxValue;
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var before = GC.GetTotalAllocatedBytes(precise: true);
+            ScheduleRounds(job, 1000);
+            least = Math.Min(least, GC.GetTotalAllocatedBytes(precise: true) - before);
+        }
 
-        Assert.InRange(GC.GetTotalAllocatedBytes(precise: true) - before, 0, 12_000);
+        Assert.InRange(least, 0, 12_000);
     }
 
     private static void ScheduleRounds(CountVisits job, int rounds)

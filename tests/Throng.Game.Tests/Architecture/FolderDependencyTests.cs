@@ -26,6 +26,7 @@ public class FolderDependencyTests
     [InlineData("Game", "Core", "Content DevTools Frontend Match Online Progress SceneObjects Tasks World")]
     [InlineData("Game", "Tasks", "Online Progress Frontend")]
     [InlineData("Game", "Online", "Progress Frontend")]
+    [InlineData("Game", "Combat.Bots", "Frontend Online Progress Match DevTools Launch")]
     public void A_folder_uses_no_type_of_the_folders_above_it(string project, string folder, string forbidden)
     {
         var assembly = Project(project);

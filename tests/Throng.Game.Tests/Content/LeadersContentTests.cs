@@ -9,7 +9,7 @@ public sealed class LeadersContentTests : CleanStateTest
 {
     // Every value different, so a value landing in the wrong field shows.
     private const string Distinct = """
-        { "speed": 1.5, "acceleration": 2.5, "angularSpeed": 3.5, "stoppingDistance": 4.5, "radius": 0.25, "recruitRadius": 6.5, "botSightRadius": 7.5 }
+        { "speed": 1.5, "acceleration": 2.5, "angularSpeed": 3.5, "stoppingDistance": 4.5, "radius": 0.25, "recruitRadius": 6.5 }
         """;
 
     [Fact]
@@ -28,12 +28,11 @@ public sealed class LeadersContentTests : CleanStateTest
             Assert.Equal((1.5f, 6.5f), (body.Speed, body.ColliderRadius));
             Assert.Equal(SkinsContent.LeaderConversionTag, leader.GetComponent<FastConvertToEntity>()!.ConversionTag);
         });
-        Assert.Equal(7.5f, LeadersContent.Settings.BotSightRadius);
     }
 
     [Theory]
     [InlineData("\"speed\": 1.5", "\"speed\": 0", "speed must be above zero")]
-    [InlineData("\"botSightRadius\": 7.5", "\"botSightRadius\": -1", "botSightRadius must be above zero")]
+    [InlineData("\"recruitRadius\": 6.5", "\"recruitRadius\": -1", "recruitRadius must be above zero")]
     [InlineData("\"radius\": 0.25", "\"radious\": 0.25", "radious")]
     public void A_bad_value_is_refused_with_its_name(string good, string bad, string message)
     {

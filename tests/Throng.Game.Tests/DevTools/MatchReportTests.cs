@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
+using Throng.Engine.Input;
 using Throng.Game.DevTools;
 using Throng.Game.Match;
 using Throng.Game.Tests.Match;
@@ -71,6 +73,8 @@ public sealed class MatchReportTests : MatchTestBase
     [Fact]
     public void BetweenScoreStepsFollowingTheMatchAllocatesNothing()
     {
+        // With a main player to trace, whose stick stays where it is.
+        Players.PlayerTeam = "T0";
         Frame(() => Match.UpdateScore(_leaders[0].Team, 0, false));
         Frame(() => Match.UpdateScore(_leaders[1].Team, 0, false));
 
@@ -85,11 +89,55 @@ public sealed class MatchReportTests : MatchTestBase
         Assert.Equal(19, _report.Build()!["leadChanges"]!.GetValue<int>());
     }
 
+    [Fact]
+    public void TheMainPlayersStickChangesAreKeptWithWhereItsLeaderStoodAndOnlyJoinsAfterTheStartCount()
+    {
+        var sticks = new ScriptedProvider();
+        Input.AddProvider(sticks);
+        Players.PlayerTeam = "T1";
+        var leader = _leaders[1];
+        leader.Position = new Vector2(3f, 4f);
+
+        // The start-of-match bonus joins in the frame the players spawn, before the trace starts.
+        Frame(() =>
+        {
+            Match.UpdateScoreByEvent(leader.Team, ScoreEvent.AddUnit);
+            leader.TeamSize = 5;
+        });
+        Frame(() => sticks.SetStick(Input.moveStick, new Vector2(0f, 1f)));
+        Frame(() => leader.Position = new Vector2(3f, 6f));
+        Frame(() => sticks.SetStick(Input.moveStick, Vector2.Zero));
+        Frame(() => sticks.SetStick(Input.fireStick, new Vector2(-0.6f, 0.8f)));
+        Frame(() => sticks.SetStick(Input.fireStick, new Vector2(0.3f, 0.4f)));
+        Frame(() =>
+        {
+            sticks.SetStick(Input.fireStick, new Vector2(0.3f, 0.3f));
+            Match.UpdateScoreByEvent(_leaders[0].Team, ScoreEvent.AddUnit);
+            Match.UpdateScoreByEvent(leader.Team, ScoreEvent.AddUnit);
+            leader.TeamSize = 6;
+            leader.Position = new Vector2(8f, 6f);
+        });
+
+        var player = _report.Build()!["player"]!;
+        Assert.Equal(1, player["team"]!.GetValue<int>());
+        Assert.Equal([3f, 4f], Floats(player["start"]!));
+        Assert.Equal([8f, 6f], Floats(player["end"]!));
+        Assert.Equal((5, 6, 1), (player["crowdStart"]!.GetValue<int>(), player["crowd"]!.GetValue<int>(), player["joins"]!.GetValue<int>()));
+        var moves = player["moves"]!.AsArray();
+        Assert.Equal([[0f, 1f, 3f, 4f], [0f, 0f, 3f, 6f]], moves.Select(m => Floats(m!["stick"]!).Concat(Floats(m["at"]!)).ToArray()));
+
+        // Two frames held past the dead zone, then one let go: the aim is the last direction held.
+        Assert.Equal((2, 1), (player["aimedFrames"]!.GetValue<int>(), player["releases"]!.GetValue<int>()));
+        Assert.Equal([0.6f, 0.8f], Floats(player["lastAim"]!));
+    }
+
     private void Frame(Action duringUpdate)
     {
         duringUpdate();
         Host.RunFrames(1);
     }
+
+    private static float[] Floats(JsonNode array) => array.AsArray().Select(n => n!.GetValue<float>()).ToArray();
 
     private static int[] Numbers(JsonNode array) => array.AsArray().Select(n => n!.GetValue<int>()).ToArray();
 }

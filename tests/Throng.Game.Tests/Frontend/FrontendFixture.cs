@@ -39,10 +39,12 @@ internal sealed class FrontendFixture : IFirebaseModule, IAnalyticsModule, IRemo
     /// <summary>Event names with their parameters as "name=value" text, as the engine analytics got them.</summary>
     public IEnumerable<string> EngineEvents => Engine.Events.Select(e => $"{e.Name}({string.Join(",", e.Parameters.Select(p => $"{p.Name}={p.Value}"))})");
 
-    public void Install() => new App(
+    /// <summary>Builds the registry with the two service modules, then any further ones given.</summary>
+    public void Install(params ModuleConstructorInfo[] more) => new App(
     [
         new ModuleConstructorInfo(typeof(IFirebaseModule), new DefaultConstructor(this)),
         new ModuleConstructorInfo(typeof(IAnalyticsModule), new DefaultConstructor(new AnalyticsProxy(this))),
+        .. more,
     ]).Initialize(false);
 
     public EventGenerator BeginEvent()

@@ -133,8 +133,8 @@ public sealed class GameResultTests : MatchTestBase
     }
 
     [Theory]
-    [InlineData("en", "Play again")]
-    [InlineData("ru", "Играть ещё")]
+    [InlineData("en", "To menu")]
+    [InlineData("ru", "В меню")]
     public void EveryTextOfTheScreenIsInBothLanguages(string language, string home)
     {
         LocalizationManager.CurrentLanguage = language;

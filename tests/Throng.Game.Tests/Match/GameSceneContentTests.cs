@@ -5,6 +5,7 @@ using Throng.Engine.UI;
 using Throng.Game.Content;
 using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
+using Throng.Game.Frontend.Menu;
 using Throng.Game.Launch;
 using Throng.Game.Match;
 using Throng.Game.SceneObjects;
@@ -48,12 +49,14 @@ public sealed class GameSceneContentTests : GameTestBase
     }
 
     [Fact]
-    public void TheResultsReturnButtonStartsANewMatchOnTheSameModulesWhileThereIsNoMenu()
+    public void TheResultsLeadToTheMenuWhosePlayButtonStartsANewMatchOnTheSameModules()
     {
         var match = App.GetModule<IMatchController>();
         RunUntil(() => EngineObject.FindObjectOfType<GameResult>() != null);
 
         EngineObject.FindObjectOfType<GameResult>()!.ToHome();
+        RunUntil(() => SceneManager.GetActiveScene().name == SceneNames.Menu);
+        EngineObject.FindObjectOfType<MenuScene>()!.PlayBtnPress();
         RunUntil(() => LogSinkHas("GameScene::StartComplete()", 2));
         Assert.Null(EngineObject.FindObjectOfType<GameResult>());
         Assert.Same(match, App.GetModule<IMatchController>());

@@ -93,6 +93,8 @@ public sealed class StartupModules
 
         public void BeginMatch() => Calls.Add("BeginMatch");
 
+        public void EndMatchNow() => Calls.Add("EndMatchNow");
+
         public int UpdateScoreByEvent(Team team, ScoreEvent scoreEvent) => throw new NotSupportedException("no unit joins during start-up");
 
         public int UpdateScore(Team team, int score, bool useMultiplication)

@@ -113,7 +113,8 @@ public sealed class EmbeddedServerTests : CleanStateTest
             ServerHost = _host,
             PopulateWorld = town =>
             {
-                inWorld?.Invoke();
+                // The embedded server comes up on its own time; the world scene may start first.
+                new GameObject("WhenServerIsUp").AddComponent<WhenServerIsUp>().Then = inWorld;
                 _ = Task.Run(async () =>
                 {
                     while (!done())
@@ -142,5 +143,21 @@ public sealed class EmbeddedServerTests : CleanStateTest
         }
 
         return await task;
+    }
+
+    /// <summary>Runs its action on the main thread in the first frame the game knows its server's address.</summary>
+    private sealed class WhenServerIsUp : Behaviour
+    {
+        public Action? Then { get; set; }
+
+        protected override void Update()
+        {
+            if (Then != null && !string.IsNullOrEmpty(ServiceSettings.ServerUrl))
+            {
+                var then = Then;
+                Then = null;
+                then();
+            }
+        }
     }
 }

@@ -33,6 +33,8 @@ public sealed class FakeMatch : IMatchController
 
     public void BeginMatch() => Begin();
 
+    public void EndMatchNow() => TimeToEndMatch = 0f;
+
     public int UpdateScoreByEvent(Team team, ScoreEvent scoreEvent) => throw new NotSupportedException("the world tests keep no score");
 
     public int UpdateScore(Team team, int score, bool useMultiplication) => throw new NotSupportedException("the world tests keep no score");

@@ -47,7 +47,19 @@ public sealed class FakePlayerSystem : IPlayerSystem
 
     public IReadOnlyCollection<IPlayerController> GetPlayers() => Players.OfType<IPlayerController>().ToArray();
 
-    public int TeamNameToIndex(string? team) => team == null ? -1 : Teams.FindIndex(t => t.Name == team);
+    // A loop, not a search with a lambda: the capture would allocate on every call, also for no name.
+    public int TeamNameToIndex(string? team)
+    {
+        for (var i = 0; team != null && i < Teams.Count; i++)
+        {
+            if (Teams[i].Name == team)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 
     public string? TeamNameByIndex(int teamIndex) => teamIndex == -1 ? null : Teams[teamIndex].Name;
 

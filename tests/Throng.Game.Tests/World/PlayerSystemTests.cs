@@ -1,5 +1,6 @@
 using Throng.Engine.Rendering;
 using Throng.Game.Combat;
+using Throng.Game.Combat.Bots;
 using Throng.Game.Core;
 using Throng.Game.Progress;
 using Throng.Game.World;
@@ -64,6 +65,43 @@ public sealed class PlayerSystemTests : PlayerSystemTestBase
         Assert.Equal(points, Players.GetPlayers().Count);
         Assert.Equal(points, Players.Inputs.Count);
         Assert.All(Enumerable.Range(points, 4 - points), i => Assert.Null(Players.GetPlayer((byte)i)));
+    }
+
+    [Fact]
+    public void A_human_left_without_a_spawn_point_gets_no_bonus_and_no_camera_and_the_match_still_runs()
+    {
+        foreach (var extra in SpawnPoints.Skip(2))
+        {
+            EngineObject.DestroyImmediate(extra.gameObject);
+        }
+
+        Services.AdsBonusUnitCount = 3;
+        BeginMatch();
+
+        // Teams 0 and 1 take the two points; look for a seed that makes the human team 2 or 3.
+        var seed = 0;
+        for (; seed < 50; seed++)
+        {
+            Random.InitState(seed);
+            Players.SpawnPlayers();
+            if (Players.PlayerIndex >= 2)
+            {
+                break;
+            }
+
+            Players.SetEnable(false);
+        }
+
+        Assert.True(Players.PlayerIndex >= 2, "no seed of 50 made the human one of the teams without a point");
+        Assert.Contains("PlayerSystem::SpawnPlayers() the main player has no leader: no bonus units, no camera to follow it", LogSink.Warnings);
+        Assert.Null(Players.GetPlayer((byte)Players.PlayerIndex));
+        Assert.Empty(Generator.Units);
+        Assert.Null(Follow.Follow);
+        Assert.Equal(["bot", "bot"], Recorded.Select(input => input.Kind));
+
+        _journal.Clear();
+        Host.RunFrames(2);
+        Assert.Contains("LateUpdate 1 done", _journal);
     }
 
     [Fact]
@@ -203,7 +241,7 @@ public sealed class PlayerSystemNicknameTests : PlayerSystemTestBase
         BeginMatch();
         Players.SpawnPlayers();
 
-        Assert.All(Players.Inputs, input => Assert.IsType<RoamingBotLogic>(input));
+        Assert.All(Players.Inputs, input => Assert.IsType<BotLogic2>(input));
         var main = Players.GetPlayer((byte)Players.PlayerIndex)!;
         Assert.Same(main.transform, Follow.Follow);
         Assert.Equal(main.TeamName, Players.PlayerTeam);

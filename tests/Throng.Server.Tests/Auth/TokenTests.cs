@@ -86,12 +86,15 @@ public sealed class TokenTests
     }
 
     [Fact]
-    public async Task RefreshToken_FromAnotherDevice_IsRefused()
+    public async Task RefreshToken_FromAnotherDevice_IsRefused_AndStillWorksForItsHolder()
     {
         await using var server = await ServerUnderTest.StartAsync();
         var (_, refresh) = await server.SignInAsync("ad-id", "phone");
 
         (await server.PostAsync("/auth/refresh", """{"deviceId":"tablet"}""", refresh)).AssertError(ApiErrors.InvalidRefreshToken);
+
+        // The refusal spent nothing: a stranger cannot end the holder's session this way.
+        Assert.NotNull((await server.PostAsync("/auth/refresh", """{"deviceId":"phone"}""", refresh)).Field("access"));
     }
 
     [Fact]

@@ -1,3 +1,6 @@
+using System.Data.Common;
+using System.Globalization;
+using Microsoft.Data.Sqlite;
 using Npgsql;
 using Throng.Server.Hosting;
 
@@ -48,9 +51,38 @@ public sealed class TestStore : IAsyncDisposable
         RateLimitPermits = 10_000,
     };
 
+    /// <summary>Every row of every table as one line of text, sorted, so two snapshots are equal exactly when nothing stored changed.</summary>
+    public async Task<string[]> SnapshotAsync()
+    {
+        await using DbConnection connection = Kind == StoreKind.Sqlite
+            ? new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(Folder, ServerSettings.DatabaseFileName), Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString())
+            : new NpgsqlConnection(Settings().ConnectionString);
+        await connection.OpenAsync();
+        var rows = new List<string>();
+        foreach (var table in new[] { "schema_version", "users", "sessions", "refresh_tokens", "scores" })
+        {
+            await using var command = connection.CreateCommand();
+            command.CommandText = "SELECT * FROM " + table;
+            await using var reader = await command.ExecuteReaderAsync();
+            while (await reader.ReadAsync())
+            {
+                var values = new string[reader.FieldCount];
+                for (var i = 0; i < values.Length; i++)
+                {
+                    values[i] = reader.IsDBNull(i) ? "NULL" : Convert.ToString(reader.GetValue(i), CultureInfo.InvariantCulture)!;
+                }
+
+                rows.Add(table + ": " + string.Join("|", values));
+            }
+        }
+
+        rows.Sort(StringComparer.Ordinal);
+        return [.. rows];
+    }
+
     public async ValueTask DisposeAsync()
     {
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        SqliteConnection.ClearAllPools();
         if (_schema != null)
         {
             await using var connection = new NpgsqlConnection(PostgresDataAttribute.ConnectionString);

@@ -86,6 +86,49 @@ public sealed class LeaderboardTests
         Assert.Equal([(20, "Sunday"), (10, "Late")], await server.BoardAsync("week", late));
     }
 
+    /// <summary>The board a server keeps in memory follows its own writes at once: a better score, a new name.</summary>
+    [Theory]
+    [InlineData(StoreKind.Sqlite)]
+    [PostgresData]
+    public async Task Board_ReadAgainAfterAWrite_ShowsIt(StoreKind kind)
+    {
+        await using var server = await ServerUnderTest.StartAsync(kind);
+        var ann = await server.PlayerAsync("Ann", 30);
+        Assert.Equal([(30, "Ann")], await server.BoardAsync("week", ann));
+
+        await Score(server, ann, 31);
+        Assert.Equal([(31, "Ann")], await server.BoardAsync("week", ann));
+
+        (await server.PostAsync("/api/user/updateName", """{"name":"Anna"}""", ann)).AssertOk();
+        Assert.Equal([(31, "Anna")], await server.BoardAsync("week", ann));
+    }
+
+    /// <summary>Two servers on one database: what one writes shows on the other once the trust window has passed.</summary>
+    [Theory]
+    [InlineData(StoreKind.Sqlite)]
+    [PostgresData]
+    public async Task AnotherServersWrites_ShowOnceTheTrustWindowHasPassed(StoreKind kind)
+    {
+        await using var store = await TestStore.CreateAsync(kind);
+        var settings = store.Settings();
+        settings.TrustWindow = TimeSpan.FromMilliseconds(100);
+        await using var first = await ServerUnderTest.StartOnAsync(settings);
+        await using var second = await ServerUnderTest.StartOnAsync(settings);
+        var ann = await first.PlayerAsync("Ann", 30);
+        var bob = await first.PlayerAsync("Bob", 20);
+        Assert.Equal([(30, "Ann"), (20, "Bob")], await first.BoardAsync("ever", ann));
+        (await first.PostAsync("/api/user/updateLevel", """{"level":1}""", bob)).AssertOk();
+
+        // Bob's new score, and Bob signing in again on his device, which ends the session of
+        // the token the first server has just seen live.
+        await Score(second, bob, 40);
+        await second.SignInAsync("credential-Bob", "device-Bob");
+        await Task.Delay(settings.TrustWindow * 2);
+
+        Assert.Equal([(40, "Bob"), (30, "Ann")], await first.BoardAsync("ever", ann));
+        Assert.Equal(System.Net.HttpStatusCode.InternalServerError, (await first.PostAsync("/api/user/updateLevel", """{"level":2}""", bob)).Status);
+    }
+
     private static async Task Score(ServerUnderTest server, string access, int score) =>
         (await server.PostAsync("/api/leaderboard/updateScore", Json.Body(("score", score)), access)).AssertOk();
 }

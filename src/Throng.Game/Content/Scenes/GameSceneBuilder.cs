@@ -2,6 +2,7 @@ using System.Numerics;
 using Throng.Engine.Rendering;
 using Throng.Engine.UI;
 using Throng.Game.Combat.Bullets;
+using Throng.Game.Hud;
 using Throng.Game.Match;
 using Throng.Game.SceneObjects;
 using Throng.Game.World;
@@ -41,6 +42,7 @@ public static class GameSceneBuilder
         var root = new GameObject("RootUI") { tag = ResultsTemplate.RootUITag };
         root.AddComponent<Canvas>();
         root.AddComponent<EventSystem>();
+        HudTemplate.Build(root.transform, HudContent.Settings);
     }
 
     private static void AddPool(string id, Prefab template, int size)
@@ -93,6 +95,7 @@ public static class GameSceneBuilder
         cameraObject.transform.position = centre + new Vector3(0f, 60f, -45f);
         cameraObject.transform.LookAt(centre);
         cameraObject.AddComponent<FollowCamera>();
+        HudTemplate.AddPlayerVisible(cameraObject, HudContent.Settings);
 
         var light = new GameObject("Sun").AddComponent<Light>();
         light.transform.rotation = QuaternionAngles.Euler(50f, 30f, 0f);

@@ -7,6 +7,10 @@ public static class SceneNames
     public const int StartupIndex = 0;
 
     /// <summary>Addressed by --scene as well, so it is the lower-case word a player types.</summary>
+    public const string Menu = "menu";
+    public const int MenuIndex = 1;
+
+    /// <summary>Addressed by --scene as well, so it is the lower-case word a player types.</summary>
     public const string Game = "game";
     public const int GameIndex = 2;
 }

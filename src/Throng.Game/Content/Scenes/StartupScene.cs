@@ -1,9 +1,15 @@
+using Throng.Engine.UI;
 using Throng.Game.Core;
 using Throng.Game.Frontend;
+using Throng.Game.Frontend.Loading;
 
 namespace Throng.Game.Content.Scenes;
 
-/// <summary>Build index 0: the object that builds the module registry when it wakes, and the run's sound manager.</summary>
+/// <summary>
+/// Build index 0: the object that builds the module registry when it wakes, the run's sound
+/// manager, then the loading overlay and the consent dialog that lead to the main menu, unless
+/// the run goes straight to a scene.
+/// </summary>
 public static class StartupScene
 {
     static StartupScene() => StaticState.RegisterReset(() => RedirectTo = null);
@@ -22,9 +28,15 @@ public static class StartupScene
         {
             SoundManagerTemplate.Create();
         }
+
         if (RedirectTo != null)
         {
             invoker.gameObject.AddComponent<StartupRedirect>().SceneName = RedirectTo;
+            return;
         }
+
+        new GameObject(nameof(EventSystem)).AddComponent<EventSystem>();
+        LoadingTemplate.BuildOverlay();
+        LoadingTemplate.BuildConsent();
     }
 }

@@ -1,0 +1,225 @@
+using System.Numerics;
+using Throng.Engine.Jobs;
+using Throng.Engine.Profiling;
+using Throng.Game.World;
+
+namespace Throng.Game.Combat.Bots;
+
+/// <summary>
+/// A bot's brain. At most four times a second it lists everything it could go for (every unit
+/// outside its own team and every other leader) and rates and sorts that list in a chain of
+/// jobs on the workers; once the frame's jobs are complete it walks to the best entry and
+/// shoots at the second best, or the best, when one is in range. Between plans it keeps going
+/// for what it planned, as it stood at planning time. Allocates nothing on the managed heap per
+/// frame; the list is grown when the world holds more units than it has room for.
+/// </summary>
+public sealed class BotLogic2 : IInputLogic
+{
+    /// <summary>The danger radius: a much bigger enemy leader this close makes the neutral units around it worth more.</summary>
+    public const float DistToEscape = 5f;
+
+    /// <summary>Seconds a plan stands before the next one, unless the list runs empty first.</summary>
+    public const float PlanLockSeconds = 0.25f;
+
+    /// <summary>Squared distance within which the bot has reached its first entry and plans anew.</summary>
+    public const float ReachedSqr = 0.04f;
+
+    /// <summary>The first entry must rate above this for the bot to walk to it.</summary>
+    public const float MovePriority = 0.001f;
+
+    public const int TargetsCapacity = 500;
+
+    public const int BatchSize = 128;
+
+    private const int EnemiesCapacity = 5;
+
+    // The main thread's part of a plan: listing the targets and scheduling the chain.
+    private static readonly ProfilerMarker _planMarker = new("BotLogic2.Plan");
+
+    private readonly IPlayerController _controller;
+    private IWorldGenerator? _worldGenerator;
+    private IPlayerSystem? _playerSystem;
+    private float _unlockStateChange;
+    private NativeList<Target> _targets;
+    private NativeList<Target> _sortScratch;
+    private NativeList<ulong> _sortKeys;
+
+    public BotLogic2(IPlayerController controller)
+    {
+        _controller = controller;
+        _targets = new NativeList<Target>(TargetsCapacity);
+        _sortScratch = new NativeList<Target>(TargetsCapacity);
+        _sortKeys = new NativeList<ulong>(2 * TargetsCapacity);
+    }
+
+    /// <summary>The current plan, best first; read it only between the frame's completion and the next first pass.</summary>
+    internal ReadOnlySpan<Target> Targets => _targets.IsCreated ? _targets.AsSpan() : [];
+
+    public void Update(ref JobHandle handle)
+    {
+        if (!_targets.IsCreated)
+        {
+            return;
+        }
+
+        var position = _controller.Position;
+        if (!_targets.IsEmpty && Vector2.DistanceSquared(_targets[0].Position, position) < ReachedSqr)
+        {
+            _targets.Clear();
+        }
+
+        UpdateState(ref handle, position);
+    }
+
+    public void LateUpdate()
+    {
+        if (!_targets.IsCreated || _targets.IsEmpty)
+        {
+            return;
+        }
+
+        var first = _targets[0];
+        if (first.Priority > MovePriority)
+        {
+            _controller.Move(first.Position);
+        }
+
+        if (_targets.Length == 1 || !FireTo(_targets[1]))
+        {
+            FireTo(first);
+        }
+    }
+
+    public IPlayerController GetController() => _controller;
+
+    /// <summary>Safe to call twice: the player system disposes at the end of a match and again when the game quits.</summary>
+    public void Dispose()
+    {
+        if (!_targets.IsCreated)
+        {
+            return;
+        }
+
+        _targets.Dispose();
+        _targets = default;
+        _sortScratch.Dispose();
+        _sortScratch = default;
+        _sortKeys.Dispose();
+        _sortKeys = default;
+    }
+
+    private void UpdateState(ref JobHandle handle, Vector2 position)
+    {
+        var now = Time.time;
+        if (_unlockStateChange > now && !_targets.IsEmpty)
+        {
+            return;
+        }
+
+        using var plan = _planMarker.Auto();
+        _unlockStateChange = now + PlanLockSeconds;
+        _targets.Clear();
+        var own = _controller.TeamIndex;
+        AddUnits(own);
+        var enemies = new NativeList<Enemy>(EnemiesCapacity);
+        AddLeaders(own, enemies);
+
+        var size = _controller.TeamSize + 1;
+        var count = _targets.Length;
+        var enemyInfo = new CalculateEnemyInfo { PlayerInfo = new Vector3(position, size), Enemy = enemies }.Schedule(handle);
+        var dist = new CalculateDist { PlayerPosition = position, Targets = _targets }.Schedule(count, BatchSize, enemyInfo);
+        var byDist = new SortTargets { Targets = _targets, Scratch = _sortScratch, Keys = _sortKeys, SortType = SortTargets.Type.ByDist }.Schedule(dist);
+        var priority = new CalculatePriority { PlayerTeamSize = size, Targets = _targets, Enemies = enemies }.Schedule(count, BatchSize, byDist);
+        var byPriority = new SortTargets { Targets = _targets, Scratch = _sortScratch, Keys = _sortKeys, SortType = SortTargets.Type.ByPriority }.Schedule(priority);
+        handle = enemies.Dispose(byPriority);
+    }
+
+    private void AddUnits(byte own)
+    {
+        _worldGenerator ??= OptionalModule.Find<IWorldGenerator>();
+        if (_worldGenerator?.Units is not { } units)
+        {
+            return;
+        }
+
+        var snapshot = UnitsSnapshot.Of(units);
+
+        // Room for every unit and every leader at once, so the list grows once, not step by step.
+        var needed = snapshot.Length + CollisionSystem.TeamSlots;
+        if (_targets.Capacity < needed)
+        {
+            _targets.Resize(needed);
+            _targets.Clear();
+        }
+
+        foreach (ref readonly var unit in snapshot.AsSpan())
+        {
+            if (unit.Team != own)
+            {
+                _targets.Add(unit);
+            }
+        }
+    }
+
+    private void AddLeaders(byte own, NativeList<Enemy> enemies)
+    {
+        _playerSystem ??= OptionalModule.Find<IPlayerSystem>();
+        var players = _playerSystem?.GetPlayers();
+
+        // The player system's leaders are a dictionary's values: walked through their own type,
+        // or by index, the walk allocates nothing.
+        if (players is Dictionary<string, IPlayerController>.ValueCollection values)
+        {
+            foreach (var leader in values)
+            {
+                AddLeader(leader, own, enemies);
+            }
+        }
+        else if (players is IReadOnlyList<IPlayerController> list)
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                AddLeader(list[i], own, enemies);
+            }
+        }
+        else if (players != null)
+        {
+            foreach (var leader in players)
+            {
+                AddLeader(leader, own, enemies);
+            }
+        }
+    }
+
+    private void AddLeader(IPlayerController leader, byte own, NativeList<Enemy> enemies)
+    {
+        if (leader.TeamIndex == own)
+        {
+            return;
+        }
+
+        var position = leader.Position;
+        _targets.Add(new Target(leader.TeamSize, leader.TeamIndex, position));
+        enemies.Add(new Enemy(leader.TeamSize + 1, position));
+    }
+
+    private bool FireTo(in Target target)
+    {
+        var weapon = _controller.Weapon;
+        if (weapon == null || target.Dist > weapon.Distance * weapon.Distance)
+        {
+            return false;
+        }
+
+        // A target right where the bot stands gives no direction to shoot in.
+        var direction = target.Position - _controller.Position;
+        var length = direction.Length();
+        if (length <= 0f)
+        {
+            return false;
+        }
+
+        _controller.Fire(direction / length);
+        return true;
+    }
+}
