@@ -20,7 +20,7 @@ public static class SettingsTemplate
     private const float RowHeight = 64f;
     private const float FirstRowY = 100f;
     private const float ControlX = 280f;
-    private const float ControlWidth = Width - ControlX - Margin;
+    private const float ControlWidth = Width - (2f * Margin) - ControlX;
     private static readonly Vector2 _switchSize = new(84f, 40f);
     private static readonly Vector2 _knobSize = new(36f, 36f);
     private static readonly Vector2 _arrowSize = new(48f, 44f);
