@@ -6,14 +6,13 @@ namespace Throng.Game.Frontend.Sound;
 /// Everything is deterministic: the same calls give the same samples on every machine.
 /// </summary>
 // PERF: start-up synthesises every clip, about two million samples, in a few milliseconds:
-// envelopes are straight segments walked by adding a step, the sine comes from a table, and
-// whatever runs past a loop's end lands in a spare tail folded back once at the end.
+// envelopes are straight segments walked by adding a step, the sine comes from a table, and a
+// stretch that runs past a loop's end is written as two spans, so nothing is copied afterwards.
 public sealed class Synth
 {
     public const int SampleRate = 22050;
 
     private const int SineTableSize = 4096;
-    private const float TailSeconds = 2f;
     private static readonly float[] _sine = SineTable();
 
     private readonly float[] _buffer;
@@ -24,7 +23,7 @@ public sealed class Synth
     public Synth(float seconds, bool loop, uint seed = 0x9E3779B9u)
     {
         _length = Math.Max(1, (int)(seconds * SampleRate));
-        _buffer = new float[_length + (loop ? (int)(TailSeconds * SampleRate) : 0)];
+        _buffer = new float[_length];
         _wraps = loop;
         _noise = seed == 0 ? 1u : seed;
     }
@@ -64,29 +63,31 @@ public sealed class Synth
     public void Noise(float start, float duration, float gain, float brightness)
     {
         var first = (int)(start * SampleRate);
-        var count = Math.Min(Samples(duration), _buffer.Length - first);
+        var count = Samples(duration);
         var smoothed = 0f;
         for (var i = 0; i < count; i++)
         {
+            var index = first + i;
+            if (index >= _length)
+            {
+                if (!_wraps)
+                {
+                    return;
+                }
+
+                index %= _length;
+            }
+
             var fall = 1f - (i / (float)count);
             smoothed += (NextNoise() - smoothed) * brightness;
-            _buffer[first + i] += gain * fall * fall * smoothed;
+            _buffer[index] += gain * fall * fall * smoothed;
         }
     }
 
-    /// <summary>Folds a loop's overhang back onto its start, scales the whole so its loudest sample is <paramref name="peak"/>, and hands it out.</summary>
+    /// <summary>Scales the buffer so its loudest sample is <paramref name="peak"/>, and hands it out.</summary>
     public float[] Finish(float peak)
     {
-        var samples = new float[_length];
-        Array.Copy(_buffer, samples, _length);
-        if (_wraps)
-        {
-            for (var i = _length; i < _buffer.Length; i++)
-            {
-                samples[(i - _length) % _length] += _buffer[i];
-            }
-        }
-
+        var samples = _buffer;
         var loudest = 0f;
         foreach (var sample in samples)
         {
@@ -118,18 +119,39 @@ public sealed class Synth
         return table;
     }
 
-    // A straight stretch of the envelope, from one gain to another over count samples; a note
-    // that would run past the spare tail is cut there.
+    // A straight stretch of the envelope, from one gain to another over count samples. In a loop
+    // the part past the end carries on from the start; elsewhere the clip's end cuts it.
     private void Segment(ref Voice voice, ref int index, int count, float from, float to)
     {
-        count = Math.Min(count, _buffer.Length - index);
         if (count <= 0)
         {
             return;
         }
 
-        var span = _buffer.AsSpan(index, count);
         var slope = (to - from) / count;
+        var at = index;
+        index += count;
+        if (at >= _length)
+        {
+            if (!_wraps)
+            {
+                return;
+            }
+
+            at %= _length;
+        }
+
+        var before = Math.Min(count, _length - at);
+        Render(ref voice, _buffer.AsSpan(at, before), from, slope);
+        var after = _wraps ? Math.Min(count - before, _length) : 0;
+        if (after > 0)
+        {
+            Render(ref voice, _buffer.AsSpan(0, after), from + (slope * before), slope);
+        }
+    }
+
+    private static void Render(ref Voice voice, Span<float> span, float from, float slope)
+    {
         var phase = voice.Phase;
         var step = voice.Step;
         var glide = voice.Glide;
@@ -149,7 +171,6 @@ public sealed class Synth
                 break;
         }
 
-        index += count;
         voice.Phase = phase;
         voice.Step = step;
     }
