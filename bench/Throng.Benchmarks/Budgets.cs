@@ -3,6 +3,7 @@ using Throng.Benchmarks.Frontend;
 using Throng.Benchmarks.GameWorld;
 using Throng.Benchmarks.Input;
 using Throng.Benchmarks.Jobs;
+using Throng.Benchmarks.Launch;
 using Throng.Benchmarks.Navigation;
 using Throng.Benchmarks.Profiling;
 using Throng.Benchmarks.Rendering;
@@ -58,6 +59,11 @@ public static class Budgets
         new("Crowd frame, 10,000 agents, parallel, game path budget", typeof(NavCrowdBenchmarks), nameof(NavCrowdBenchmarks.CrowdFrame), 5 * Millisecond, 0, "Units=10000,Parallel=True,PathBudget=250"),
         new("Game crowd frame, 2,000 units on the town, transforms written", typeof(NavCrowdGameBenchmarks), nameof(NavCrowdGameBenchmarks.GameFrame), 1.5 * Millisecond, 0, "Units=2000"),
         new("Game crowd frame, 10,000 units on the town, transforms written", typeof(NavCrowdGameBenchmarks), nameof(NavCrowdGameBenchmarks.GameFrame), 4 * Millisecond, 0, "Units=10000"),
+        // The real frame of a real headless run, every system in it, measured frame by frame.
+        new("World scene frame, 10,000 wandering units, headless", typeof(HeadlessFrameBenchmarks), nameof(HeadlessFrameBenchmarks.WorldFrame), 5 * Millisecond, Parameters: "Units=10000"),
+        new("Bots-only match frame, 2,000 units, headless", typeof(HeadlessFrameBenchmarks), nameof(HeadlessFrameBenchmarks.MatchFrame), 3 * Millisecond, 0, "Units=2000"),
+        new("Bots-only match frame, 10,000 units, headless", typeof(HeadlessFrameBenchmarks), nameof(HeadlessFrameBenchmarks.MatchFrame), 12 * Millisecond, 0, "Units=10000"),
+
         // Headless nothing draws, so the draw stage must not walk the renderers at all.
         new("Visibility pass headless over 10,000 renderers", typeof(VisibilityBenchmarks), nameof(VisibilityBenchmarks.VisibilityPass), 1 * Microsecond, 0, "Headless=True"),
         new("Profiler sample switched off", typeof(ProfilerBenchmarks), nameof(ProfilerBenchmarks.Sample), 2, 0, "Enabled=False"),

@@ -22,6 +22,11 @@ public static class Program
             return Navigation.WorldSceneRun.Run(worldUnits, worldFrames, Console.Out);
         }
 
+        if (args.Length == 3 && args[0] == "--match-frames" && int.TryParse(args[1], out var matchUnits) && int.TryParse(args[2], out var matchFrames))
+        {
+            return Launch.MatchSceneRun.Run(matchUnits, matchFrames, Console.Out);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

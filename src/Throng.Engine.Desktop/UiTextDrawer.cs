@@ -23,7 +23,7 @@ internal sealed class UiTextDrawer(UiFont font)
 
         var face = font.Face(size);
         var glyphTop = (font.Metrics.LineHeight(size) - size) * 0.5f;
-        var source = text.text.AsSpan();
+        var source = text.chars;
         foreach (var run in runs)
         {
             var color = UiColors.ToRaylib(run.color, groupAlpha);

@@ -36,7 +36,7 @@ internal static class LaunchCommand
         var gamepadScript = Text("--gamepad-script", "PATH", "the path of a text file", "Developer: a gamepad for machines without one; each line appended to the file names a button to press (South, East, DpadDown, RightShoulder ...).");
         var screenshot = Of<string?>("--screenshot", "PATH", "the path of a .png file to write", "Save frame N (--frames N, else the first) as a PNG at this path, then exit; needs a window.", TryParsePng);
         var demoFigures = WholeNumber("--demo-figures", 0, "Developer: fill the world scene with N stand-in figures, six team crowds and their leaders.");
-        var units = WholeNumber("--units", 0, "Developer: start the world scene with N units instead of the world generator's start count.");
+        var units = WholeNumber("--units", 0, "Developer: start the world scene with N units instead of the world generator's start count; a match starts with N units and spawns no more.");
         var language = Text("--language", "CODE", "en or ru", "Interface language: en or ru; remembered like the choice in the settings.");
         var servicesUnavailable = new Option<bool>("--services-unavailable") { Description = "Run as if the online services could not start: analytics are dropped, remote values come from defaults or the kept values." };
 

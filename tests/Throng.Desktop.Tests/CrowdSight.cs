@@ -22,6 +22,16 @@ public sealed class CrowdSight
 
     private static readonly Vector3[] _teams = Enumerable.Range(0, TeamsContent.Pack.Count).Select(i => TeamsContent.Pack[i].UnitColor).Select(c => Vector3.Normalize(new Vector3(c.r, c.g, c.b))).ToArray();
 
+    // The match's interface at 1280 × 720 (score board, clock, team scores, ammunition): its white
+    // text would pass for townsfolk and its colour strips for crowds, so a player's eye skips it.
+    private static readonly (int X, int Y, int Width, int Height)[] _interface =
+    [
+        (8, 8, 258, 248),
+        (566, 8, 148, 58),
+        (1024, 8, 248, 158),
+        (506, 646, 268, 58),
+    ];
+
     private readonly int[,,] _counts;
 
     public CrowdSight(Picture picture)
@@ -33,6 +43,11 @@ public sealed class CrowdSight
         {
             for (var x = 0; x < Columns * Cell; x++)
             {
+                if (OnInterface(x, y))
+                {
+                    continue;
+                }
+
                 var kind = Classify(picture[x, y]);
                 if (kind != null)
                 {
@@ -47,6 +62,19 @@ public sealed class CrowdSight
     public int Rows { get; }
 
     public static int Teams => _teams.Length;
+
+    private static bool OnInterface(int x, int y)
+    {
+        foreach (var (left, top, width, height) in _interface)
+        {
+            if (x >= left && x < left + width && y >= top && y < top + height)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Team index of the pixel's colour, <see cref="Grey"/> for a townsperson's, null for anything else.</summary>
     public static int? Classify((byte R, byte G, byte B) pixel)

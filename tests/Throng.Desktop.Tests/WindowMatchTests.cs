@@ -34,6 +34,11 @@ public sealed class WindowMatchTests(ITestOutputHelper output) : IDisposable
 
     private static readonly string[] _headings = ["w", "d", "s", "a"];
 
+    // Well inside the weapon's range on screen, so the bullet reaches what the pointer was on.
+    private const float ShotReach = 280f;
+
+    private static readonly TimeSpan _shotEvery = TimeSpan.FromSeconds(1.2);
+
     private static readonly TimeSpan _headingAtLeast = TimeSpan.FromSeconds(3);
     private static readonly TimeSpan _gathering = TimeSpan.FromSeconds(20);
     private static readonly TimeSpan _leastPlay = TimeSpan.FromSeconds(30);
@@ -64,11 +69,11 @@ public sealed class WindowMatchTests(ITestOutputHelper output) : IDisposable
         Press(game, "w", 1.0);
         Press(game, "s", 1.0);
 
-        // Aim to the right of the leader, then let go to fire.
+        var meeting = Play(game, own);
+
+        // Aim to the right of the leader, then let go to fire: the last aim of the run.
         game.Send("mousemove --window {window} 1040 380 mousedown 3 sleep 0.8 mouseup 3");
         game.Send("mousemove --window {window} 640 150");
-
-        var meeting = Play(game, own);
         var report = game.Quit();
         var player = report["match"]!["player"]!;
 
@@ -117,10 +122,21 @@ public sealed class WindowMatchTests(ITestOutputHelper output) : IDisposable
         (Picture Picture, string Path)? meeting = null;
         Picture? previous = null;
         var played = Stopwatch.StartNew();
+        var sinceShot = Stopwatch.StartNew();
         while (played.Elapsed < _mostPlay && (meeting == null || played.Elapsed < _leastPlay))
         {
             var capture = game.Capture();
             var sight = new CrowdSight(capture.Picture);
+
+            // A shot turns the townsperson it hits at once, so a player shoots at those in reach
+            // rather than waiting for a touch to take: hold the right button on it, let go.
+            if (sight.Nearest(CrowdSight.Grey, _leader) is { } inReach && Vector2.Distance(inReach, _leader) is > Reached and < ShotReach
+                && sinceShot.Elapsed > _shotEvery)
+            {
+                game.Send(FormattableString.Invariant($"mousemove --window {{window}} {inReach.X:F0} {inReach.Y:F0} mousedown 3 sleep 0.3 mouseup 3"));
+                sinceShot.Restart();
+            }
+
             if (meeting == null && ShowsMeeting(sight, own))
             {
                 meeting = capture;

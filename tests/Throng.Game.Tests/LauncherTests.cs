@@ -160,6 +160,29 @@ public sealed class LauncherTests : CleanStateTest
     }
 
     [Fact]
+    public void ASessionRunsTheFramesItIsAskedForAndOneTurnedAwayRunsNone()
+    {
+        using (var session = GameSession.Open(new LaunchOptions { DataDir = Folder.File("stepped"), Scene = "world", WorldUnits = 20 }, new StringWriter()))
+        {
+            Assert.Equal(ExitCodes.Ok, session.ExitCode);
+            session.RunFrames(3);
+            session.RunFrames(2);
+
+            Assert.Equal(5, session.FramesRun);
+            Assert.False(GameSession.IsQuitRequested);
+            Assert.Equal(5, Time.frameCount);
+        }
+
+        var errors = new StringWriter();
+        using var refused = GameSession.Open(new LaunchOptions { DataDir = Folder.File("refused"), Scene = "nope" }, errors);
+        refused.RunFrames(3);
+
+        Assert.Equal(ExitCodes.BadOption, refused.ExitCode);
+        Assert.Equal(0, refused.FramesRun);
+        Assert.Contains("--scene takes", errors.ToString());
+    }
+
+    [Fact]
     public void ALanguageCodeIsTakenInAnyCaseAndKeptAsThePlayersChoice()
     {
         var options = new LaunchOptions { Frames = 1, DataDir = Folder.Path, Language = "RU" };

@@ -10,9 +10,6 @@ namespace Throng.Benchmarks.Navigation;
 /// </summary>
 public static class WorldSceneRun
 {
-    private static readonly ProfilerMarker _navigation = new("Stage.Navigation");
-    private static readonly ProfilerMarker _simulation = new("Stage.Simulation (transform copy, unit update)");
-
     public static int Run(int units, int frames, TextWriter output)
     {
         var folder = Directory.CreateTempSubdirectory("throng-world-").FullName;
@@ -44,13 +41,5 @@ public static class WorldSceneRun
         Profiler.rawLogPath = capture;
         Profiler.rawLogEnabled = true;
         Profiler.enabled = true;
-        Around(FrameStage.Navigation, _navigation);
-        Around(FrameStage.Simulation, _simulation);
-    }
-
-    private static void Around(FrameStage stage, ProfilerMarker marker)
-    {
-        PlayerLoop.Register(stage, marker.Begin, int.MinValue);
-        PlayerLoop.Register(stage, marker.End, int.MaxValue);
     }
 }

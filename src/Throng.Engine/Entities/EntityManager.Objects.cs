@@ -9,9 +9,16 @@ public sealed partial class EntityManager
     /// <summary>Attaches an object under the given class type, adding that type when the entity lacks it.</summary>
     public void SetAttachedObject(Entity entity, ComponentType type, object? component)
     {
-        if (ComponentTypeRegistry.GetInfo(type.TypeIndex).Kind != ComponentKind.Managed)
+        var info = ComponentTypeRegistry.GetInfo(type.TypeIndex);
+        if (info.Kind != ComponentKind.Managed)
         {
             throw new ArgumentException($"{type} is not a class type.", nameof(type));
+        }
+
+        // Checked here, once, so the per-frame walks over a chunk's objects need no cast of their own.
+        if (component != null && !info.Type.IsInstanceOfType(component))
+        {
+            throw new ArgumentException($"A {component.GetType().Name} cannot be attached as {info.Type.Name}.", nameof(component));
         }
 
         AddComponent(entity, type.TypeIndex);

@@ -1,12 +1,16 @@
+using Throng.Engine.Profiling;
+
 namespace Throng.Engine.Entities;
 
 /// <summary>
 /// A system that updates its member systems in sorted order. Adding or removing a member
-/// marks the group for sorting, which happens at its next update or on SortSystems.
+/// marks the group for sorting, which happens at its next update or on SortSystems. Each
+/// member's update is a profiler sample under its type name, so a capture splits by system.
 /// </summary>
 public abstract class SystemGroup : EntitySystem
 {
     private readonly List<EntitySystem> _systems = [];
+    private readonly List<ProfilerMarker> _markers = [];
     private bool _needsSort;
 
     public IReadOnlyList<EntitySystem> Systems => _systems;
@@ -16,6 +20,7 @@ public abstract class SystemGroup : EntitySystem
         if (!_systems.Contains(system))
         {
             _systems.Add(system);
+            _markers.Add(default);
             _needsSort = true;
         }
     }
@@ -24,6 +29,7 @@ public abstract class SystemGroup : EntitySystem
     {
         if (_systems.Remove(system))
         {
+            _markers.RemoveAt(_markers.Count - 1);
             _needsSort = true;
         }
     }
@@ -31,6 +37,11 @@ public abstract class SystemGroup : EntitySystem
     public void SortSystems()
     {
         SystemSorter.Sort(_systems, GetType().Name);
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            _markers[i] = new ProfilerMarker(_systems[i].GetType().Name);
+        }
+
         _needsSort = false;
     }
 
@@ -50,7 +61,10 @@ public abstract class SystemGroup : EntitySystem
         var count = _systems.Count;
         for (var i = 0; i < count && i < _systems.Count; i++)
         {
-            _systems[i].Update();
+            using (_markers[i].Auto())
+            {
+                _systems[i].Update();
+            }
         }
     }
 }

@@ -13,8 +13,11 @@ namespace Throng.Engine.Navigation;
 internal sealed class NavCorridorCache
 {
     // Sized up front: a generation that sees its first search late would otherwise allocate then.
-    private readonly Dictionary<Key, Entry> _entries = new(64);
-    private int[] _links = new int[256];
+    // PERF: a bots-only match of 2,000 units still grew the first sizes (64 corridors, 256 links)
+    // a thousand frames in, some 14 B a frame on average; these hold a generation of the
+    // town's crowds with room to spare, for about 50 KB.
+    private readonly Dictionary<Key, Entry> _entries = new(1024);
+    private int[] _links = new int[8192];
     private int _used;
 
     public int Count => _entries.Count;

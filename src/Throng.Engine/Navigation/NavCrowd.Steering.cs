@@ -30,7 +30,7 @@ public sealed partial class NavCrowd
         }
 
         using var steering = _steeringMarker.Auto();
-        _grid.Rebuild(_position.AsSpan(0, _count), _active.AsSpan(0, _count));
+        _grid.Rebuild(_position.AsSpan(0, _count), _velocity.AsSpan(0, _count), _settings.AsSpan(0, _count), _active.AsSpan(0, _count));
         var job = SteeringJob(deltaTime);
         if (RunInParallel)
         {

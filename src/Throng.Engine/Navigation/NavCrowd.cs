@@ -148,10 +148,10 @@ public sealed partial class NavCrowd
     }
 
     /// <summary>
-    /// Where the last step left the agent, as <see cref="GetPosition"/> and <see cref="GetRotation"/>
-    /// said then: worked out by the step's jobs for every agent, so writing them back is a copy.
+    /// Where the last step left every agent slot, as <see cref="GetPosition"/> and <see cref="GetRotation"/>
+    /// said then: worked out by the step's jobs, so writing them back is a copy. A slot counts only while active.
     /// </summary>
-    internal (Vector3 Position, Quaternion Rotation) GetSteppedPose(int id) => (_posePosition[id], _poseRotation[id]);
+    internal SteppedPoseView SteppedPoses => new(_active.AsSpan(0, _count), _settings.AsSpan(0, _count), _posePosition.AsSpan(0, _count), _poseRotation.AsSpan(0, _count));
 
     internal static Quaternion YawRotation(Vector2 facing) => Quaternion.CreateFromYawPitchRoll(MathF.Atan2(facing.X, facing.Y), 0f, 0f);
 

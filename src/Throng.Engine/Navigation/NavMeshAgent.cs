@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Throng.Engine.Navigation;
 
@@ -182,23 +183,27 @@ public sealed class NavMeshAgent : Behaviour
             return;
         }
 
-        // PERF: the step has worked out every pose; here each transform only takes its copy.
-        for (var id = 0; id < _transformById.Count; id++)
+        // PERF: the step has worked out every pose; here each transform only takes its copy,
+        // its pool parent's placement worked out once for the whole run of siblings.
+        var poses = crowd.SteppedPoses;
+        var transforms = CollectionsMarshal.AsSpan(_transformById);
+        var count = Math.Min(transforms.Length, poses.Count);
+        var parent = default(Transform.ParentPlacement);
+        for (var id = 0; id < count; id++)
         {
-            var transform = _transformById[id];
-            if (transform == null || !crowd.IsAgent(id))
+            var transform = transforms[id];
+            if (transform == null || !poses.Active[id])
             {
                 continue;
             }
 
-            var (position, rotation) = crowd.GetSteppedPose(id);
-            if (crowd.Settings(id).UpdateRotation)
+            if (poses.Settings[id].UpdateRotation)
             {
-                transform.SetPositionAndRotation(position, rotation);
+                transform.SetPositionAndRotation(poses.Position[id], poses.Rotation[id], ref parent);
             }
             else
             {
-                transform.position = position;
+                transform.SetPosition(poses.Position[id], ref parent);
             }
         }
     }

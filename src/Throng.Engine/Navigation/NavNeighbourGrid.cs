@@ -6,8 +6,11 @@ namespace Throng.Engine.Navigation;
 /// Agents bucketed by cell, rebuilt once per step by counting sort; buffers grow only when the
 /// agent count does, so rebuilding allocates nothing in steady state. PERF: positions are copied
 /// in cell order as separate x and y arrays, so a row of cells is one contiguous run that the
-/// search (<see cref="NavNeighbourView"/>) filters eight agents at a time. The arrays are pinned
-/// so steering jobs can search them through pointers.
+/// search (<see cref="NavNeighbourView"/>) filters eight agents at a time. What avoidance reads
+/// of a neighbour (velocity, radius, priority) is copied in the same order, so the neighbours
+/// found, which lie close together in cell order, are read from a few cache lines instead of
+/// from wherever their ids fall in the crowd's arrays. The arrays are pinned so steering jobs
+/// can search them through pointers.
 /// </summary>
 internal sealed class NavNeighbourGrid
 {
@@ -17,6 +20,8 @@ internal sealed class NavNeighbourGrid
     private int[] _items = NavPinnedArray.Allocate<int>(64);
     private float[] _itemX = NavPinnedArray.Allocate<float>(64);
     private float[] _itemY = NavPinnedArray.Allocate<float>(64);
+    private Vector2[] _itemVelocity = NavPinnedArray.Allocate<Vector2>(64);
+    private NavNeighbourTraits[] _itemTraits = NavPinnedArray.Allocate<NavNeighbourTraits>(64);
     private int[] _cellOf = new int[64];
 
     public NavNeighbourGrid(Vector2 min, Vector2 max, float cellSize)
@@ -44,9 +49,12 @@ internal sealed class NavNeighbourGrid
         NavPinnedArray.Pointer(_cellStarts),
         NavPinnedArray.Pointer(_items),
         NavPinnedArray.Pointer(_itemX),
-        NavPinnedArray.Pointer(_itemY));
+        NavPinnedArray.Pointer(_itemY),
+        NavPinnedArray.Pointer(_itemVelocity),
+        NavPinnedArray.Pointer(_itemTraits));
 
-    public void Rebuild(ReadOnlySpan<Vector2> positions, ReadOnlySpan<bool> active)
+    /// <summary>Buckets the active agents; velocities and settings are copied beside their positions for avoidance to read.</summary>
+    public void Rebuild(ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> velocities, ReadOnlySpan<NavAgentSettings> settings, ReadOnlySpan<bool> active)
     {
         if (_cellOf.Length < positions.Length)
         {
@@ -54,6 +62,8 @@ internal sealed class NavNeighbourGrid
             _items = NavPinnedArray.Allocate<int>(positions.Length);
             _itemX = NavPinnedArray.Allocate<float>(positions.Length);
             _itemY = NavPinnedArray.Allocate<float>(positions.Length);
+            _itemVelocity = NavPinnedArray.Allocate<Vector2>(positions.Length);
+            _itemTraits = NavPinnedArray.Allocate<NavNeighbourTraits>(positions.Length);
         }
 
         Array.Clear(_cellStarts);
@@ -82,6 +92,8 @@ internal sealed class NavNeighbourGrid
                 _items[slot] = i;
                 _itemX[slot] = positions[i].X;
                 _itemY[slot] = positions[i].Y;
+                _itemVelocity[slot] = velocities[i];
+                _itemTraits[slot] = new NavNeighbourTraits(settings[i].Radius, settings[i].AvoidancePriority);
             }
         }
     }
@@ -97,6 +109,9 @@ internal sealed class NavNeighbourGrid
     public int CellY(float y) => Math.Clamp((int)((y - _origin.Y) * _inverseCellSize), 0, Height - 1);
 
     /// <inheritdoc cref="NavNeighbourView.FindNearest"/>
-    public int FindNearest(Vector2 position, int self, float range, Span<int> neighbours, Span<float> distances) =>
-        View.FindNearest(position, self, range, neighbours, distances);
+    public int FindNearest(Vector2 position, int self, float range, Span<int> slots, Span<float> distances) =>
+        View.FindNearest(position, self, range, slots, distances);
 }
+
+/// <summary>What avoidance reads of a neighbour besides its position and velocity.</summary>
+internal readonly record struct NavNeighbourTraits(float Radius, int AvoidancePriority);

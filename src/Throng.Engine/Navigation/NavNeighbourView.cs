@@ -20,8 +20,10 @@ internal readonly unsafe struct NavNeighbourView
     private readonly int* _items;
     private readonly float* _itemX;
     private readonly float* _itemY;
+    private readonly Vector2* _itemVelocity;
+    private readonly NavNeighbourTraits* _itemTraits;
 
-    public NavNeighbourView(Vector2 origin, float cellSize, int width, int height, int* cellStarts, int* items, float* itemX, float* itemY)
+    public NavNeighbourView(Vector2 origin, float cellSize, int width, int height, int* cellStarts, int* items, float* itemX, float* itemY, Vector2* itemVelocity, NavNeighbourTraits* itemTraits)
     {
         _origin = origin;
         _cellSize = cellSize;
@@ -32,121 +34,85 @@ internal readonly unsafe struct NavNeighbourView
         _items = items;
         _itemX = itemX;
         _itemY = itemY;
+        _itemVelocity = itemVelocity;
+        _itemTraits = itemTraits;
     }
+
+    /// <summary>The agent id in a slot that <see cref="FindNearest"/> returned.</summary>
+    public int AgentAt(int slot) => _items[slot];
+
+    public Vector2 PositionAt(int slot) => new(_itemX[slot], _itemY[slot]);
+
+    public Vector2 VelocityAt(int slot) => _itemVelocity[slot];
+
+    public NavNeighbourTraits TraitsAt(int slot) => _itemTraits[slot];
 
     /// <summary>
     /// The agents nearest to position within range, self left out, nearest first, as many as
-    /// neighbours holds; distances get their squared distances. Returns how many were found.
-    /// Reads only what the last rebuild wrote, so any number of threads may search at once.
+    /// slots holds: slots gets where each lies in the sorted arrays (see <see cref="AgentAt"/>),
+    /// distances their squared distances. Returns how many were found. Reads only what the last
+    /// rebuild wrote, so any number of threads may search at once.
     /// </summary>
-    public int FindNearest(Vector2 position, int self, float range, Span<int> neighbours, Span<float> distances)
+    public int FindNearest(Vector2 position, int self, float range, Span<int> slots, Span<float> distances)
     {
-        var rangeSquared = range * range;
-        int minX = CellX(position.X - range), maxX = CellX(position.X + range);
-        int minY = CellY(position.Y - range), maxY = CellY(position.Y + range);
-        int cx = CellX(position.X), cy = CellY(position.Y);
-        var rings = Math.Max(Math.Max(cx - minX, maxX - cx), Math.Max(cy - minY, maxY - cy));
-        var found = 0;
-        for (var ring = 0; ring <= rings; ring++)
+        if (distances.Length < slots.Length)
         {
-            if (ring > 0)
-            {
-                var bound = SearchedBlockDistance(position, cx, cy, ring - 1);
-                if (bound >= range || (found == neighbours.Length && distances[found - 1] <= bound * bound))
-                {
-                    break;
-                }
-            }
-
-            int fromX = Math.Max(cx - ring, minX), toX = Math.Min(cx + ring, maxX);
-            for (var y = Math.Max(cy - ring, minY); y <= Math.Min(cy + ring, maxY); y++)
-            {
-                if (y == cy - ring || y == cy + ring)
-                {
-                    found = ScanRun(y, fromX, toX, position, self, rangeSquared, neighbours, distances, found);
-                    continue;
-                }
-
-                if (cx - ring >= minX)
-                {
-                    found = ScanRun(y, cx - ring, cx - ring, position, self, rangeSquared, neighbours, distances, found);
-                }
-
-                if (cx + ring <= maxX)
-                {
-                    found = ScanRun(y, cx + ring, cx + ring, position, self, rangeSquared, neighbours, distances, found);
-                }
-            }
+            throw new ArgumentException("distances must hold as many as slots", nameof(distances));
         }
 
-        return found;
+        if (slots.Length == 0)
+        {
+            return 0;
+        }
+
+        fixed (int* slotPointer = slots)
+        fixed (float* distancePointer = distances)
+        {
+            var search = new Search(this, position, self, range * range, slots.Length, slotPointer, distancePointer);
+            int minX = CellX(position.X - range), maxX = CellX(position.X + range);
+            int minY = CellY(position.Y - range), maxY = CellY(position.Y + range);
+            int cx = CellX(position.X), cy = CellY(position.Y);
+            var rings = Math.Max(Math.Max(cx - minX, maxX - cx), Math.Max(cy - minY, maxY - cy));
+            for (var ring = 0; ring <= rings; ring++)
+            {
+                if (ring > 0)
+                {
+                    var bound = SearchedBlockDistance(position, cx, cy, ring - 1);
+                    if (bound >= range || (search.Full && search.Farthest <= bound * bound))
+                    {
+                        break;
+                    }
+                }
+
+                int fromX = Math.Max(cx - ring, minX), toX = Math.Min(cx + ring, maxX);
+                for (var y = Math.Max(cy - ring, minY); y <= Math.Min(cy + ring, maxY); y++)
+                {
+                    var row = y * _width;
+                    if (y == cy - ring || y == cy + ring)
+                    {
+                        search.Scan(_cellStarts[row + fromX], _cellStarts[row + toX + 1]);
+                        continue;
+                    }
+
+                    if (cx - ring >= minX)
+                    {
+                        search.Scan(_cellStarts[row + cx - ring], _cellStarts[row + cx - ring + 1]);
+                    }
+
+                    if (cx + ring <= maxX)
+                    {
+                        search.Scan(_cellStarts[row + cx + ring], _cellStarts[row + cx + ring + 1]);
+                    }
+                }
+            }
+
+            return search.Found;
+        }
     }
 
     private int CellX(float x) => Math.Clamp((int)((x - _origin.X) * _inverseCellSize), 0, _width - 1);
 
     private int CellY(float y) => Math.Clamp((int)((y - _origin.Y) * _inverseCellSize), 0, _height - 1);
-
-    /// <summary>Cells fromX..toX of one row lie side by side in the sorted arrays: one loop reads them all.</summary>
-    private int ScanRun(int y, int fromX, int toX, Vector2 position, int self, float rangeSquared, Span<int> neighbours, Span<float> distances, int found)
-    {
-        var start = _cellStarts[(y * _width) + fromX];
-        var end = _cellStarts[(y * _width) + toX + 1];
-        var limit = found == neighbours.Length ? MathF.Min(rangeSquared, distances[found - 1]) : rangeSquared;
-        var k = start;
-        if (Vector256.IsHardwareAccelerated)
-        {
-            var px = Vector256.Create(position.X);
-            var py = Vector256.Create(position.Y);
-            for (; k + Vector256<float>.Count <= end; k += Vector256<float>.Count)
-            {
-                var dx = Vector256.Load(_itemX + k) - px;
-                var dy = Vector256.Load(_itemY + k) - py;
-                var close = Vector256.LessThan((dx * dx) + (dy * dy), Vector256.Create(limit)).ExtractMostSignificantBits();
-                while (close != 0)
-                {
-                    found = Offer(k + BitOperations.TrailingZeroCount(close), position, self, rangeSquared, neighbours, distances, found, ref limit);
-                    close &= close - 1;
-                }
-            }
-        }
-
-        for (; k < end; k++)
-        {
-            found = Offer(k, position, self, rangeSquared, neighbours, distances, found, ref limit);
-        }
-
-        return found;
-    }
-
-    /// <summary>Keeps sorted item k among the nearest found so far when it is closer than the limit, which tightens once they are full.</summary>
-    private int Offer(int k, Vector2 position, int self, float rangeSquared, Span<int> neighbours, Span<float> distances, int found, ref float limit)
-    {
-        var dx = _itemX[k] - position.X;
-        var dy = _itemY[k] - position.Y;
-        var distance = (dx * dx) + (dy * dy);
-        if (distance >= limit || _items[k] == self)
-        {
-            return found;
-        }
-
-        var capacity = neighbours.Length;
-        var slot = found < capacity ? found++ : found - 1;
-        while (slot > 0 && distances[slot - 1] > distance)
-        {
-            distances[slot] = distances[slot - 1];
-            neighbours[slot] = neighbours[slot - 1];
-            slot--;
-        }
-
-        distances[slot] = distance;
-        neighbours[slot] = _items[k];
-        if (found == capacity)
-        {
-            limit = MathF.Min(rangeSquared, distances[found - 1]);
-        }
-
-        return found;
-    }
 
     /// <summary>How far position is from any cell outside the block of the given ring round (cx, cy).</summary>
     private float SearchedBlockDistance(Vector2 position, int cx, int cy, int ring)
@@ -156,5 +122,102 @@ internal readonly unsafe struct NavNeighbourView
         var bottom = position.Y - (_origin.Y + ((cy - ring) * _cellSize));
         var top = (_origin.Y + ((cy + ring + 1) * _cellSize)) - position.Y;
         return MathF.Max(0f, MathF.Min(MathF.Min(left, right), MathF.Min(bottom, top)));
+    }
+
+    /// <summary>
+    /// One search's state on the stack, so scanning a run takes its bounds alone. PERF: a sparse
+    /// crowd's search scans up to 25 runs of a few agents each, and passing the position, the
+    /// spans and the counts to every one of them showed: the crowd frame of 10,000 agents on one
+    /// thread measured 3 to 4% faster this way (BenchmarkDotNet, two runs of each, same window).
+    /// </summary>
+    private ref struct Search
+    {
+        private readonly float* _itemX;
+        private readonly float* _itemY;
+        private readonly int* _items;
+        private readonly int* _slots;
+        private readonly float* _distances;
+        private readonly float _x;
+        private readonly float _y;
+        private readonly int _self;
+        private readonly float _rangeSquared;
+        private readonly int _capacity;
+        private float _limit;
+
+        public Search(in NavNeighbourView view, Vector2 position, int self, float rangeSquared, int capacity, int* slots, float* distances)
+        {
+            _itemX = view._itemX;
+            _itemY = view._itemY;
+            _items = view._items;
+            _slots = slots;
+            _distances = distances;
+            _x = position.X;
+            _y = position.Y;
+            _self = self;
+            _rangeSquared = rangeSquared;
+            _capacity = capacity;
+            _limit = rangeSquared;
+            Found = 0;
+        }
+
+        public int Found { get; private set; }
+
+        public readonly bool Full => Found == _capacity;
+
+        public readonly float Farthest => _distances[Found - 1];
+
+        /// <summary>Sorted items start..end, a run of cells side by side in one row, eight at a time where there are eight.</summary>
+        public void Scan(int start, int end)
+        {
+            var k = start;
+            if (Vector256.IsHardwareAccelerated)
+            {
+                var px = Vector256.Create(_x);
+                var py = Vector256.Create(_y);
+                for (; k + Vector256<float>.Count <= end; k += Vector256<float>.Count)
+                {
+                    var dx = Vector256.Load(_itemX + k) - px;
+                    var dy = Vector256.Load(_itemY + k) - py;
+                    var close = Vector256.LessThan((dx * dx) + (dy * dy), Vector256.Create(_limit)).ExtractMostSignificantBits();
+                    while (close != 0)
+                    {
+                        Offer(k + BitOperations.TrailingZeroCount(close));
+                        close &= close - 1;
+                    }
+                }
+            }
+
+            for (; k < end; k++)
+            {
+                Offer(k);
+            }
+        }
+
+        /// <summary>Keeps sorted item k among the nearest found so far when it is closer than the limit, which tightens once they are full.</summary>
+        private void Offer(int k)
+        {
+            var dx = _itemX[k] - _x;
+            var dy = _itemY[k] - _y;
+            var distance = (dx * dx) + (dy * dy);
+            if (distance >= _limit || _items[k] == _self)
+            {
+                return;
+            }
+
+            var slot = Found < _capacity ? Found++ : Found - 1;
+            while (slot > 0 && _distances[slot - 1] > distance)
+            {
+                _distances[slot] = _distances[slot - 1];
+                _slots[slot] = _slots[slot - 1];
+                slot--;
+            }
+
+            _distances[slot] = distance;
+            _slots[slot] = k;
+            if (Found == _capacity)
+            {
+                _limit = MathF.Min(_rangeSquared, _distances[Found - 1]);
+            }
+        }
     }
 }

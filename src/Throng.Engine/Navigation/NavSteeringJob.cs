@@ -153,24 +153,25 @@ internal unsafe struct NavSteeringJob : IParallelJob
         var horizon = MathF.Max(PredictionTime, 1e-3f);
         for (var n = 0; n < found; n++)
         {
-            var j = neighbours[n];
-            var share = GiveWayShare(settings.AvoidancePriority, Settings[j].AvoidancePriority);
+            var slot = neighbours[n];
+            var other = Neighbours.TraitsAt(slot);
+            var share = GiveWayShare(settings.AvoidancePriority, other.AvoidancePriority);
             if (share == 0f)
             {
                 continue;
             }
 
-            var offset = Position[j] - position;
+            var offset = Neighbours.PositionAt(slot) - position;
             var distance = MathF.Sqrt(distances[n]);
-            var combined = settings.Radius + Settings[j].Radius;
+            var combined = settings.Radius + other.Radius;
             if (distance < combined)
             {
-                var away = distance > 1e-5f ? -offset / distance : Sideways(i, j);
+                var away = distance > 1e-5f ? -offset / distance : Sideways(i, Neighbours.AgentAt(slot));
                 push += away * (settings.Speed * (combined - distance) / combined * share);
                 continue;
             }
 
-            var closing = velocity - Velocity[j];
+            var closing = velocity - Neighbours.VelocityAt(slot);
             var closingSquared = closing.LengthSquared();
             if (closingSquared < 1e-6f)
             {

@@ -15,7 +15,12 @@ public sealed class Animator : Behaviour
     /// <summary>The pose being shown, by name; empty until something plays one.</summary>
     public string currentStateName { get; private set; } = string.Empty;
 
-    /// <summary>Seconds spent in the current state, scaled by <see cref="speed"/>.</summary>
+    // PERF: until a state plays there is no clock to run, so the frame does not visit it: the
+    // 10,000 units of the world scene carry one they never play (they are drawn by their vertex
+    // animation), which cost a call each per frame.
+    public Animator() => SetUpdateAwake(false);
+
+    /// <summary>Seconds spent in the current state, scaled by <see cref="speed"/>; 0 while none has played.</summary>
     public float stateTime { get; private set; }
 
     public float speed { get; set; } = 1f;
@@ -46,6 +51,7 @@ public sealed class Animator : Behaviour
     {
         currentStateName = stateName;
         stateTime = 0f;
+        SetUpdateAwake(true);
     }
 
     protected internal override void Update() => stateTime += Time.deltaTime * speed;

@@ -59,6 +59,7 @@ public sealed class ParticleBurst : Behaviour, IRenderListMember
 
     public void Play()
     {
+        SetUpdateAwake(true);
         time = 0f;
         _emitDebt = 0f;
         _emitting = true;
@@ -72,6 +73,7 @@ public sealed class ParticleBurst : Behaviour, IRenderListMember
 
     public void Emit(int count)
     {
+        SetUpdateAwake(true);
         var origin = transform.position;
         for (var i = 0; i < count && _count < _particles.Length; i++)
         {
@@ -114,7 +116,16 @@ public sealed class ParticleBurst : Behaviour, IRenderListMember
 
     protected internal override void OnEnable() => RendererRegistry.Add(this);
 
-    protected internal override void Update() => Simulate(Time.deltaTime);
+    // PERF: every unit carries one that bursts only when the unit joins a crowd; asleep in between,
+    // the 10,000 idle ones of the world scene cost the frame nothing.
+    protected internal override void Update()
+    {
+        Simulate(Time.deltaTime);
+        if (!isPlaying)
+        {
+            SetUpdateAwake(false);
+        }
+    }
 
     protected internal override void OnDisable()
     {

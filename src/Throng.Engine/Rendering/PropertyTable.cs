@@ -72,6 +72,9 @@ internal sealed class PropertyTable
         _count = source._count;
     }
 
+    /// <summary>Grows the arrays now for <paramref name="count"/> values, so filling them later allocates nothing.</summary>
+    public void Reserve(int count) => EnsureCapacity(count);
+
     public void Clear()
     {
         Array.Clear(_textures);

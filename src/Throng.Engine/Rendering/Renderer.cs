@@ -84,6 +84,12 @@ public abstract class Renderer : Behaviour, IRenderListMember
 
     public bool HasPropertyBlock() => _block.Count > 0;
 
+    /// <summary>
+    /// Makes room for a block of <paramref name="values"/> values now: a renderer that first takes
+    /// a block mid-game (a unit recruited into a team) then allocates nothing in that frame.
+    /// </summary>
+    public void ReservePropertyBlock(int values) => _block.Reserve(values);
+
     /// <summary>Copies the block's values onto this renderer; null clears them.</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? block)
     {

@@ -10,6 +10,11 @@ public sealed class VertexAnimation : Behaviour
     private readonly List<VertexAnimationClip> _clips = [];
     private int _current = -1;
 
+    // The current clip's length and looping, kept beside the clock: stepping thousands of units
+    // then reads this object alone instead of the clip list and the clip as well.
+    private float _length;
+    private bool _loop;
+
     public IReadOnlyList<VertexAnimationClip> clips => _clips;
 
     public float speed { get; set; } = 1f;
@@ -36,6 +41,8 @@ public sealed class VertexAnimation : Behaviour
         }
 
         _current = clipIndex;
+        _length = _clips[clipIndex].length;
+        _loop = _clips[clipIndex].loop;
         time = 0f;
         isPlaying = true;
     }
@@ -64,15 +71,14 @@ public sealed class VertexAnimation : Behaviour
             return;
         }
 
-        var clip = _clips[_current];
         time += deltaTime * speed;
-        if (clip.loop)
+        if (_loop)
         {
-            time = clip.length > 0f ? Mathf.Repeat(time, clip.length) : 0f;
+            time = _length > 0f ? Mathf.Repeat(time, _length) : 0f;
         }
-        else if (time >= clip.length)
+        else if (time >= _length)
         {
-            time = clip.length;
+            time = _length;
             isPlaying = false;
         }
     }

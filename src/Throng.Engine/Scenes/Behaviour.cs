@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Throng.Engine.Scenes;
 
 /// <summary>
@@ -26,6 +28,8 @@ public abstract class Behaviour : Component
 
     public bool isActiveAndEnabled => _enabled && OnEnableCalled;
 
+    internal bool UpdateAwake { get; private set; } = true;
+
     internal bool OnEnableCalled { get; set; }
 
     internal bool Started { get; set; }
@@ -34,7 +38,8 @@ public abstract class Behaviour : Component
 
     internal BehaviourCallbacks Callbacks => _callbacks ??= BehaviourCallbacks.For(GetType());
 
-    internal int LiveIndex { get; set; } = -1;
+    /// <summary>Where this behaviour stands in each list of live callbacks; -1 where it is not in one.</summary>
+    internal LiveSlotIndices LiveSlots = LiveSlotIndices.None;
 
     /// <summary>Starts an engine routine owned by this behaviour; its first step runs now.</summary>
     public Coroutine StartCoroutine(System.Collections.IEnumerator routine) => RoutineRunner.Start(this, routine);
@@ -42,6 +47,20 @@ public abstract class Behaviour : Component
     public void StopCoroutine(Coroutine? routine) => RoutineRunner.Stop(routine);
 
     public void StopAllCoroutines() => RoutineRunner.StopAll(this);
+
+    /// <summary>
+    /// Off skips this behaviour's Update from now on, and on brings it back, without the enable
+    /// and disable steps and in the same place in the order as before: for a behaviour that often
+    /// has nothing to do (an effect that has finished), so the frame does not visit it for nothing.
+    /// </summary>
+    protected void SetUpdateAwake(bool awake)
+    {
+        if (UpdateAwake != awake)
+        {
+            UpdateAwake = awake;
+            SceneRuntime.OnUpdateAwakeChanged(this);
+        }
+    }
 
     protected internal virtual void Awake()
     {
@@ -78,4 +97,23 @@ public abstract class Behaviour : Component
     internal override void InvokeAwake() => Awake();
 
     internal override void InvokeDestroy() => OnDestroy();
+}
+
+/// <summary>One index per list of live callbacks (see <see cref="LiveBehaviours"/>).</summary>
+[InlineArray(Count)]
+internal struct LiveSlotIndices
+{
+    public const int Count = 3;
+
+    private int _first;
+
+    public static LiveSlotIndices None
+    {
+        get
+        {
+            var none = default(LiveSlotIndices);
+            ((Span<int>)none).Fill(-1);
+            return none;
+        }
+    }
 }

@@ -4,6 +4,7 @@ namespace Throng.Engine.Scenes;
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
+    private Transform? _transform;
 
     protected Component()
         : base(string.Empty)
@@ -12,7 +13,8 @@ public abstract class Component : EngineObject
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
 
-    public Transform transform => gameObject.transform;
+    // Kept beside the owner: a game object's transform is its own for life, and per-unit code reads it every frame.
+    public Transform transform => _transform ?? gameObject.transform;
 
     public string tag
     {
@@ -39,6 +41,7 @@ public abstract class Component : EngineObject
     internal void Attach(GameObject owner)
     {
         _gameObject = owner;
+        _transform = owner.transform;
         name = owner.name;
     }
 

@@ -22,27 +22,27 @@ internal static partial class SceneRuntime
 
     public static void Dispatch(BehaviourPhase phase)
     {
+        var live = phase switch
+        {
+            BehaviourPhase.FixedUpdate => _liveFixedUpdate,
+            BehaviourPhase.Update => _liveUpdate,
+            BehaviourPhase.LateUpdate => _liveLateUpdate,
+            _ => throw new ArgumentOutOfRangeException(nameof(phase), phase, "Only the per-frame callbacks are dispatched."),
+        };
+
+        if (_dispatchDepth == 0)
+        {
+            live.Compact();
+        }
+
         _dispatchDepth++;
         try
         {
-            for (var i = 0; i < _live.Count; i++)
+            // Behaviours enabled during the pass join the end of the list; they have not started, so they wait for the next pass.
+            for (var i = 0; i < live.Count; i++)
             {
-                var behaviour = _live[i];
-                if (behaviour == null || !behaviour.Started)
-                {
-                    continue;
-                }
-
-                var callbacks = behaviour.Callbacks;
-                var wanted = phase switch
-                {
-                    BehaviourPhase.Update => callbacks.HasUpdate,
-                    BehaviourPhase.FixedUpdate => callbacks.HasFixedUpdate,
-                    BehaviourPhase.LateUpdate => callbacks.HasLateUpdate,
-                    _ => false,
-                };
-
-                if (wanted)
+                var behaviour = live.AwakeAt(i);
+                if (behaviour != null && behaviour.Started)
                 {
                     Invoke(behaviour, phase);
                 }
@@ -51,7 +51,6 @@ internal static partial class SceneRuntime
         finally
         {
             _dispatchDepth--;
-            CompactLive();
         }
     }
 
@@ -93,29 +92,5 @@ internal static partial class SceneRuntime
             ExceptionCount++;
             Log.Error($"{behaviour.GetType().Name}::{phase}() {exception}");
         }
-    }
-
-    private static void CompactLive()
-    {
-        if (_dispatchDepth > 0 || _liveHoles == 0)
-        {
-            return;
-        }
-
-        var write = 0;
-        for (var read = 0; read < _live.Count; read++)
-        {
-            var behaviour = _live[read];
-            if (behaviour == null)
-            {
-                continue;
-            }
-
-            behaviour.LiveIndex = write;
-            _live[write++] = behaviour;
-        }
-
-        _live.RemoveRange(write, _live.Count - write);
-        _liveHoles = 0;
     }
 }

@@ -22,8 +22,22 @@ internal static partial class SceneRuntime
     private static void Enable(Behaviour behaviour)
     {
         behaviour.OnEnableCalled = true;
-        behaviour.LiveIndex = _live.Count;
-        _live.Add(behaviour);
+        var callbacks = behaviour.Callbacks;
+        if (callbacks.HasFixedUpdate)
+        {
+            _liveFixedUpdate.Add(behaviour, _dispatchDepth == 0);
+        }
+
+        if (callbacks.HasUpdate)
+        {
+            _liveUpdate.Add(behaviour, _dispatchDepth == 0);
+        }
+
+        if (callbacks.HasLateUpdate)
+        {
+            _liveLateUpdate.Add(behaviour, _dispatchDepth == 0);
+        }
+
         if (!behaviour.Started && !behaviour.PendingStart)
         {
             behaviour.PendingStart = true;
@@ -36,14 +50,13 @@ internal static partial class SceneRuntime
     private static void Disable(Behaviour behaviour)
     {
         behaviour.OnEnableCalled = false;
-        if (behaviour.LiveIndex >= 0)
-        {
-            _live[behaviour.LiveIndex] = null;
-            behaviour.LiveIndex = -1;
-            _liveHoles++;
-            CompactLive();
-        }
+        _liveFixedUpdate.Remove(behaviour);
+        _liveUpdate.Remove(behaviour);
+        _liveLateUpdate.Remove(behaviour);
 
         Invoke(behaviour, BehaviourPhase.OnDisable);
     }
+
+    /// <summary>Only Update sleeps: a behaviour with FixedUpdate or LateUpdate work does it every frame.</summary>
+    public static void OnUpdateAwakeChanged(Behaviour behaviour) => _liveUpdate.SetAwake(behaviour, behaviour.UpdateAwake);
 }

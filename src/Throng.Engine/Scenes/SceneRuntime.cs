@@ -8,10 +8,11 @@ internal static partial class SceneRuntime
 {
     private static readonly List<GameObject> _pendingWake = [];
     private static readonly List<Behaviour> _pendingStarts = [];
-    private static readonly List<Behaviour?> _live = [];
+    private static readonly LiveBehaviours _liveFixedUpdate = new(0);
+    private static readonly LiveBehaviours _liveUpdate = new(1);
+    private static readonly LiveBehaviours _liveLateUpdate = new(2);
     private static readonly List<EngineObject> _destroyQueue = [];
     private static int _constructionDepth;
-    private static int _liveHoles;
     private static int _dispatchDepth;
 
     static SceneRuntime() => StaticState.RegisterReset(Reset);
@@ -25,10 +26,11 @@ internal static partial class SceneRuntime
     {
         _pendingWake.Clear();
         _pendingStarts.Clear();
-        _live.Clear();
+        _liveFixedUpdate.Clear();
+        _liveUpdate.Clear();
+        _liveLateUpdate.Clear();
         _destroyQueue.Clear();
         _constructionDepth = 0;
-        _liveHoles = 0;
         _dispatchDepth = 0;
         ExceptionCount = 0;
     }

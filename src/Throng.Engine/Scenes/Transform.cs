@@ -150,6 +150,46 @@ public sealed class Transform : Component
         rotation = worldRotation;
     }
 
+    /// <summary>
+    /// As <see cref="SetPositionAndRotation(Vector3, Quaternion)"/>, for many siblings in a row:
+    /// a root parent's placement is worked out once into <paramref name="parentPlacement"/> and
+    /// reused while the parent stays where it was. Same arithmetic, so the same bits.
+    /// </summary>
+    internal void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation, ref ParentPlacement parentPlacement)
+    {
+        if (_parent == null)
+        {
+            _localPosition = worldPosition;
+            _localRotation = Quaternion.Normalize(worldRotation);
+        }
+        else if (parentPlacement.TryTake(_parent))
+        {
+            _localPosition = parentPlacement.ToLocal(worldPosition);
+            _localRotation = Quaternion.Normalize(parentPlacement.InverseRotation * worldRotation);
+        }
+        else
+        {
+            SetPositionAndRotation(worldPosition, worldRotation);
+        }
+    }
+
+    /// <summary>As the <see cref="position"/> setter, with a kept parent placement as above.</summary>
+    internal void SetPosition(Vector3 worldPosition, ref ParentPlacement parentPlacement)
+    {
+        if (_parent == null)
+        {
+            _localPosition = worldPosition;
+        }
+        else if (parentPlacement.TryTake(_parent))
+        {
+            _localPosition = parentPlacement.ToLocal(worldPosition);
+        }
+        else
+        {
+            position = worldPosition;
+        }
+    }
+
     public Vector3 TransformPoint(Vector3 local) => position + Vector3.Transform(local * lossyScale, rotation);
 
     public Vector3 InverseTransformPoint(Vector3 world)
@@ -190,4 +230,57 @@ public sealed class Transform : Component
     internal List<Transform> Children => _children;
 
     private static float Divide(float value, float by) => by == 0f ? 0f : value / by;
+
+    /// <summary>
+    /// A root transform's world placement and what placing a child under it needs, kept across
+    /// a run of its children. PERF: writing 10,000 pooled agents back went through the parent's
+    /// position, rotation, inverse rotation and scale once per agent; taken once per run of
+    /// siblings the write-back is a handful of multiplications per agent.
+    /// </summary>
+    internal struct ParentPlacement
+    {
+        private Transform? _parent;
+        private Vector3 _position;
+        private Quaternion _rotation;
+        private Vector3 _scale;
+
+        public Quaternion InverseRotation { get; private set; }
+
+        /// <summary>
+        /// False for a parent that has a parent of its own (its placement is composed and may
+        /// change without its own values changing); the caller then takes the general path.
+        /// </summary>
+        public bool TryTake(Transform parent)
+        {
+            if (parent._parent != null)
+            {
+                return false;
+            }
+
+            if (!ReferenceEquals(parent, _parent) || !SameBits(parent._localPosition, _position) || !SameBits(parent._localRotation, _rotation) || !SameBits(parent._localScale, _scale))
+            {
+                _parent = parent;
+                _position = parent._localPosition;
+                _rotation = parent._localRotation;
+                _scale = parent._localScale;
+                InverseRotation = Quaternion.Inverse(_rotation);
+            }
+
+            return true;
+        }
+
+        // Bit for bit, so a change only in the sign of a zero still counts as a change.
+        private static bool SameBits(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+
+        private static bool SameBits(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
+
+        private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+        /// <summary>What <see cref="InverseTransformPoint"/> of the kept parent gives.</summary>
+        public readonly Vector3 ToLocal(Vector3 world)
+        {
+            var unrotated = Vector3.Transform(world - _position, InverseRotation);
+            return new Vector3(Divide(unrotated.X, _scale.X), Divide(unrotated.Y, _scale.Y), Divide(unrotated.Z, _scale.Z));
+        }
+    }
 }

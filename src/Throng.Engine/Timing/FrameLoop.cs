@@ -12,6 +12,16 @@ public sealed class FrameLoop
     /// <summary>A long hitch runs at most this much game time in fixed steps, so the game never spirals.</summary>
     public const float MaximumDeltaTime = 1f / 3f;
 
+    // A capture of any run splits the frame into these without the game adding markers of its own.
+    private static readonly ProfilerMarker _beginFrameMarker = new("Stage.BeginFrame");
+    private static readonly ProfilerMarker _fixedStepsMarker = new("Stage.FixedSteps");
+    private static readonly ProfilerMarker _updateMarker = new("Stage.Update (starts, behaviours, routines)");
+    private static readonly ProfilerMarker _navigationMarker = new("Stage.Navigation");
+    private static readonly ProfilerMarker _simulationMarker = new("Stage.Simulation");
+    private static readonly ProfilerMarker _lateUpdateMarker = new("Stage.LateUpdate");
+    private static readonly ProfilerMarker _drawMarker = new("Stage.Draw");
+    private static readonly ProfilerMarker _endFrameMarker = new("Stage.EndFrame (routines, end of frame, destruction)");
+
     private float _fixedAccumulator;
 
     public int FixedStepsLastFrame { get; private set; }
@@ -21,22 +31,51 @@ public sealed class FrameLoop
         Profiler.BeginFrame();
         Time.BeginFrame(MathF.Min(frameDeltaTime, MaximumDeltaTime));
         SceneManager.ProcessPendingLoads();
-        PlayerLoop.Run(FrameStage.BeginFrame);
+        using (_beginFrameMarker.Auto())
+        {
+            PlayerLoop.Run(FrameStage.BeginFrame);
+        }
 
-        RunFixedSteps();
+        using (_fixedStepsMarker.Auto())
+        {
+            RunFixedSteps();
+        }
 
-        SceneRuntime.RunPendingStarts();
-        RoutineRunner.BeginUpdatePass();
-        SceneRuntime.Dispatch(BehaviourPhase.Update);
-        RoutineRunner.ResumeUpdate();
-        PlayerLoop.Run(FrameStage.Navigation);
-        PlayerLoop.Run(FrameStage.Simulation);
-        SceneRuntime.Dispatch(BehaviourPhase.LateUpdate);
+        using (_updateMarker.Auto())
+        {
+            SceneRuntime.RunPendingStarts();
+            RoutineRunner.BeginUpdatePass();
+            SceneRuntime.Dispatch(BehaviourPhase.Update);
+            RoutineRunner.ResumeUpdate();
+        }
 
-        PlayerLoop.Run(FrameStage.Draw);
-        RoutineRunner.ResumeEndOfFrame();
-        PlayerLoop.Run(FrameStage.EndFrame);
-        SceneRuntime.ProcessDeferredDestroy();
+        using (_navigationMarker.Auto())
+        {
+            PlayerLoop.Run(FrameStage.Navigation);
+        }
+
+        using (_simulationMarker.Auto())
+        {
+            PlayerLoop.Run(FrameStage.Simulation);
+        }
+
+        using (_lateUpdateMarker.Auto())
+        {
+            SceneRuntime.Dispatch(BehaviourPhase.LateUpdate);
+        }
+
+        using (_drawMarker.Auto())
+        {
+            PlayerLoop.Run(FrameStage.Draw);
+        }
+
+        using (_endFrameMarker.Auto())
+        {
+            RoutineRunner.ResumeEndOfFrame();
+            PlayerLoop.Run(FrameStage.EndFrame);
+            SceneRuntime.ProcessDeferredDestroy();
+        }
+
         Profiler.EndFrame();
     }
 

@@ -14,7 +14,7 @@ public static class RichText
     private const string CloseTag = "</color>";
 
     /// <summary>Fills <paramref name="spans"/> (cleared first); allocation-free once the list has grown.</summary>
-    public static void Parse(string text, Color baseColor, List<TextSpan> spans)
+    public static void Parse(ReadOnlySpan<char> text, Color baseColor, List<TextSpan> spans)
     {
         spans.Clear();
         Span<Color> stack = stackalloc Color[MaxDepth];
@@ -30,7 +30,7 @@ public static class RichText
                 continue;
             }
 
-            var rest = text.AsSpan(i);
+            var rest = text[i..];
             if (depth > 0 && rest.StartsWith(CloseTag, StringComparison.OrdinalIgnoreCase))
             {
                 Add(spans, runStart, i, color);

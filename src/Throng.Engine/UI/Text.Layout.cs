@@ -21,12 +21,12 @@ public sealed partial class Text
         _laidOutMetrics = FontMetrics.version;
         if (_richText)
         {
-            RichText.Parse(_text, color, _spans);
+            RichText.Parse(chars, color, _spans);
         }
         else
         {
             _spans.Clear();
-            _spans.Add(new TextSpan(0, _text.Length, color));
+            _spans.Add(new TextSpan(0, _length, color));
         }
 
         LayOut(rect, _fontSize * scale, FontMetrics.current);
@@ -44,7 +44,7 @@ public sealed partial class Text
             var end = span.start + span.length;
             while (i < end)
             {
-                var c = _text[i];
+                var c = _chars[i];
                 if (c is '\n' or '\r')
                 {
                     if (c == '\n')
@@ -57,12 +57,12 @@ public sealed partial class Text
                 }
 
                 var j = i + 1;
-                while (j < end && (_text[j] == ' ') == (c == ' ') && _text[j] is not ('\n' or '\r'))
+                while (j < end && (_chars[j] == ' ') == (c == ' ') && _chars[j] is not ('\n' or '\r'))
                 {
                     j++;
                 }
 
-                var width = metrics.MeasureWidth(_text.AsSpan(i, j - i), size);
+                var width = metrics.MeasureWidth(_chars.AsSpan(i, j - i), size);
                 if (_wrap && c != ' ' && line.X > 0f && line.X + width > rect.width)
                 {
                     TrimTrailingSpaces(ref line, metrics, size);
@@ -110,7 +110,7 @@ public sealed partial class Text
         {
             var last = _runs[^1];
             var kept = last.length;
-            while (kept > 0 && _text[last.start + kept - 1] == ' ')
+            while (kept > 0 && _chars[last.start + kept - 1] == ' ')
             {
                 kept--;
             }
@@ -120,7 +120,7 @@ public sealed partial class Text
                 return;
             }
 
-            var trimmed = metrics.MeasureWidth(_text.AsSpan(last.start + kept, last.length - kept), size);
+            var trimmed = metrics.MeasureWidth(_chars.AsSpan(last.start + kept, last.length - kept), size);
             line.X -= trimmed;
             if (kept == 0)
             {

@@ -6,23 +6,68 @@ namespace Throng.Engine.UI;
 /// A label. Its text is split into coloured spans (rich-text colour tags) and laid out into runs
 /// against <see cref="FontMetrics.current"/>: wrapped at spaces to the rectangle's width, each
 /// line aligned, the block aligned vertically. The layout is redone only when the text, a
-/// setting, the rectangle or the metrics change.
+/// setting, the rectangle or the metrics change. The characters live in a buffer of the label's
+/// own, so a number or a builder can be written in with <see cref="SetText(ReadOnlySpan{char})"/>
+/// without making a string each time it changes.
 /// </summary>
 public sealed partial class Text : Graphic
 {
     private readonly List<TextSpan> _spans = [];
     private readonly List<TextRun> _runs = [];
-    private string _text = string.Empty;
+    private char[] _chars = [];
+    private int _length;
+    private string? _text = string.Empty;
     private float _fontSize = 24f;
     private TextAnchor _alignment = TextAnchor.UpperLeft;
     private bool _wrap = true;
     private bool _richText = true;
     private bool _dirty = true;
 
+    /// <summary>The text as a string; made from the buffer on first read after <see cref="SetText(ReadOnlySpan{char})"/>.</summary>
     public string text
     {
-        get => _text;
-        set => Set(ref _text, value ?? string.Empty);
+        get => _text ??= new string(_chars, 0, _length);
+        set
+        {
+            value ??= string.Empty;
+            if (SetText(value.AsSpan()))
+            {
+                _text = value;
+            }
+        }
+    }
+
+    /// <summary>The characters shown, without making a string.</summary>
+    public ReadOnlySpan<char> chars => _chars.AsSpan(0, _length);
+
+    /// <summary>Shows <paramref name="value"/>; false, and nothing redone, when it is what the label shows already.</summary>
+    public bool SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(chars))
+        {
+            return false;
+        }
+
+        if (_chars.Length < value.Length)
+        {
+            _chars = new char[Math.Max(value.Length, _chars.Length * 2)];
+        }
+
+        value.CopyTo(_chars);
+        _length = value.Length;
+        _text = null;
+        _dirty = true;
+        return true;
+    }
+
+    /// <summary>Shows what <paramref name="builder"/> holds, through a reused buffer.</summary>
+    public bool SetText(System.Text.StringBuilder builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        var length = builder.Length;
+        Span<char> scratch = length <= 256 ? stackalloc char[length] : new char[length];
+        builder.CopyTo(0, scratch, length);
+        return SetText(scratch);
     }
 
     /// <summary>Size in canvas units; the canvas scale makes it pixels.</summary>

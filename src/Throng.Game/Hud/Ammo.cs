@@ -64,7 +64,7 @@ public sealed class Ammo : Behaviour
 
         _oldValue = value;
         _stringBuilder.Length = _defLength;
-        _text.text = _stringBuilder.Append(value.ToString(CultureInfo.InvariantCulture)).ToString();
+        _text.SetText(_stringBuilder.Append(value));
     }
 }
 

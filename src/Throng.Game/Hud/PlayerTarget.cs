@@ -130,7 +130,9 @@ public sealed class PlayerTarget : Behaviour
         if (_teamSizeLabel != null && size != _shownSize)
         {
             _shownSize = size;
-            _teamSizeLabel.text = size.ToString(CultureInfo.InvariantCulture);
+            Span<char> digits = stackalloc char[11];
+            size.TryFormat(digits, out var written, provider: CultureInfo.InvariantCulture);
+            _teamSizeLabel.SetText(digits[..written]);
         }
     }
 

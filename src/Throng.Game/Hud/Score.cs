@@ -12,7 +12,8 @@ public sealed class Score : Behaviour
     public const float RefreshSeconds = 0.5f;
 
     internal Text? _text;
-    private readonly StringBuilder _scoreBuilder = new();
+    // Room for six long names and big scores, so growing numbers never grow the builder mid-match.
+    private readonly StringBuilder _scoreBuilder = new(512);
     private IMatchController? _match;
     private int _defLength;
     private float _nextRefresh;
@@ -44,17 +45,27 @@ public sealed class Score : Behaviour
         }
 
         _scoreBuilder.Length = _defLength;
-        foreach (var (team, score) in _match.Scores)
+        // By index: walking the list through its interface would box an enumerator per refresh.
+        var scores = _match.Scores;
+        for (var i = 0; i < scores.Count; i++)
         {
+            var (team, score) = scores[i];
             var colour = team.PlayerColor;
-            _scoreBuilder.Append("\r\n<color=#")
-                .Append(Hex(colour.r)).Append(Hex(colour.g)).Append(Hex(colour.b))
-                .Append('>').Append(team.Name).Append("</color> : ")
-                .Append(score.ToString(CultureInfo.InvariantCulture));
+            _scoreBuilder.Append("\r\n<color=#");
+            Hex(_scoreBuilder, colour.r);
+            Hex(_scoreBuilder, colour.g);
+            Hex(_scoreBuilder, colour.b);
+            _scoreBuilder.Append('>').Append(team.Name).Append("</color> : ").Append(score);
         }
 
-        _text.text = _scoreBuilder.ToString();
+        // PERF: through the label's own buffer; a string per refresh was the board's only garbage.
+        _text.SetText(_scoreBuilder);
     }
 
-    private static string Hex(float channel) => ((int)MathF.Round(Mathf.Clamp01(channel) * 255f)).ToString("X2", CultureInfo.InvariantCulture);
+    private static void Hex(StringBuilder into, float channel)
+    {
+        const string digits = "0123456789ABCDEF";
+        var value = (int)MathF.Round(Mathf.Clamp01(channel) * 255f);
+        into.Append(digits[value >> 4]).Append(digits[value & 15]);
+    }
 }

@@ -51,11 +51,13 @@ public sealed class ScoreLine : Behaviour
 
     public void SetScore(int score)
     {
-        // The label is redrawn only when the number changes: a new string every frame is garbage.
+        // Written into the label's own buffer, and only when the number changes: no string per frame.
         if (_scoreLabel != null && score != _shownScore)
         {
             _shownScore = score;
-            _scoreLabel.text = score.ToString(CultureInfo.InvariantCulture);
+            Span<char> digits = stackalloc char[11];
+            score.TryFormat(digits, out var written, provider: CultureInfo.InvariantCulture);
+            _scoreLabel.SetText(digits[..written]);
         }
     }
 

@@ -40,12 +40,15 @@ public sealed class Timer : Behaviour
         _time = t;
         if (_text != null)
         {
-            _text.text = Format(_timeValue, t);
+            Write(_timeValue, t);
+            _text.SetText(_timeValue);
         }
     }
 
     /// <summary>Minutes (two digits or more) and seconds of <paramref name="seconds"/>: 95 gives "01:35".</summary>
-    public static string Format(StringBuilder into, int seconds)
+    public static string Format(StringBuilder into, int seconds) => Write(into, seconds).ToString();
+
+    private static StringBuilder Write(StringBuilder into, int seconds)
     {
         var minutes = seconds / 60;
         var rest = seconds % 60;
@@ -61,6 +64,6 @@ public sealed class Timer : Behaviour
             into.Append('0');
         }
 
-        return into.Append(rest).ToString();
+        return into.Append(rest);
     }
 }

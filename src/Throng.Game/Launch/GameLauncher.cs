@@ -31,50 +31,33 @@ public static class GameLauncher
     /// </summary>
     public static int Run(LaunchOptions options, TextWriter output, TextWriter errors, IGameWindow? window = null, CancellationToken quit = default)
     {
-        var dataPath = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.Default();
-        using var host = new EngineHost(new HostOptions { Frames = options.Frames, Seed = options.Seed, ManualClock = window == null, DataPath = dataPath }, window);
-        Log.AddSink(new ConsoleLogSink(errors));
-        Log.AddSink(new FileLogSink(Path.Combine(dataPath, "logs", "throng.log")));
-        using var quitRegistration = quit.Register(host.RequestQuit);
-        try
+        using var session = GameSession.Open(options, errors, window, quit);
+        if (session.ExitCode != ExitCodes.Ok)
         {
-            var code = Prepare(options, errors, window);
-            if (code != ExitCodes.Ok)
-            {
-                return code;
-            }
-
-            SceneManager.LoadSceneImmediate(SceneNames.Startup);
-            using (options.Autoplay ? AutoplayInput.Start(options.Seed) : null)
-            {
-                host.Run();
-            }
-
-            if (window?.Problem is { } problem)
-            {
-                errors.WriteLine($"Throng: {problem}");
-                return ExitCodes.Failed;
-            }
-
-            if (options.Report)
-            {
-                output.WriteLine(DiagnosticsReport.ToJson(DiagnosticsReport.Build(host.FramesRun)));
-            }
-
-            return ExitCodes.Ok;
+            return session.ExitCode;
         }
-        finally
+
+        session.RunToEnd();
+        if (window?.Problem is { } problem)
         {
-            FinishUpdates();
-            EmbeddedServer.StopCurrent();
-            ServiceClients.Analytics.FlushAll();
-            Log.Reset();
+            errors.WriteLine($"Throng: {problem}");
+            return ExitCodes.Failed;
         }
+
+        if (options.Report)
+        {
+            output.WriteLine(DiagnosticsReport.ToJson(DiagnosticsReport.Build(session.FramesRun)));
+        }
+
+        return ExitCodes.Ok;
     }
+
+    /// <summary>Everything up to the first scene; bad values are turned away before the window opens.</summary>
+    internal static int Prepare(LaunchOptions options, TextWriter errors, IGameWindow? window) => PrepareRun(options, errors, window);
 
     // A headless match ends the run in the frame its results open, so the score they send is
     // still on its way; the server (embedded or not) is stopped only once it has gone.
-    private static void FinishUpdates()
+    internal static void FinishUpdates()
     {
         if (!ServerRequest.FinishUpdates(UpdatesOnQuit))
         {
@@ -82,8 +65,7 @@ public static class GameLauncher
         }
     }
 
-    // Everything up to the first scene. Bad values are turned away before the window opens.
-    private static int Prepare(LaunchOptions options, TextWriter errors, IGameWindow? window)
+    private static int PrepareRun(LaunchOptions options, TextWriter errors, IGameWindow? window)
     {
         if (options.ContentRoot != null)
         {

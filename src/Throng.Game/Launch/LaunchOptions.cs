@@ -38,7 +38,10 @@ public sealed record LaunchOptions
     /// <summary>Run after the world scene has built its town, to add figures to it (the demo crowd, tests).</summary>
     public Action<TownObjects>? PopulateWorld { get; init; }
 
-    /// <summary>Developer: the world scene starts with this many units instead of the world generator's start count.</summary>
+    /// <summary>
+    /// Developer: the world scene starts with this many units instead of the world generator's
+    /// start count; a match starts with this many and spawns no waves beyond them.
+    /// </summary>
     public int? WorldUnits { get; init; }
 
     /// <summary>Another content folder than the one beside the executable (tests, modding).</summary>

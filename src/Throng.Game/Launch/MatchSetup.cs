@@ -8,8 +8,8 @@ using Throng.Game.World;
 namespace Throng.Game.Launch;
 
 /// <summary>
-/// What a run asks of its matches: the human's sticks, bots only, a shorter clock, the way
-/// home from the results, and a headless run that ends with its match.
+/// What a run asks of its matches: the human's sticks, bots only, a shorter clock, a fixed
+/// number of units, the way home from the results, and a headless run that ends with its match.
 /// </summary>
 public static class MatchSetup
 {
@@ -27,6 +27,11 @@ public static class MatchSetup
                     break;
                 case MatchController match:
                     match.MatchSecondsOverride = options.MatchSeconds;
+                    break;
+                case WorldGenerator generator when options.WorldUnits is { } units:
+                    // A match of a fixed size: all of them at the start, no waves beyond.
+                    generator._spawnStartCount = units;
+                    generator._maxUnit = units;
                     break;
             }
         }

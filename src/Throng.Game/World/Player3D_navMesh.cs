@@ -134,6 +134,13 @@ public sealed partial class Player3D_navMesh : Behaviour, IPlayerController, ICo
         _speedFix = transform.localScale.X;
         _aiAgent = GetComponent<NavMeshAgent>();
         _animator = GetComponent<Animator>();
+
+        // A crowd can grow to every unit of the town, and the town is populated before its
+        // leaders are made: room for them all now, so no join in the match grows the list.
+        if (WorldGenerator is { Units.Count: var units })
+        {
+            _units.EnsureCapacity(units);
+        }
     }
 
     protected override void Start() => App.GetModule<ITaskSystem>()?.Subscribe(ScoreRoutine());

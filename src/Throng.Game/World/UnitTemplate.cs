@@ -38,6 +38,9 @@ public static class UnitTemplate
         body.mesh = GameMeshes.Unit;
         body.sharedMaterial = material;
 
+        // Its team colour comes as a one-value block when it is recruited, in the middle of a match.
+        body.ReservePropertyBlock(1);
+
         var joinEffect = root.AddComponent<ParticleBurst>();
         joinEffect.burstCount = settings.JoinBurstCount;
         joinEffect.startLifetime = settings.JoinBurstLifetime;

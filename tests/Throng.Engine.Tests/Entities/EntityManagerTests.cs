@@ -52,6 +52,20 @@ public sealed class EntityManagerTests : IDisposable
     }
 
     [Fact]
+    public void AnObjectIsAttachedOnlyUnderATypeItIs()
+    {
+        var entity = Manager.CreateEntity(typeof(Position));
+
+        // The chunk walks read attached objects without a cast of their own, so a wrong one never gets in.
+        Assert.Throws<ArgumentException>(() => Manager.SetAttachedObject(entity, typeof(Attachment), "not an attachment"));
+        Manager.SetAttachedObject(entity, typeof(object), new Attachment("under a base type"));
+        Manager.SetAttachedObject(entity, typeof(Attachment), null);
+
+        Assert.Null(Manager.GetAttachedObject<Attachment>(entity));
+        Assert.Equal("under a base type", ((Attachment)Manager.GetAttachedObject<object>(entity)!).Name);
+    }
+
+    [Fact]
     public void DestroyingAnEntityKeepsTheEntityThatFillsItsSlotIntact()
     {
         var entities = new Entity[5];

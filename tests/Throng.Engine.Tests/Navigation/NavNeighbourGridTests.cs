@@ -16,15 +16,19 @@ public sealed class NavNeighbourGridTests
         var random = new System.Random(count + (int)(spread * 10));
         var positions = new Vector2[count];
         var active = new bool[count];
+        var velocities = new Vector2[count];
+        var settings = new NavAgentSettings[count];
         var centre = new Vector2(2f, 17f);
         for (var i = 0; i < count; i++)
         {
             var point = centre + new Vector2((float)(random.NextDouble() - 0.5) * spread, (float)(random.NextDouble() - 0.5) * spread);
             positions[i] = Vector2.Clamp(point, Vector2.Zero, new Vector2(20f, 20f));
             active[i] = i % 7 != 3;
+            velocities[i] = new Vector2(i, -i);
+            settings[i] = NavAgentSettings.Default with { Radius = 0.1f + (i * 0.01f), AvoidancePriority = i % 100 };
         }
 
-        grid.Rebuild(positions, active);
+        grid.Rebuild(positions, velocities, settings, active);
         Span<int> found = stackalloc int[8];
         Span<float> distances = stackalloc float[8];
         for (var self = 0; self < count; self++)
@@ -41,9 +45,26 @@ public sealed class NavNeighbourGridTests
             for (var k = 0; k < n; k++)
             {
                 Assert.Equal(expected[k], distances[k], 5);
-                Assert.Equal(distances[k], Vector2.DistanceSquared(positions[found[k]], positions[self]), 5);
-                Assert.True(active[found[k]] && found[k] != self);
+                var agent = grid.View.AgentAt(found[k]);
+                Assert.Equal(distances[k], Vector2.DistanceSquared(positions[agent], positions[self]), 5);
+                // What avoidance reads of a neighbour travels with it into its sorted slot.
+                Assert.Equal(positions[agent], grid.View.PositionAt(found[k]));
+                Assert.Equal(velocities[agent], grid.View.VelocityAt(found[k]));
+                Assert.Equal(new NavNeighbourTraits(settings[agent].Radius, settings[agent].AvoidancePriority), grid.View.TraitsAt(found[k]));
+                Assert.True(active[agent] && agent != self);
             }
         }
+    }
+
+    [Fact]
+    public void ASearchWithNoRoomFindsNothingAndDistancesMustKeepUpWithSlots()
+    {
+        var grid = new NavNeighbourGrid(Vector2.Zero, new Vector2(4f, 4f), 1f);
+        Vector2[] positions = [new(1f, 1f), new(1.2f, 1f)];
+        grid.Rebuild(positions, new Vector2[2], new NavAgentSettings[2], [true, true]);
+
+        Assert.Equal(0, grid.FindNearest(positions[0], 0, 2f, [], []));
+        Assert.Throws<ArgumentException>(() => grid.FindNearest(positions[0], 0, 2f, new int[2], new float[1]));
+        Assert.Equal(1, grid.FindNearest(positions[0], 0, 2f, new int[2], new float[2]));
     }
 }

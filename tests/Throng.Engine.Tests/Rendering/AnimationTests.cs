@@ -21,6 +21,19 @@ public sealed class AnimationTests : RenderingFixture
     }
 
     [Fact]
+    public void AnAnimatorClockRunsOnlyOnceAStateHasPlayed()
+    {
+        var animator = new GameObject("unit").AddComponent<Animator>();
+        animator.SetInteger("State", 1);
+        Host.RunFrames(5);
+        Assert.Equal(0f, animator.stateTime);
+
+        animator.Play("Run");
+        Host.RunFrames(3);
+        Assert.Equal(3 * Time.deltaTime, animator.stateTime, 5);
+    }
+
+    [Fact]
     public void IntegerParametersAreKeptByNameAndDefaultToZero()
     {
         var animator = new GameObject("unit").AddComponent<Animator>();

@@ -36,6 +36,33 @@ public sealed class EffectTests : RenderingFixture
     }
 
     [Fact]
+    public void AFinishedBurstPlaysAgainAfterSleepingThroughIdleFrames()
+    {
+        var burst = new GameObject("join effect").AddComponent<ParticleBurst>();
+        burst.burstCount = 5;
+        burst.startLifetime = 0.1f;
+        burst.duration = 0.05f;
+        Host.RunFrames(1);
+
+        burst.Play();
+        Host.RunFrames(30);
+        Assert.False(burst.isPlaying);
+
+        // Woken by Play: the frames age the new particles until they are gone again.
+        burst.Play();
+        Assert.Equal(5, burst.particleCount);
+        Host.RunFrames(1);
+        Assert.True(burst.particles[0].age > 0f);
+        Host.RunFrames(30);
+        Assert.Equal(0, burst.particleCount);
+
+        // So does a direct emit while asleep.
+        burst.Emit(2);
+        Host.RunFrames(30);
+        Assert.Equal(0, burst.particleCount);
+    }
+
+    [Fact]
     public void EmissionStopsAtTheCapacityAndAContinuousEmitterKeepsItFilled()
     {
         var burst = new GameObject("trail").AddComponent<ParticleBurst>();

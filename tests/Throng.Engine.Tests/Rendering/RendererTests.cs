@@ -172,4 +172,22 @@ public sealed class RendererTests : RenderingFixture
 
         public int GetHashCode(Vector3 obj) => 0;
     }
+
+    [Fact]
+    public void ARendererWithRoomReservedTakesItsFirstBlockWithoutAllocating()
+    {
+        var block = new MaterialPropertyBlock();
+        block.SetColor(Material.ColorProperty, Color.red);
+        var reserved = AddRenderer(Vector3.Zero);
+        reserved.ReservePropertyBlock(1);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        reserved.SetPropertyBlock(block);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        var read = new MaterialPropertyBlock();
+        reserved.GetPropertyBlock(read);
+        Assert.Equal(Color.red, read.GetColor(Material.ColorProperty));
+    }
 }

@@ -89,6 +89,30 @@ public sealed class TextTests : IDisposable
         Assert.Equal(45f, text.runs[0].width);
     }
 
+    [Fact]
+    public void Text_written_from_characters_lays_out_like_a_string_and_the_same_text_redoes_nothing()
+    {
+        var text = Label(new(300, 100), "<color=#FF8800>12</color>", TextAnchor.UpperLeft);
+        var builder = new System.Text.StringBuilder("<color=#FF8800>1234</color>");
+
+        Assert.True(text.SetText(builder));
+        _tree!.Canvas.Rebuild();
+        Assert.Equal("<color=#FF8800>1234</color>", text.text);
+        Assert.Equal(("1234", _orange), (text.text.Substring(text.runs[0].start, text.runs[0].length), text.runs[0].color));
+
+        // Writing what is shown already is no change, whichever way it comes.
+        Assert.False(text.SetText("<color=#FF8800>1234</color>".AsSpan()));
+        text.text = "<color=#FF8800>1234</color>";
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(text.SetText(builder));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.True(text.SetText("9".AsSpan()));
+        _tree.Canvas.Rebuild();
+        Assert.Equal("9", text.text);
+        Assert.Equal(1, text.runs[0].length);
+    }
+
     private Text Label(Vector2 size, string content, TextAnchor alignment)
     {
         _tree = new UiTree();

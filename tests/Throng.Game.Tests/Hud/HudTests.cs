@@ -239,6 +239,44 @@ public sealed class HudTests : MatchTestBase
         Assert.False(pause.IsPaused);
     }
 
+    [Fact]
+    public void Steady_frames_of_the_interface_allocate_nothing_while_scores_clock_and_crowds_change()
+    {
+        TopDownCamera();
+        var leaders = new[] { Leader("Alpha", 0, score: 0), Leader("Bravo", 1, score: 0) };
+        var markers = _hud.GetComponentsInChildren<PlayerTarget>(includeInactive: true);
+        markers[0].Attach(leaders[0]);
+        markers[1].Attach(leaders[1]);
+        var teams = leaders.Select(l => l.Team).ToArray();
+        Begin<GameScore>();
+
+        // Six-digit scores from the start, so no number gains a digit (and no label a character) while measured.
+        foreach (var leader in leaders)
+        {
+            leader.Score = 100_000;
+            Match.UpdateScore(leader.Team, 100_000, false);
+        }
+
+        // Every frame a score and a crowd change; the warm-up lets every buffer reach its size.
+        void Play(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                leaders[i % 2].Score += 7 + i;
+                leaders[(i + 1) % 2].TeamSize = i;
+                Match.UpdateScore(teams[i % 2], 3, false);
+                Host.RunFrames(1);
+            }
+        }
+
+        Play(FrameRate * 2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Play(FrameRate * 2);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains("Alpha</color> : ", _hud.GetComponentInChildren<Score>()!._text!.text);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(640, 360)]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Throng.Game.Launch;
 using Throng.Game.Match;
@@ -58,9 +59,23 @@ public sealed class HeadlessMatchTests : CleanStateTest
         Assert.Equal(6, ranking.Select(line => line!["team"]!.GetValue<int>()).Distinct().Count());
     }
 
+    [Fact]
+    public void AMatchGivenAUnitCountHasThatManyFromTheStartAndNoWavesBeyond()
+    {
+        // More than the start count of the content and fewer than its cap, so waves would add to it.
+        const int units = 260;
+        var report = PlayMatch(seed: 7, "sized", units);
+
+        // The main player's bonus units join at the start on top, as in every match.
+        var bonus = int.Parse(report["remoteConfig"]!["AdsBonusUnitCount"]!["value"]!.GetValue<string>(), CultureInfo.InvariantCulture);
+        var counted = report["units"]!.AsObject().Sum(team => team.Value!.GetValue<int>());
+        Assert.Equal(units + bonus, counted);
+        Assert.True(report["match"]!["joins"]!.GetValue<int>() > 0, "no unit joined: the match did not play");
+    }
+
     private static int Score(JsonNode row, int team) => row["scores"]![team]!.GetValue<int>();
 
-    private JsonObject PlayMatch(int seed, string folder)
+    private JsonObject PlayMatch(int seed, string folder, int? units = null)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
@@ -72,6 +87,7 @@ public sealed class HeadlessMatchTests : CleanStateTest
             Report = true,
             DataDir = Folder.File(folder),
             ServicesUnavailable = true,
+            WorldUnits = units,
         };
 
         var code = GameLauncher.Run(options, output, errors);

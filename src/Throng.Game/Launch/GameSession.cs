@@ -1,0 +1,98 @@
+using Throng.Engine.Hosting;
+using Throng.Engine.Input;
+using Throng.Engine.Platform;
+using Throng.Engine.Storage;
+using Throng.Game.Content.Scenes;
+using Throng.Game.Online;
+using Throng.Game.Progress;
+
+namespace Throng.Game.Launch;
+
+/// <summary>
+/// A composed run of the game that has not ended yet: the launcher runs one to its end, and a
+/// benchmark steps one frame at a time to time the real frame of a real match. Disposing it
+/// stops what the run started (the embedded server, the analytics queue, the logs).
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly EngineHost _host;
+    private readonly CancellationTokenRegistration _quitRegistration;
+    private readonly IDisposable? _autoplay;
+    private bool _disposed;
+
+    private GameSession(LaunchOptions options, TextWriter errors, IGameWindow? window, CancellationToken quit)
+    {
+        var dataPath = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.Default();
+        _host = new EngineHost(new HostOptions { Frames = options.Frames, Seed = options.Seed, ManualClock = window == null, DataPath = dataPath }, window);
+        Log.AddSink(new ConsoleLogSink(errors));
+        Log.AddSink(new FileLogSink(Path.Combine(dataPath, "logs", "throng.log")));
+        _quitRegistration = quit.Register(_host.RequestQuit);
+        try
+        {
+            ExitCode = GameLauncher.Prepare(options, errors, window);
+            if (ExitCode == ExitCodes.Ok)
+            {
+                SceneManager.LoadSceneImmediate(SceneNames.Startup);
+                _autoplay = options.Autoplay ? AutoplayInput.Start(options.Seed) : null;
+            }
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Not <see cref="ExitCodes.Ok"/> when the run was turned away before its first frame; it then runs no frames.</summary>
+    public int ExitCode { get; }
+
+    public int FramesRun => _host.FramesRun;
+
+    /// <summary>True once something asked the game to quit (the end of a headless match, say).</summary>
+    public static bool IsQuitRequested => Application.isQuitRequested;
+
+    /// <summary>Composes the game for one run, as <see cref="GameLauncher.Run"/> does, without running a frame yet.</summary>
+    public static GameSession Open(LaunchOptions options, TextWriter errors, IGameWindow? window = null, CancellationToken quit = default) =>
+        new(options, errors, window, quit);
+
+    /// <summary>Runs until a quit is asked for or the frame limit of the options is reached.</summary>
+    public void RunToEnd()
+    {
+        if (ExitCode == ExitCodes.Ok)
+        {
+            _host.Run();
+        }
+    }
+
+    /// <summary>Runs up to <paramref name="frames"/> more frames; fewer when a quit is asked for.</summary>
+    public void RunFrames(int frames)
+    {
+        if (ExitCode == ExitCodes.Ok)
+        {
+            _host.RunFrames(frames);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _autoplay?.Dispose();
+        _quitRegistration.Dispose();
+        try
+        {
+            GameLauncher.FinishUpdates();
+            EmbeddedServer.StopCurrent();
+            ServiceClients.Analytics.FlushAll();
+            Log.Reset();
+        }
+        finally
+        {
+            _host.Dispose();
+        }
+    }
+}
