@@ -1,4 +1,5 @@
 using Throng.Benchmarks.Entities;
+using Throng.Benchmarks.Frontend;
 using Throng.Benchmarks.GameWorld;
 using Throng.Benchmarks.Input;
 using Throng.Benchmarks.Jobs;
@@ -68,5 +69,6 @@ public static class Budgets
         new("Profiler sample switched off", typeof(ProfilerBenchmarks), nameof(ProfilerBenchmarks.Sample), 2, 0, "Enabled=False"),
         new("Profiler sample switched on, raw log writing", typeof(ProfilerBenchmarks), nameof(ProfilerBenchmarks.Sample), 200, 0, "Enabled=True"),
         new("Both sticks read through all device bindings, one frame", typeof(StickBenchmarks), nameof(StickBenchmarks.ReadBothSticks), 1 * Microsecond, 0),
+        new("Every sound and music clip synthesised at start-up", typeof(SoundSynthesisBenchmarks), nameof(SoundSynthesisBenchmarks.SynthesiseEverything), 10 * Millisecond),
     ];
 }

@@ -18,6 +18,7 @@ public sealed class SoundManager : Behaviour
     internal AudioClip? button;
     internal AudioClip[] _musicClips = [];
 
+    private readonly Dictionary<string, int> _played = new(StringComparer.Ordinal);
     private Queue<AudioClip>? _clips;
 
     static SoundManager() => StaticState.RegisterReset(() => Instance = null);
@@ -51,6 +52,15 @@ public sealed class SoundManager : Behaviour
 
     /// <summary>Sounds waiting for the next physics step, oldest first.</summary>
     public int QueuedCount => _clips?.Count ?? 0;
+
+    /// <summary>How often each effect has started on a channel this run, by clip name.</summary>
+    public IReadOnlyDictionary<string, int> PlayedCounts => _played;
+
+    /// <summary>Effects dropped this run because every channel was busy.</summary>
+    public int DroppedCount { get; private set; }
+
+    /// <summary>The background track while it plays; null in silence.</summary>
+    public AudioClip? CurrentMusic => _musicSource is { isPlaying: true } music ? music.clip : null;
 
     /// <summary>Queues <paramref name="clip"/> for the next physics step; a missing clip is ignored.</summary>
     public void PlaySound(AudioClip? clip)
@@ -130,12 +140,14 @@ public sealed class SoundManager : Behaviour
             var channel = IdleChannel();
             if (channel == null)
             {
+                DroppedCount++;
                 return;
             }
 
             channel.clip = clip;
             channel.loop = false;
             channel.Play();
+            _played[clip.name] = _played.GetValueOrDefault(clip.name) + 1;
         }
     }
 

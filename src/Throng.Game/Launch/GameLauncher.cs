@@ -162,6 +162,7 @@ public static class GameLauncher
         UnitsReport.AddTo();
         MatchReport.Install();
         DiagnosticsReport.AddSection(CombatReport.Section, CombatReport.Build);
+        DiagnosticsReport.AddSection(SoundReport.Section, SoundReport.Build);
         HudReport.AddTo();
     }
 

@@ -5,6 +5,7 @@ using Throng.Game.Combat.Bullets;
 using Throng.Game.Combat.Weapons;
 using Throng.Game.Core;
 using Throng.Game.Frontend;
+using Throng.Game.Frontend.Sound;
 using Throng.Game.Online;
 using Throng.Game.Progress;
 using Throng.Game.Tasks;
@@ -34,6 +35,7 @@ public sealed partial class GameScene : Behaviour
         AddEntitySystems();
         App.GetModule<IAnalyticsModule>()?.BeginEvent().PushChangeLevel(LevelName);
         SoundManager.Instance?.ContinueBattleMusic();
+        gameObject.AddComponent<MatchSounds>();
     }
 
     protected override void OnDisable() => EndProfile();

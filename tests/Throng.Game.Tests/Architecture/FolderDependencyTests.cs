@@ -21,6 +21,7 @@ public class FolderDependencyTests
     [InlineData("Engine", "Entities", "UI Rendering Navigation")]
     [InlineData("Engine", "Storage", "Platform UI Rendering")]
     [InlineData("Engine", "Profiling", "Entities Scenes Timing UI Rendering")]
+    [InlineData("Engine", "Audio", "Entities Jobs UI Rendering Navigation")]
     [InlineData("Game", "SceneObjects", "World")]
     [InlineData("Game", "Core", "Content DevTools Frontend Match Online Progress SceneObjects Tasks World")]
     [InlineData("Game", "Tasks", "Online Progress Frontend")]

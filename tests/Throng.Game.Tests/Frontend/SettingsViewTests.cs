@@ -1,3 +1,4 @@
+using Throng.Engine.Input;
 using Throng.Engine.Platform;
 using Throng.Engine.Rendering;
 using Throng.Engine.Storage;
@@ -8,6 +9,7 @@ using Throng.Game.Frontend.Settings;
 using Throng.Game.Progress;
 using Throng.Game.Tasks;
 using Throng.Game.Tests.Support;
+using EngineInput = Throng.Engine.Input.Input;
 
 namespace Throng.Game.Tests.Frontend;
 
@@ -148,14 +150,41 @@ public sealed class SettingsViewTests : GameTestBase
     }
 
     [Fact]
-    public void EscapeClosesTheWindowLikeItsButton()
+    public void TheKeyboardAloneReachesTheMusicVolumeAndEscapeClosesTheWindow()
     {
+        var manager = SoundManagerTemplate.Create();
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var (window, view) = Open();
+        Host.RunFrames(1);
+
+        Press(Key.Tab);
+        Assert.Same(view._musicVolume, EventSystem.current!.currentSelected);
+        Press(Key.RightArrow);
+        Assert.Equal(SoundManagerTemplate.DefaultMusicVolume + 0.1f, manager.MusicVolume, 0.001f);
+
+        Press(Key.Escape);
+        Assert.False(window.isOpen);
+    }
+
+    [Fact]
+    public void TheCloseButtonClosesTheWindowWithAClick()
+    {
+        var manager = SoundManagerTemplate.Create();
         var (window, _) = Open();
-        Assert.True(window.closeOnCancel);
 
         var close = window.gameObject.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "Close");
         close.onClick.Invoke();
+
         Assert.False(window.isOpen);
+        Assert.Equal(1, manager.QueuedCount);
+    }
+
+    private void Press(Key key)
+    {
+        EngineInput.State.SetKey(key, true);
+        Host.RunFrames(1);
+        EngineInput.State.SetKey(key, false);
+        Host.RunFrames(1);
     }
 
     private static (Window Window, SettingsView View) Open()

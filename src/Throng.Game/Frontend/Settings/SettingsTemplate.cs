@@ -1,6 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
+using Throng.Game.Frontend.Sound;
 
 namespace Throng.Game.Frontend.Settings;
 
@@ -19,7 +20,7 @@ public static class SettingsTemplate
     private const float RowHeight = 64f;
     private const float FirstRowY = 100f;
     private const float ControlX = 280f;
-    private const float ControlWidth = Width - ControlX - Margin;
+    private const float ControlWidth = Width - (2f * Margin) - ControlX;
     private static readonly Vector2 _switchSize = new(84f, 40f);
     private static readonly Vector2 _knobSize = new(36f, 36f);
     private static readonly Vector2 _arrowSize = new(48f, 44f);
@@ -47,9 +48,18 @@ public static class SettingsTemplate
         GameServicesRow(Row(panel, 4, "Settings/GAME_SERVICES"), view);
 
         const float buttonWidth = 240f;
-        UiFactory.Button("Close", panel, new Vector2((Width - buttonWidth) * 0.5f, Height - 84f), new Vector2(buttonWidth, 56f), "Settings/CLOSE")
+        Clicking(UiFactory.Button("Close", panel, new Vector2((Width - buttonWidth) * 0.5f, Height - 84f), new Vector2(buttonWidth, 56f), "Settings/CLOSE"))
             .onClick.AddListener(window.Close);
         return window;
+    }
+
+    // Every button of the window answers a press with the interface click.
+    private static Button Clicking(Button button)
+    {
+        var helper = button.gameObject.AddComponent<SoundHelper>();
+        helper.Clip = SoundLibrary.Get(SoundLibrary.Button);
+        button.onClick.AddListener(helper.Play);
+        return button;
     }
 
     private static Transform Row(Transform panel, int index, string term)
@@ -81,10 +91,10 @@ public static class SettingsTemplate
     private static void Language(Transform row, SettingsView view)
     {
         var y = (RowHeight - _arrowSize.Y) * 0.5f;
-        UiFactory.Button("Previous", row, new Vector2(ControlX, y), _arrowSize, "Settings/PREVIOUS", primary: false)
+        Clicking(UiFactory.Button("Previous", row, new Vector2(ControlX, y), _arrowSize, "Settings/PREVIOUS", primary: false))
             .onClick.AddListener(() => view.NextLanguage(false));
         view._languageLabel = UiFactory.Label("Language", row, new Vector2(ControlX + _arrowSize.X, 0f), new Vector2(ControlWidth - (2f * _arrowSize.X), RowHeight), string.Empty, 24f, TextAnchor.MiddleCenter);
-        UiFactory.Button("Next", row, new Vector2(ControlX + ControlWidth - _arrowSize.X, y), _arrowSize, "Settings/NEXT", primary: false)
+        Clicking(UiFactory.Button("Next", row, new Vector2(ControlX + ControlWidth - _arrowSize.X, y), _arrowSize, "Settings/NEXT", primary: false))
             .onClick.AddListener(() => view.NextLanguage(true));
     }
 
