@@ -43,7 +43,8 @@ public static class BudgetRunner
 
             var median = report.ResultStatistics.Median;
             var bytes = report.GcStats.GetBytesAllocatedPerOperation(report.BenchmarkCase);
-            var ratio = budget.Versus is { } versus ? MeasureRatio(budget, versus, median) : null;
+            double? baselineMedian = null;
+            var ratio = budget.Versus is { } versus ? MeasureRatio(budget, versus, median, out baselineMedian) : null;
             var within = (budget.MaxNanoseconds is not { } time || median <= time)
                 && (budget.MaxBytes is not { } maxBytes || WithinBytes(bytes, maxBytes))
                 && (budget.Versus is not { } target || (ratio is { } measuredRatio && measuredRatio <= target.MaxRatio));
@@ -57,6 +58,11 @@ public static class BudgetRunner
                 : ratio is { } value ? $"{value:0.###}×" : "no baseline";
             var limit = budget.Versus is { } bound ? $"≤ {bound.MaxRatio:0.###}× {bound.Method}({bound.Parameters})" : Describe(budget.MaxNanoseconds, budget.MaxBytes);
             output.WriteLine($"{budget.Name,-64} {measured,22} {limit,22}  {(within ? "within" : "OVER")}");
+            if (baselineMedian is { } against)
+            {
+                // A ratio alone hides which side moved; on a shared machine it is often the baseline.
+                output.WriteLine($"{"",-64} {Describe(median, null),22} {"against " + Describe(against, null),22}");
+            }
         }
 
         output.WriteLine($"budgets: {budgets.Count - over - missing} within, {over} over, {missing} without a result");
@@ -64,9 +70,10 @@ public static class BudgetRunner
     }
 
     /// <summary>The budget's median over its baseline's, the baseline measured the same short way.</summary>
-    private static double? MeasureRatio(Budget budget, BudgetRatio versus, double median)
+    private static double? MeasureRatio(Budget budget, BudgetRatio versus, double median, out double? baselineMedian)
     {
         var baseline = Measure(budget with { Method = versus.Method, Parameters = versus.Parameters, Versus = null });
+        baselineMedian = baseline?.ResultStatistics?.Median;
         return baseline?.ResultStatistics is { Median: > 0 } statistics ? median / statistics.Median : null;
     }
 

@@ -12,6 +12,13 @@ public static class Program
             return Navigation.PathWaitRun.Run(10_000, Console.Out) ? timings : 1;
         }
 
+        // Only the budgets whose name holds the text, say "Recruitment", without the path-wait run.
+        if (args.Length == 2 && args[0] == "--budgets")
+        {
+            var chosen = Budgets.All.Where(budget => budget.Name.Contains(args[1], StringComparison.OrdinalIgnoreCase)).ToArray();
+            return chosen.Length == 0 ? 1 : BudgetRunner.Run(chosen, Console.Out);
+        }
+
         if (args.Length == 2 && args[0] == "--path-waits" && int.TryParse(args[1], out var units))
         {
             return Navigation.PathWaitRun.Run(units, Console.Out) ? 0 : 1;

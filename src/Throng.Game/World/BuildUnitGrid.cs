@@ -6,11 +6,17 @@ using Throng.Game.SceneObjects;
 namespace Throng.Game.World;
 
 /// <summary>
-/// Sorts this frame's laid-out units into the grid, lists the flying bullets and works out who
-/// may recruit whom, once for the whole frame, so the contact tests read compact arrays only.
+/// Sorts this frame's laid-out units into the grid, one band of rows per invocation; the first
+/// also lists the flying bullets and works out who may recruit whom, so the contact tests read
+/// compact arrays only.
 /// </summary>
-internal struct BuildUnitGrid : IJob
+internal struct BuildUnitGrid : IParallelJob
 {
+    // PERF: eight batches of four bands. At 5,000 units, from the end of the layout to the end
+    // of the sort (median of 3,000 frames, two runs each): 157-165 µs in one batch, 75-80 µs
+    // in four, 57-73 µs in eight.
+    public const int BatchSize = 4;
+
     public RecruitmentFrame Frame;
     public NativeList<EntityChunk> BulletChunks;
     public NativeList<byte> BulletTeams;
@@ -18,17 +24,16 @@ internal struct BuildUnitGrid : IJob
     public ComponentHandle<Translation> Translations;
     public ComponentHandle<ColliderComponent> Colliders;
 
-    public void Execute()
-    {
-        var bounds = UnitBounds.Empty;
-        for (var c = 0; c < Frame.ChunkBounds.Length; c++)
-        {
-            bounds.Merge(Frame.ChunkBounds[c]);
-        }
+    public static int Length => UnitGrid.SortBands;
 
-        Frame.Grid.Build(bounds);
-        LayOutBullets();
-        WorkOutRecruiters();
+    public void Execute(int index)
+    {
+        Frame.Grid.SortBand(index, Frame.ChunkStarts);
+        if (index == 0)
+        {
+            LayOutBullets();
+            WorkOutRecruiters();
+        }
     }
 
     private void LayOutBullets()

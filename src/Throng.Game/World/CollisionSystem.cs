@@ -137,7 +137,7 @@ public sealed partial class CollisionSystem : JobSchedulingSystem, ICollisionHan
             TeamSizes = _teamSizes,
             Translations = _translations,
             Colliders = _colliders,
-        }.Schedule(layOut);
+        }.Schedule(BuildUnitGrid.Length, BuildUnitGrid.BatchSize, layOut);
         var invocations = TestUnitsCollisionJob.Length;
         var test = new TestUnitsCollisionJob
         {
@@ -145,32 +145,41 @@ public sealed partial class CollisionSystem : JobSchedulingSystem, ICollisionHan
             Players = _players,
             WaitDestroy = _waitDestroy.AsParallelWriter(),
         }.Schedule(invocations, TestUnitsCollisionJob.BatchSize, build);
-        var select = new SelectBestResult
+
+        // PERF: one worker adds the pressure: over 5,000 units the pass took about 14 µs on one
+        // thread, less than dealing its chunks out to the workers cost on a busy machine.
+        var apply = new DecideRecruitment
+        {
+            Select = new SelectBestResult
+            {
+                Frame = _frame,
+                Invocations = invocations,
+                BestCollisionResults = _bestCollisionResults,
+            },
+            Generate = new GenerateChangeTeamCommands
+            {
+                Frame = _frame,
+                Chunks = _unitChunks,
+                Recruits = _recruits,
+                WaitChangeTeam = _waitChangeTeam.AsParallelWriter(),
+                Time = time,
+                DeltaTime = Time.deltaTime,
+            },
+            Apply = new ApplyChanges
+            {
+                Commands = _commandBufferSystem.CreateCommandBuffer(),
+                WaitDestroy = _waitDestroy,
+                WaitChangeTeam = _waitChangeTeam,
+            },
+        }.Schedule(test);
+        var file = new FileContacts
         {
             Frame = _frame,
             Invocations = invocations,
             CollisionResults = _collisionResults,
-            BestCollisionResults = _bestCollisionResults,
         }.Schedule(test);
-        // PERF: one worker adds the pressure: over 5,000 units the pass took about 14 µs on one
-        // thread, less than dealing its chunks out to the workers cost on a busy machine.
-        var generate = new GenerateChangeTeamCommands
-        {
-            Frame = _frame,
-            Chunks = _unitChunks,
-            Recruits = _recruits,
-            WaitChangeTeam = _waitChangeTeam.AsParallelWriter(),
-            Time = time,
-            DeltaTime = Time.deltaTime,
-        }.Schedule(select);
-        var apply = new ApplyChanges
-        {
-            Commands = _commandBufferSystem.CreateCommandBuffer(),
-            WaitDestroy = _waitDestroy,
-            WaitChangeTeam = _waitChangeTeam,
-        }.Schedule(generate);
         _commandBufferSystem.AddProducer(apply);
-        _collisionHandle = apply;
-        return apply;
+        _collisionHandle = JobHandle.Combine(apply, file);
+        return _collisionHandle;
     }
 }

@@ -7,8 +7,8 @@ namespace Throng.Game.World;
 
 /// <summary>
 /// Lays this frame's units out in query order (position, reach, team, lock, entity, chunk), one
-/// unit chunk per invocation, and notes where each chunk's units stand, so the grid is built
-/// from compact arrays only.
+/// unit chunk per invocation, and places them in the cells of the grid the main thread fitted
+/// over them, so the grid is sorted from compact arrays only.
 /// </summary>
 internal unsafe struct LayOutUnits : IParallelJob
 {
@@ -38,20 +38,14 @@ internal unsafe struct LayOutUnits : IParallelJob
         var units = Frame.Grid.Units.GetUnsafePtr() + first;
         var chunkOfUnit = Frame.ChunkOfUnit.GetUnsafePtr() + first;
         chunk.GetEntities().CopyTo(new Span<Entity>(Frame.Entities.GetUnsafePtr() + first, chunk.Count));
-        var bounds = UnitBounds.Empty;
         for (var i = 0; i < translations.Length; i++)
         {
             var position = translations[i].Value;
             var radius = colliders[i].Radius;
             units[i] = new GridUnit(new Vector2(position.X, position.Z), radius, first + i, team, recruits[i].LockedToTime > Time);
             chunkOfUnit[i] = index;
-            bounds.MinX = position.X < bounds.MinX ? position.X : bounds.MinX;
-            bounds.MaxX = position.X > bounds.MaxX ? position.X : bounds.MaxX;
-            bounds.MinZ = position.Z < bounds.MinZ ? position.Z : bounds.MinZ;
-            bounds.MaxZ = position.Z > bounds.MaxZ ? position.Z : bounds.MaxZ;
-            bounds.MaxRadius = radius > bounds.MaxRadius ? radius : bounds.MaxRadius;
         }
 
-        Frame.ChunkBounds[index] = bounds;
+        Frame.Grid.PlaceChunk(index, first, translations.Length);
     }
 }

@@ -21,9 +21,6 @@ internal readonly struct RecruitmentFrame : IDisposable
     /// <summary>Where each chunk's units begin in query order, and one past the last chunk's end.</summary>
     public readonly NativeList<int> ChunkStarts;
 
-    /// <summary>Where each chunk's units stand, noted as they are laid out.</summary>
-    public readonly NativeList<UnitBounds> ChunkBounds;
-
     public readonly NativeList<BulletInfo> Bullets;
 
     /// <summary>
@@ -53,7 +50,6 @@ internal readonly struct RecruitmentFrame : IDisposable
         Entities = new NativeList<Entity>(capacity);
         ChunkOfUnit = new NativeList<int>(capacity);
         ChunkStarts = new NativeList<int>(16);
-        ChunkBounds = new NativeList<UnitBounds>(16);
         Bullets = new NativeList<BulletInfo>(16);
         RecruitersOf = new NativeArray<byte>(256);
         ContactsOf = new NativeList<NativeList<UnitContact>>(64);
@@ -73,7 +69,6 @@ internal readonly struct RecruitmentFrame : IDisposable
         Entities.Resize(units);
         ChunkOfUnit.Resize(units);
         ChunkStarts.Resize(chunks + 1);
-        ChunkBounds.Resize(chunks);
         Bullets.Resize(bullets);
         Sums.Resize(units * CollisionSystem.TeamSlots);
         BestOfUnit.Resize(units);
@@ -89,7 +84,6 @@ internal readonly struct RecruitmentFrame : IDisposable
         Entities.Dispose();
         ChunkOfUnit.Dispose();
         ChunkStarts.Dispose();
-        ChunkBounds.Dispose();
         Bullets.Dispose();
         RecruitersOf.Dispose();
         for (var i = 0; i < ContactsOf.Length; i++)

@@ -4,8 +4,8 @@ using Throng.Engine.Jobs;
 namespace Throng.Game.World;
 
 /// <summary>
-/// Files the contacts the test job noted into the contact map and decides, for every touched
-/// unit, the team that pressed it hardest this frame: the forces are summed per team, and of
+/// Decides, from the contacts the test job noted, for every touched unit, the team that pressed
+/// it hardest this frame: the forces are summed per team, and of
 /// equal sums the lowest team index wins. The winners go into the winners map and, by the
 /// unit's place in query order, into <see cref="RecruitmentFrame.BestOfUnit"/> for the pressure job.
 /// </summary>
@@ -16,13 +16,12 @@ internal unsafe struct SelectBestResult : IJob
     /// <summary>How many invocations of the test job noted contacts this frame.</summary>
     public int Invocations;
 
-    public NativeMultiValueHashMap<Entity, CollisionResult> CollisionResults;
     public NativeHashMap<Entity, CollisionResult> BestCollisionResults;
 
     public void Execute()
     {
-        // PERF: the sums live in a flat table by query order, not in a walk over the map's keys
-        // with a map look-up for each: the map is only written here, once per contact.
+        // PERF: the sums live in a flat table by query order, not in a walk over the contact
+        // map's keys with a map look-up for each.
         var sums = Frame.Sums.GetUnsafePtr();
         var entities = Frame.Entities.GetUnsafePtr();
         var touched = Frame.Touched;
@@ -33,7 +32,6 @@ internal unsafe struct SelectBestResult : IJob
             for (var i = 0; i < contacts.Length; i++)
             {
                 var contact = contacts[i];
-                CollisionResults.AddAlone(entities[contact.Unit], contact.Result);
                 if (contact.Result.ToTeam >= CollisionSystem.TeamSlots)
                 {
                     continue;

@@ -16,13 +16,4 @@ internal struct UnitBounds
         MaxX = float.NegativeInfinity,
         MaxZ = float.NegativeInfinity,
     };
-
-    public void Merge(in UnitBounds other)
-    {
-        MinX = other.MinX < MinX ? other.MinX : MinX;
-        MaxX = other.MaxX > MaxX ? other.MaxX : MaxX;
-        MinZ = other.MinZ < MinZ ? other.MinZ : MinZ;
-        MaxZ = other.MaxZ > MaxZ ? other.MaxZ : MaxZ;
-        MaxRadius = other.MaxRadius > MaxRadius ? other.MaxRadius : MaxRadius;
-    }
 }

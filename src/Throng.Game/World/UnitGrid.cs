@@ -24,7 +24,17 @@ internal readonly unsafe struct UnitGrid : IDisposable
     // finer cells would cost more to lay out than they save in contact tests.
     private const int CellsPerUnit = 4;
 
-    /// <summary>Every unit in query order, filled before <see cref="Build"/>.</summary>
+    /// <summary>
+    /// The grid is sorted in this many bands of rows at once, each band by one invocation of
+    /// <see cref="SortBand"/>. PERF: the layout jobs already know each unit's cell and band, so
+    /// no thread counts and scatters all the units alone: with the bounds taken on the main
+    /// thread and the sort in bands, a recruitment frame over 5,000 units (CollisionBenchmarks
+    /// setup, median of 3,000 frames, four alternating runs at load 16 to 33) went from 367-457
+    /// to 304-362 µs.
+    /// </summary>
+    public const int SortBands = 32;
+
+    /// <summary>Every unit in query order, filled by the layout with <see cref="Shape"/> and <see cref="PlaceChunk"/>.</summary>
     public readonly NativeList<GridUnit> Units;
 
     private readonly NativeList<int> _cellOfUnit;
@@ -32,6 +42,13 @@ internal readonly unsafe struct UnitGrid : IDisposable
     private readonly NativeList<int> _cellStarts;
     private readonly NativeList<byte> _cellTeams;
     private readonly NativeArray<GridShape> _shape;
+
+    // Per chunk and band: how many of the chunk's units stand in the band, and how many in the
+    // bands before it; the chunk's units by band, in query order within a band.
+    private readonly NativeList<int> _bandCounts;
+    private readonly NativeList<int> _bandOffsets;
+    private readonly NativeList<int> _byBand;
+    private readonly NativeList<byte> _bandOfRow;
 
     public UnitGrid(int capacity)
     {
@@ -41,6 +58,10 @@ internal readonly unsafe struct UnitGrid : IDisposable
         _cellStarts = new NativeList<int>((capacity * CellsPerUnit) + 1);
         _cellTeams = new NativeList<byte>(capacity * CellsPerUnit);
         _shape = new NativeArray<GridShape>(1);
+        _bandCounts = new NativeList<int>(16 * SortBands);
+        _bandOffsets = new NativeList<int>(16 * SortBands);
+        _byBand = new NativeList<int>(capacity);
+        _bandOfRow = new NativeList<byte>(64);
     }
 
     /// <summary>How far every unit query looks: the longest recruiting radius of this frame, with the margin.</summary>
@@ -49,11 +70,13 @@ internal readonly unsafe struct UnitGrid : IDisposable
     /// <summary>How far a query for a recruiter of squared radius <paramref name="radiusSquared"/> must look.</summary>
     public static double ReachOf(float radiusSquared) => Math.Sqrt(radiusSquared) * CellMargin;
 
-    /// <summary>Sorts <see cref="Units"/> into cells; <paramref name="bounds"/> is where they stand and their largest squared radius.</summary>
-    public void Build(in UnitBounds bounds)
+    /// <summary>
+    /// Fits the cells over <paramref name="bounds"/> (where the units stand, and their largest
+    /// squared radius) and sizes the tables for <paramref name="count"/> units in
+    /// <paramref name="chunks"/> chunks; main thread, while no job runs.
+    /// </summary>
+    public void Shape(in UnitBounds bounds, int count, int chunks)
     {
-        var count = Units.Length;
-        var units = Units.GetUnsafePtr();
         ref var shape = ref _shape[0];
         Lay(ref shape, bounds, count, Math.Max(Math.Sqrt(bounds.MaxRadius), MinCellSize) * CellMargin);
         var cells = shape.Width * shape.Height;
@@ -61,34 +84,129 @@ internal readonly unsafe struct UnitGrid : IDisposable
         _cellTeams.Resize(cells);
         _cellOfUnit.Resize(count);
         _sorted.Resize(count);
-        var ends = _cellStarts.GetUnsafePtr();
-        var teams = _cellTeams.GetUnsafePtr();
+        _byBand.Resize(count);
+        _bandCounts.Resize(chunks * SortBands);
+        _bandOffsets.Resize(chunks * SortBands);
+
+        // The two ends of the start table belong to no band: before the first cell, and past the last.
+        _cellStarts[0] = 0;
+        _cellStarts[cells + 1] = count;
+
+        // PERF: a table, not a division per unit in the layout.
+        _bandOfRow.Resize(shape.Height);
+        var bandOfRow = _bandOfRow.GetUnsafePtr();
+        for (var band = 0; band < SortBands; band++)
+        {
+            var end = (band + 1) * shape.Height / SortBands;
+            for (var row = band * shape.Height / SortBands; row < end; row++)
+            {
+                bandOfRow[row] = (byte)band;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Notes the cell of each of one chunk's units, laid out at <paramref name="first"/> on, and
+    /// lists them by band; one chunk per call, any thread, after <see cref="Shape"/>.
+    /// </summary>
+    public void PlaceChunk(int chunk, int first, int count)
+    {
+        var shape = _shape[0];
+        var units = Units.GetUnsafePtr();
         var cellOf = _cellOfUnit.GetUnsafePtr();
-        new Span<int>(ends, cells + 2).Clear();
-        new Span<byte>(teams, cells).Clear();
+        var bandOfRow = _bandOfRow.GetUnsafePtr();
+        var counts = _bandCounts.GetUnsafePtr() + (chunk * SortBands);
+        var offsets = _bandOffsets.GetUnsafePtr() + (chunk * SortBands);
+        var byBand = _byBand.GetUnsafePtr() + first;
+        new Span<int>(counts, SortBands).Clear();
+        var bands = stackalloc byte[Math.Max(count, 1)];
         for (var i = 0; i < count; i++)
         {
-            ref var unit = ref units[i];
-            var cell = (CellOf(unit.Position.Y, shape.MinZ, shape.InverseCellSize, shape.Height) * shape.Width) +
-                CellOf(unit.Position.X, shape.MinX, shape.InverseCellSize, shape.Width);
-            cellOf[i] = cell;
-            ends[cell + 1]++;
-            teams[cell] |= TeamBit(unit.Team);
+            ref var unit = ref units[first + i];
+            var row = CellOf(unit.Position.Y, shape.MinZ, shape.InverseCellSize, shape.Height);
+            cellOf[first + i] = (row * shape.Width) + CellOf(unit.Position.X, shape.MinX, shape.InverseCellSize, shape.Width);
+            var band = bandOfRow[row];
+            bands[i] = band;
+            counts[band]++;
         }
 
-        for (var c = 1; c <= cells; c++)
+        var next = 0;
+        for (var band = 0; band < SortBands; band++)
         {
-            ends[c] += ends[c - 1];
+            offsets[band] = next;
+            next += counts[band];
+        }
+
+        var fill = stackalloc int[SortBands];
+        new Span<int>(offsets, SortBands).CopyTo(new Span<int>(fill, SortBands));
+        for (var i = 0; i < count; i++)
+        {
+            byBand[fill[bands[i]]++] = first + i;
+        }
+    }
+
+    /// <summary>
+    /// Sorts the units of one band of rows into its cells, once every chunk is placed: each band
+    /// writes only its own cells and its own run of the sorted units, so all bands can sort at
+    /// once. <paramref name="chunkStarts"/> holds where each chunk's units begin, and one past the end.
+    /// </summary>
+    public void SortBand(int band, NativeList<int> chunkStarts)
+    {
+        ref var shape = ref _shape[0];
+        var width = shape.Width;
+        var firstCell = band * shape.Height / SortBands * width;
+        var endCell = (band + 1) * shape.Height / SortBands * width;
+        if (firstCell == endCell)
+        {
+            return;
+        }
+
+        var chunks = chunkStarts.Length - 1;
+        var counts = _bandCounts.GetUnsafePtr();
+        var offsets = _bandOffsets.GetUnsafePtr();
+        var byBand = _byBand.GetUnsafePtr();
+        var cellOf = _cellOfUnit.GetUnsafePtr();
+        var units = Units.GetUnsafePtr();
+        var ends = _cellStarts.GetUnsafePtr();
+        var teams = _cellTeams.GetUnsafePtr();
+        new Span<int>(ends + firstCell + 1, endCell - firstCell).Clear();
+        new Span<byte>(teams + firstCell, endCell - firstCell).Clear();
+
+        // The band's units follow every unit of the bands above it.
+        var start = 0;
+        for (var c = 0; c < chunks; c++)
+        {
+            var slot = (c * SortBands) + band;
+            start += offsets[slot];
+            var from = byBand + chunkStarts[c] + offsets[slot];
+            for (var i = 0; i < counts[slot]; i++)
+            {
+                var unit = from[i];
+                var cell = cellOf[unit];
+                ends[cell + 1]++;
+                teams[cell] |= TeamBit(units[unit].Team);
+            }
+        }
+
+        for (var cell = firstCell; cell < endCell; cell++)
+        {
+            start += ends[cell + 1];
+            ends[cell + 1] = start;
         }
 
         // Entry c + 1 now holds where cell c ends. Filling each cell from its end, walking the
         // units backwards, leaves it holding where the cell starts, and keeps query order within
         // a cell: cell c is Sorted[CellStarts[c] .. CellStarts[c + 1]) with CellStarts one entry on.
-        ends[cells + 1] = count;
         var sorted = _sorted.GetUnsafePtr();
-        for (var i = count - 1; i >= 0; i--)
+        for (var c = chunks - 1; c >= 0; c--)
         {
-            sorted[--ends[cellOf[i] + 1]] = units[i];
+            var slot = (c * SortBands) + band;
+            var from = byBand + chunkStarts[c] + offsets[slot];
+            for (var i = counts[slot] - 1; i >= 0; i--)
+            {
+                var unit = from[i];
+                sorted[--ends[cellOf[unit] + 1]] = units[unit];
+            }
         }
     }
 
@@ -142,6 +260,10 @@ internal readonly unsafe struct UnitGrid : IDisposable
         _cellStarts.Dispose();
         _cellTeams.Dispose();
         _shape.Dispose();
+        _bandCounts.Dispose();
+        _bandOffsets.Dispose();
+        _byBand.Dispose();
+        _bandOfRow.Dispose();
     }
 
     /// <summary>Fits the cells over the units' bounds: at least <paramref name="reach"/> wide, and no more cells than the table allows.</summary>

@@ -8,26 +8,32 @@ namespace Throng.Game.Tests.World;
 /// <summary>
 /// The grid against the plain all-pairs reference on the same recorded frames: thousands of
 /// units of six teams of unequal (and two of equal) size and neutral ones, in several chunks and
-/// two layouts, long and short reaches, units locked and units nearly turned, leaders, and fresh
+/// two layouts, on a square and on long strips (a grid of very few or very many rows), long and short reaches, units locked and units nearly turned, leaders, and fresh
 /// bullets every frame, all stirred between frames so contacts come and go and units change team.
 /// </summary>
 public sealed class CollisionSystemAllPairsTests : RecruitmentWorldTestBase
 {
-    private const float Side = 34f;
     private static readonly int[] _crowdSizes = [260, 260, 180, 300, 120, 320];
     private readonly System.Random _random = new(7);
     private readonly List<Entity> _units = [];
     private readonly List<Entity> _leaders = [];
     private readonly RecruitmentFrameRecorder _recorder;
+    private float _width;
+    private float _depth;
 
     public CollisionSystemAllPairsTests()
     {
         _recorder = AddToTransformGroup<RecruitmentFrameRecorder>();
     }
 
-    [Fact]
-    public void EveryContactWinnerPressureChangeAndUsedBulletIsTheSameAsTestingEveryPair()
+    [Theory]
+    [InlineData(34f, 34f)]
+    [InlineData(400f, 3f)]
+    [InlineData(3f, 400f)]
+    public void EveryContactWinnerPressureChangeAndUsedBulletIsTheSameAsTestingEveryPair(float width, float depth)
     {
+        _width = width;
+        _depth = depth;
         Populate();
         RecruitmentOutcome? previous = null;
         int mostContacts = 0, changes = 0, bulletHits = 0;
@@ -66,7 +72,7 @@ public sealed class CollisionSystemAllPairsTests : RecruitmentWorldTestBase
                 _units.Add(AddRandomUnit(team));
             }
 
-            _leaders.Add(AddLeader(team, RandomCoordinate(), RandomCoordinate()));
+            _leaders.Add(AddLeader(team, RandomX(), RandomZ()));
         }
 
         for (var i = 0; i < 960; i++)
@@ -79,7 +85,7 @@ public sealed class CollisionSystemAllPairsTests : RecruitmentWorldTestBase
     {
         var roll = _random.NextDouble();
         var radius = roll < 0.1 ? 1.1f : roll < 0.15 ? 0.2f : UnitRadius;
-        var unit = AddUnit(team, RandomCoordinate(), RandomCoordinate(), radius);
+        var unit = AddUnit(team, RandomX(), RandomZ(), radius);
         roll = _random.NextDouble();
         if (roll < 0.2)
         {
@@ -106,7 +112,7 @@ public sealed class CollisionSystemAllPairsTests : RecruitmentWorldTestBase
         {
             var position = Manager.GetComponent<Translation>(entity).Value;
             var step = new Vector3(RandomStep(), 0, RandomStep());
-            Manager.SetComponent(entity, new Translation { Value = Vector3.Clamp(position + step, Vector3.Zero, new Vector3(Side, 0, Side)) });
+            Manager.SetComponent(entity, new Translation { Value = Vector3.Clamp(position + step, Vector3.Zero, new Vector3(_width, 0, _depth)) });
         }
 
         foreach (var bullet in _recorder.Last?.FlaggedBullets ?? [])
@@ -117,11 +123,13 @@ public sealed class CollisionSystemAllPairsTests : RecruitmentWorldTestBase
         for (var i = 0; i < 24; i++)
         {
             var team = (byte)_random.Next(7);
-            AddBullet(team == 6 ? TeamTagComponent.Neutral : team, RandomCoordinate(), RandomCoordinate());
+            AddBullet(team == 6 ? TeamTagComponent.Neutral : team, RandomX(), RandomZ());
         }
     }
 
-    private float RandomCoordinate() => (float)(_random.NextDouble() * Side);
+    private float RandomX() => (float)(_random.NextDouble() * _width);
+
+    private float RandomZ() => (float)(_random.NextDouble() * _depth);
 
     private float RandomStep() => (float)((_random.NextDouble() - 0.5) * 0.6);
 

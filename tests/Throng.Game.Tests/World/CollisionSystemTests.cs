@@ -45,6 +45,26 @@ public sealed class CollisionSystemTests : RecruitmentWorldTestBase
         Assert.Equal(FrameTime * 200, RecruitOf(target).Force, 4);
     }
 
+    /// <summary>The one long reach of the frame widens the cells wherever its unit stands among the others.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void TheOnlyLongReachFindsItsTargetWhateverItsPlaceInTheChunk(int place)
+    {
+        var target = AddUnit(Neutral, 0, 0);
+        for (var i = 0; i < 7; i++)
+        {
+            AddUnit(1, i == place ? 2.9f : 0, i == place ? 0 : -1 - (0.1f * i), i == place ? 3f : UnitRadius);
+        }
+
+        RunFrame();
+
+        Assert.Equal([(1, 100)], ResultsOf(target));
+    }
+
     [Theory]
     [InlineData(2, 4)]
     [InlineData(4, 2)]
