@@ -26,6 +26,7 @@ public static class HudTemplate
     public static GameObject Build(Transform rootUI, HudSettings settings)
     {
         var hud = UiFactory.Stretched(Name, rootUI);
+        hud.gameObject.AddComponent<HideOnMatchEnd>();
         Board(hud.transform);
         Clock(hud.transform);
         TeamScores(hud.transform);

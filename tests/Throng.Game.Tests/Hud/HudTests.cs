@@ -90,6 +90,10 @@ public sealed class HudTests : MatchTestBase
         Match.BeginMatch();
         Host.RunFrames(2);
         Assert.Equal("02:00", label.text);
+
+        // The clock alone: the interface would otherwise be put away as the match ends.
+        EngineObject.Destroy(_hud.GetComponent<HideOnMatchEnd>()!);
+        Host.RunFrames(1);
         Match.EndMatchNow();
         Host.RunFrames(2);
         Assert.Equal("00:00", label.text);
@@ -226,6 +230,9 @@ public sealed class HudTests : MatchTestBase
         Assert.Equal(1, Ends);
         Assert.Single(ResultScreens());
         Assert.Equal(1f, Time.timeScale);
+
+        // The results take the screen: the board, clock and markers are put away.
+        Assert.False(_hud.activeSelf);
     }
 
     [Fact]
