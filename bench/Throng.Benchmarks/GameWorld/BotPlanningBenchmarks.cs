@@ -30,7 +30,7 @@ namespace Throng.Benchmarks.GameWorld;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 10, iterationCount: 60, invocationCount: 1)]
 public class BotPlanningBenchmarks
 {
-    private const int Teams = 6;
+    private const int Teams = BenchTown.Teams;
     private const int Bots = 5;
     private const float MapSize = 120f;
 
@@ -46,41 +46,7 @@ public class BotPlanningBenchmarks
     {
         _host = new HostBuilder().Build();
         Application.targetFrameRate = 3;
-        var leaders = new BenchLeader[Teams];
-        for (var t = 0; t < Teams; t++)
-        {
-            var angle = t * MathF.Tau / Teams;
-            var position = new Vector2(MapSize / 2, MapSize / 2) + (MapSize / 4 * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
-            leaders[t] = new BenchLeader(new Team($"Team{t}", new Color(1f, 0f, 0f), new Color(1f, 0f, 0f)), (byte)t, position);
-        }
-
-        var generator = new WorldGenerator(Units, Units, new Vector2(3f, 6f), 0);
-        new App(
-        [
-            new(typeof(ITaskSystem), new DefaultConstructor(new TaskManager())),
-            new(typeof(IPlayerSystem), new DefaultConstructor(new BenchPlayers(leaders))),
-            new(typeof(IWorldGenerator), new DefaultConstructor(generator)),
-        ]).Initialize(false);
-        AddMap();
-        var world = WorldPopulation.EnsureEntityWorld();
-        WorldPopulation.AddUnitSystems(world);
-        WorldPopulation.AddPool(WorldGenerator.UnitId, UnitTemplate.Create(), Units);
-
-        _host.RunFrames(2);
-        generator.BindWorld();
-        generator.SpawnUnits();
-        if (generator.Units.Count != Units)
-        {
-            throw new InvalidOperationException($"Only {generator.Units.Count} units spawned.");
-        }
-
-        for (var i = 0; i < generator.Units.Count; i++)
-        {
-            if (i % (Teams + 1) < Teams)
-            {
-                generator.Units[i].ForceUpdateTeam((byte)(i % (Teams + 1)));
-            }
-        }
+        var (leaders, _, _) = BenchTown.Populate(_host, Units, new Vector2(MapSize / 2), MapSize / 4, AddMap);
 
         _bots = new BotLogic2[Bots];
         for (var b = 0; b < Bots; b++)

@@ -27,7 +27,7 @@ namespace Throng.Benchmarks.GameWorld;
 public class TownUnitUpdateBenchmarks
 {
     public const int UnitCount = 2_000;
-    private const int Teams = 6;
+    private const int Teams = BenchTown.Teams;
     private const float MapSize = 60f;
 
     private EngineHost _host = null!;
@@ -37,47 +37,8 @@ public class TownUnitUpdateBenchmarks
     public void Setup()
     {
         _host = new HostBuilder().Build();
-        var leaders = new BenchLeader[Teams];
-        for (var t = 0; t < Teams; t++)
-        {
-            var angle = t * MathF.Tau / Teams;
-            var position = new Vector2(30f + (20f * MathF.Cos(angle)), 30f + (20f * MathF.Sin(angle)));
-            leaders[t] = new BenchLeader(new Team($"Team{t}", new Color(1f, 0f, 0f), new Color(1f, 0f, 0f)), (byte)t, position);
-        }
-
-        var generator = new WorldGenerator(UnitCount, UnitCount, new Vector2(3f, 6f), 0);
-        new App(
-        [
-            new(typeof(ITaskSystem), new DefaultConstructor(new TaskManager())),
-            new(typeof(IPlayerSystem), new DefaultConstructor(new BenchPlayers(leaders))),
-            new(typeof(IWorldGenerator), new DefaultConstructor(generator)),
-        ]).Initialize(false);
-        AddTown();
-        var world = WorldPopulation.EnsureEntityWorld();
-        WorldPopulation.AddUnitSystems(world);
-        WorldPopulation.AddPool(WorldGenerator.UnitId, UnitTemplate.Create(), UnitCount);
+        var (_, generator, world) = BenchTown.Populate(_host, UnitCount, new Vector2(30f), 20f, AddTown);
         _system = world.GetExistingSystem<UnitUpdateSystem>()!;
-
-        _host.RunFrames(2);
-        if (!generator.Status.HasFlag(ModuleStatus.CompleteInitialize))
-        {
-            throw new InvalidOperationException("The world generator did not get ready.");
-        }
-
-        generator.BindWorld();
-        generator.SpawnUnits();
-        for (var i = 0; i < generator.Units.Count; i++)
-        {
-            if (i % (Teams + 1) < Teams)
-            {
-                generator.Units[i].ForceUpdateTeam((byte)(i % (Teams + 1)));
-            }
-        }
-
-        if (generator.Units.Count != UnitCount)
-        {
-            throw new InvalidOperationException($"Only {generator.Units.Count} units spawned.");
-        }
 
         var start = new Vector2[UnitCount];
         for (var i = 0; i < UnitCount; i++)
