@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Throng.Engine.Entities;
 using Throng.Engine.Jobs;
 using Throng.Game.SceneObjects;
@@ -26,8 +25,13 @@ public sealed class CopyFromTransformSystem : JobSchedulingSystem
     private NativeArray<TransformStash> _stash;
     private JobHandle _stashReaders;
     private EntityChunk[] _chunks = new EntityChunk[16];
-    private Entity[] _gathered = new Entity[64];
-    private int _gatheredCount = -1;
+
+    // Slot i belongs to the entity of index i: the entity whose transform was gathered there
+    // (the null entity while the slot is empty) and that transform.
+    private Entity[] _slotEntities = new Entity[64];
+    private Transform?[] _slotTransforms = new Transform?[64];
+    private int _slotLength;
+    private int _filledSlots;
 
     protected override void OnCreate()
     {
@@ -56,12 +60,17 @@ public sealed class CopyFromTransformSystem : JobSchedulingSystem
         }
 
         var chunkCount = CopyChunks();
-        if (!SameEntitiesAsLastGather(chunkCount, count))
+        if (FillMissingSlots(chunkCount) || _filledSlots != count)
         {
-            GatherTransforms(chunkCount, count);
+            if (_filledSlots != count)
+            {
+                RegatherSlots(chunkCount);
+            }
+
+            RebuildTransformList();
         }
 
-        var stash = RentStash(count);
+        var stash = RentStash(_slotLength);
         var collect = _transforms.Schedule(new CollectStashJob { Stash = stash }, CollectBatchSize, inputDependency);
 
         // PERF: setting is one pass over contiguous chunk arrays; one worker does it in less time
@@ -84,62 +93,94 @@ public sealed class CopyFromTransformSystem : JobSchedulingSystem
     }
 
     /// <summary>
-    /// PERF: the marked entities rarely change from one frame to the next, and comparing their
-    /// handles is far cheaper than visiting every transform again. An entity's transform is
-    /// attached once, when it is made, so the same entities in the same order mean the same
-    /// transforms.
+    /// PERF: transforms sit in slots by entity index rather than in query order, so an entity
+    /// moving between chunks (a team change) finds its transform where it left it. Re-listing
+    /// all 10,000 transforms whenever 100 units changed team made the copy cost half as much
+    /// again; now only an entity that has no slot yet is looked at. An entity's transform is
+    /// attached once, when it is made, so the same entity in its slot means the same transform.
+    /// Returns whether any slot changed.
     /// </summary>
-    private bool SameEntitiesAsLastGather(int chunkCount, int entityCount)
+    private bool FillMissingSlots(int chunkCount)
     {
-        if (entityCount != _gatheredCount)
+        var manager = EntityManager;
+        var changed = false;
+        for (var c = 0; c < chunkCount; c++)
+        {
+            var chunk = _chunks[c];
+            var entities = chunk.GetEntities();
+            for (var i = 0; i < entities.Length; i++)
+            {
+                var entity = entities[i];
+                if ((uint)entity.Index < (uint)_slotLength && _slotEntities[entity.Index] == entity)
+                {
+                    continue;
+                }
+
+                changed |= FillSlot(entity, chunk.GetAttachedObjects<Transform>(manager)[i]);
+            }
+        }
+
+        return changed;
+    }
+
+    /// <summary>
+    /// More slots than marked entities: some entity left (destroyed, or no longer marked) and
+    /// its slot was not taken over, so every slot is filled anew from the query.
+    /// </summary>
+    private void RegatherSlots(int chunkCount)
+    {
+        Array.Clear(_slotEntities, 0, _slotLength);
+        Array.Clear(_slotTransforms, 0, _slotLength);
+        _slotLength = 0;
+        _filledSlots = 0;
+        var manager = EntityManager;
+        for (var c = 0; c < chunkCount; c++)
+        {
+            var chunk = _chunks[c];
+            var entities = chunk.GetEntities();
+            var attached = chunk.GetAttachedObjects<Transform>(manager);
+            for (var i = 0; i < entities.Length; i++)
+            {
+                FillSlot(entities[i], attached[i]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Puts the entity's transform in its slot. An entity made now and given its transform later
+    /// keeps an empty slot, so it is looked at again next frame; until then it reads the origin.
+    /// </summary>
+    private bool FillSlot(Entity entity, Transform? transform)
+    {
+        var index = entity.Index;
+        if (index >= _slotEntities.Length)
+        {
+            var size = Math.Max(index + 1, _slotEntities.Length * 2);
+            Array.Resize(ref _slotEntities, size);
+            Array.Resize(ref _slotTransforms, size);
+        }
+
+        _slotLength = Math.Max(_slotLength, index + 1);
+        var wasFilled = _slotEntities[index] != Entity.Null;
+        var filled = transform != null;
+        if (!wasFilled && !filled)
         {
             return false;
         }
 
-        var next = 0;
-        for (var c = 0; c < chunkCount; c++)
-        {
-            var entities = _chunks[c].GetEntities();
-            var previous = _gathered.AsSpan(next, entities.Length);
-            if (!MemoryMarshal.Cast<Entity, long>(entities).SequenceEqual(MemoryMarshal.Cast<Entity, long>(previous)))
-            {
-                return false;
-            }
-
-            next += entities.Length;
-        }
-
+        _filledSlots += (filled ? 1 : 0) - (wasFilled ? 1 : 0);
+        _slotEntities[index] = filled ? entity : Entity.Null;
+        _slotTransforms[index] = transform;
         return true;
     }
 
-    /// <summary>Lists the transforms in query order, so transform i and entity i are the same object's.</summary>
-    private void GatherTransforms(int chunkCount, int entityCount)
+    private void RebuildTransformList()
     {
         _transforms.Clear();
-        if (entityCount > _gathered.Length)
+        for (var i = 0; i < _slotLength; i++)
         {
-            _gathered = new Entity[Math.Max(entityCount, _gathered.Length * 2)];
+            _transforms.Add(_slotTransforms[i]);
         }
-
-        var manager = EntityManager;
-        var next = 0;
-        var complete = true;
-        for (var c = 0; c < chunkCount; c++)
-        {
-            var chunk = _chunks[c];
-            chunk.GetEntities().CopyTo(_gathered.AsSpan(next));
-            next += chunk.Count;
-            var attached = chunk.GetAttachedObjects<Transform>(manager);
-            for (var i = 0; i < attached.Length; i++)
-            {
-                var transform = attached[i];
-                complete &= transform != null;
-                _transforms.Add(transform);
-            }
-        }
-
-        // An entity made now and given its transform later must be looked at again next frame.
-        _gatheredCount = complete ? entityCount : -1;
     }
 
     /// <summary>PERF: the stash lives across frames and only grows, instead of a fresh block every frame.</summary>
@@ -175,11 +216,12 @@ public sealed class CopyFromTransformSystem : JobSchedulingSystem
 
         public void Execute(EntityChunk chunk, int chunkIndex, int firstEntityIndex)
         {
+            var entities = chunk.GetEntities();
             var translations = chunk.GetValues(Translations);
             var rotations = chunk.GetValues(Rotations);
             for (var i = 0; i < translations.Length; i++)
             {
-                ref var entry = ref Stash[firstEntityIndex + i];
+                ref var entry = ref Stash[entities[i].Index];
                 translations[i].Value = entry.Position;
                 rotations[i].Value = entry.Rotation;
             }
