@@ -19,6 +19,9 @@ public sealed class CopyFromTransformSystem : JobSchedulingSystem
     private ComponentHandle<Rotation> _rotations;
     private EntityChunk[] _chunks = new EntityChunk[16];
 
+    /// <summary>The frame of the last copy; until then, -1. Later systems of that frame may read the copied positions instead of the transforms.</summary>
+    public int CopiedFrame { get; private set; } = -1;
+
     protected override void OnCreate()
     {
         _query = Query(
@@ -40,6 +43,7 @@ public sealed class CopyFromTransformSystem : JobSchedulingSystem
     /// </summary>
     protected override JobHandle OnUpdate(JobHandle inputDependency)
     {
+        CopiedFrame = Time.frameCount;
         var chunkCount = CopyChunks();
         if (chunkCount == 0)
         {
