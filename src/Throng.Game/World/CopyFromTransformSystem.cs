@@ -38,8 +38,9 @@ public sealed class CopyFromTransformSystem : JobSchedulingSystem
     /// of the work. Handing the placements to a collect job and then a set job cost two wake-ups
     /// of a worker, waited for at once by the unit update after this system: over 10,000 objects
     /// the frame took 230 µs that way, most of it waiting, and 100 team changes a frame made it
-    /// list every transform again in the new chunk order. Written straight into each chunk's
-    /// arrays, chunk by chunk, the copy has neither a list to keep in step nor a wait.
+    /// list every transform again in the new chunk order (390 µs). Written straight into each
+    /// chunk's arrays, chunk by chunk, the copy has neither a list to keep in step nor a wait:
+    /// 90 µs, and 95 µs with the team changes (CopyFromTransformBenchmarks, same machine).
     /// </summary>
     protected override JobHandle OnUpdate(JobHandle inputDependency)
     {
