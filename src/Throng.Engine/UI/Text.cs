@@ -60,14 +60,27 @@ public sealed partial class Text : Graphic
         return true;
     }
 
-    /// <summary>Shows what <paramref name="builder"/> holds, through a reused buffer.</summary>
+    /// <summary>Shows what <paramref name="builder"/> holds, compared and copied straight into the label's buffer.</summary>
     public bool SetText(System.Text.StringBuilder builder)
     {
         ArgumentNullException.ThrowIfNull(builder);
+        // PERF: no scratch copy; a long board (six teams) used to take a new array per refresh.
+        if (builder.Equals(chars))
+        {
+            return false;
+        }
+
         var length = builder.Length;
-        Span<char> scratch = length <= 256 ? stackalloc char[length] : new char[length];
-        builder.CopyTo(0, scratch, length);
-        return SetText(scratch);
+        if (_chars.Length < length)
+        {
+            _chars = new char[Math.Max(length, _chars.Length * 2)];
+        }
+
+        builder.CopyTo(0, _chars, 0, length);
+        _length = length;
+        _text = null;
+        _dirty = true;
+        return true;
     }
 
     /// <summary>Size in canvas units; the canvas scale makes it pixels.</summary>
