@@ -12,6 +12,8 @@ namespace Throng.Engine.UI;
 /// </summary>
 public sealed partial class Text : Graphic
 {
+    private const int MinimumCapacity = 16;
+
     private readonly List<TextSpan> _spans = [];
     private readonly List<TextRun> _runs = [];
     private char[] _chars = [];
@@ -48,11 +50,7 @@ public sealed partial class Text : Graphic
             return false;
         }
 
-        if (_chars.Length < value.Length)
-        {
-            _chars = new char[Math.Max(value.Length, _chars.Length * 2)];
-        }
-
+        Reserve(value.Length);
         value.CopyTo(_chars);
         _length = value.Length;
         _text = null;
@@ -71,16 +69,23 @@ public sealed partial class Text : Graphic
         }
 
         var length = builder.Length;
-        if (_chars.Length < length)
-        {
-            _chars = new char[Math.Max(length, _chars.Length * 2)];
-        }
+        Reserve(length);
 
         builder.CopyTo(0, _chars, 0, length);
         _length = length;
         _text = null;
         _dirty = true;
         return true;
+    }
+
+    // PERF: never fewer than a short number's worth, so a count that gains a digit mid-match
+    // (a crowd of 9 becoming 10, then 100) does not take a new buffer each time.
+    private void Reserve(int length)
+    {
+        if (_chars.Length < length)
+        {
+            _chars = new char[Math.Max(Math.Max(length, _chars.Length * 2), MinimumCapacity)];
+        }
     }
 
     /// <summary>Size in canvas units; the canvas scale makes it pixels.</summary>

@@ -142,6 +142,24 @@ public sealed class TextTests : IDisposable
         Assert.Equal(builder.ToString(), text.text);
     }
 
+    [Fact]
+    public void A_count_that_gains_digits_is_shown_without_a_new_buffer()
+    {
+        var text = Label(new(300, 100), "0", TextAnchor.UpperLeft);
+        Span<char> digits = stackalloc char[11];
+        int[] counts = [9, 10, 99, 100, 1000, 10000];
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var count in counts)
+        {
+            count.TryFormat(digits, out var written, provider: System.Globalization.CultureInfo.InvariantCulture);
+            text.SetText(digits[..written]);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("10000", text.text);
+    }
+
     private Text Label(Vector2 size, string content, TextAnchor alignment)
     {
         _tree = new UiTree();
