@@ -158,9 +158,9 @@ public sealed class BotLogic2 : IInputLogic
             Targets = _targets,
             EnemyInfo = new CalculateEnemyInfo { PlayerInfo = new Vector3(position, size), Enemy = _enemies },
             Dist = new CalculateDist { PlayerPosition = position, Targets = _targets },
-            ByDist = new SortTargets { Targets = _targets, Scratch = _sortScratch, Keys = _sortKeys, SortType = SortTargets.Type.ByDist },
             Priority = new CalculatePriority { PlayerTeamSize = size, Targets = _targets, Enemies = _enemies },
-            ByPriority = new SortTargets { Targets = _targets, Scratch = _sortScratch, Keys = _sortKeys, SortType = SortTargets.Type.ByPriority },
+            Scratch = _sortScratch,
+            Keys = _sortKeys,
         };
 
         // A plan touches only this bot's own lists, so it waits for what came before the bots'

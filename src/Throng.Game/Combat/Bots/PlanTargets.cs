@@ -4,8 +4,8 @@ namespace Throng.Game.Combat.Bots;
 
 /// <summary>
 /// One bot's whole plan on the thread that takes it: the listing of every unit outside the bot's
-/// team and then the other leaders, the enemies' distances, every target's distance, the sort by
-/// distance, the ratings and the sort by rating, in that order.
+/// team and then the other leaders, the enemies' distances, every target's distance and rating,
+/// and the order that sorting by distance and then by rating leaves.
 /// </summary>
 /// <remarks>
 /// PERF: as a chain of six jobs per bot, each waiting for the one before and every bot's chain
@@ -13,7 +13,7 @@ namespace Throng.Game.Combat.Bots;
 /// row and ran the per-target work in batches of 128 that took less time than waking the
 /// workers for them. As one job per bot, the five plans run side by side, one worker each.
 /// </remarks>
-internal struct PlanTargets : IJob
+internal unsafe struct PlanTargets : IJob
 {
     /// <summary>This frame's reading of the world's units, in list order; not created when there is no world.</summary>
     public NativeList<Target> Units;
@@ -29,11 +29,12 @@ internal struct PlanTargets : IJob
 
     public CalculateDist Dist;
 
-    public SortTargets ByDist;
-
     public CalculatePriority Priority;
 
-    public SortTargets ByPriority;
+    /// <summary>Working room for the sort, as <see cref="SortTargets"/> takes it.</summary>
+    public NativeList<Target> Scratch;
+
+    public NativeList<ulong> Keys;
 
     public void Execute()
     {
@@ -56,8 +57,20 @@ internal struct PlanTargets : IJob
         var count = Targets.Length;
         EnemyInfo.Execute();
         Dist.Run(count);
-        ByDist.Execute();
+
+        // A rating depends on the target's own distance only, never on its place in the list,
+        // so the ratings come before both sorts and the sorts are done as one.
         Priority.Run(count);
-        ByPriority.Execute();
+        if (Scratch.Capacity < count)
+        {
+            Scratch.Resize(count);
+        }
+
+        if (Keys.Capacity < 2 * count)
+        {
+            Keys.Resize(2 * count);
+        }
+
+        TargetSort.SortByPriorityThenDist(Targets.GetUnsafePtr(), Scratch.GetUnsafePtr(), Keys.GetUnsafePtr(), count);
     }
 }
