@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Throng.Engine.Jobs;
+using Throng.Engine.Profiling;
 using Throng.Game.World;
 
 namespace Throng.Game.Combat.Bots;
@@ -19,6 +20,9 @@ internal static class UnitsSnapshot
     private static JobHandle[] _readers = new JobHandle[8];
     private static int _readerCount;
 
+    // Reading the units is the main thread's dearest part of a plan; apart in the profiler's split.
+    private static readonly ProfilerMarker _readMarker = new("UnitsSnapshot.Read");
+
     static UnitsSnapshot() => StaticState.RegisterReset(Reset);
 
     /// <summary>This frame's reading of <paramref name="units"/>, in list order.</summary>
@@ -29,6 +33,7 @@ internal static class UnitsSnapshot
             return _units;
         }
 
+        using var reading = _readMarker.Auto();
         WaitForReaders();
         if (!_units.IsCreated)
         {
