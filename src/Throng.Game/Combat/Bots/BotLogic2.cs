@@ -36,6 +36,9 @@ public sealed class BotLogic2 : IInputLogic
     // The main thread's part of a plan: listing the targets and scheduling the chain.
     private static readonly ProfilerMarker _planMarker = new("BotLogic2.Plan");
 
+    // The second pass: walking to the plan's best entry (which may ask the leader's agent for a path) and shooting.
+    private static readonly ProfilerMarker _actMarker = new("BotLogic2.Act");
+
     private readonly IPlayerController _controller;
     private IWorldGenerator? _worldGenerator;
     private IPlayerSystem? _playerSystem;
@@ -98,6 +101,7 @@ public sealed class BotLogic2 : IInputLogic
             return;
         }
 
+        using var acting = _actMarker.Auto();
         var first = _targets[0];
         if (first.Priority > MovePriority)
         {
