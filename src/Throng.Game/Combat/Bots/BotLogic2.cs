@@ -9,9 +9,9 @@ namespace Throng.Game.Combat.Bots;
 /// A bot's brain. At most four times a second it lists everything it could go for (every unit
 /// outside its own team and every other leader) and rates and sorts that list in one job on a
 /// worker, beside the other bots' plans; once the frame's jobs are complete it walks to the
-/// best entry and shoots at the second best, or the best, when one is in range. Between plans it keeps going
-/// for what it planned, as it stood at planning time. Allocates nothing on the managed heap per
-/// frame; the list is grown when the world holds more units than it has room for.
+/// best entry and shoots at the second best, or the best, when one is in range. Between plans
+/// it keeps going for what it planned, as it stood at planning time. Allocates nothing on the
+/// managed heap per frame; the list is grown when the world holds more units than it has room for.
 /// </summary>
 public sealed class BotLogic2 : IInputLogic
 {
@@ -29,11 +29,9 @@ public sealed class BotLogic2 : IInputLogic
 
     public const int TargetsCapacity = 500;
 
-    public const int BatchSize = 128;
-
     private const int EnemiesCapacity = 5;
 
-    // The main thread's part of a plan: listing the targets and scheduling the chain.
+    // The main thread's part of a plan: reading the units, listing the leaders and scheduling the plan.
     private static readonly ProfilerMarker _planMarker = new("BotLogic2.Plan");
 
     // The second pass: walking to the plan's best entry (which may ask the leader's agent for a path) and shooting.
