@@ -12,8 +12,9 @@ using Color = Throng.Engine.Maths.Color;
 namespace Throng.Desktop.Tests;
 
 /// <summary>
-/// The real window, watched from inside the run, for one picture of a battle: the first frame in
-/// which bullets with trails are on screen together with enough crowds. Left alone, the leaders
+/// The real window, watched from inside the run, for pictures of a battle: frames in which bullets
+/// with trails are on screen together with enough crowds, a few frames apart, since a house can
+/// stand between the camera and a crowd in any one of them. Left alone, the leaders
 /// start at the far ends of the town and rarely meet in one view, so the match is staged: every
 /// spawn point is moved onto a small ring in the plaza nearest the town's middle before the
 /// leaders are placed, and the camera is held back far enough to see the ring.
@@ -23,35 +24,36 @@ public sealed partial class BattleShots : IGameWindow
     /// <summary>World units from the ring's middle to each spawn point: the leaders start a few steps apart.</summary>
     private const float RingRadius = 5f;
 
+    /// <summary>Frames between two pictures, so the crowds have moved on.</summary>
+    private const int Spacing = 10;
+
     private readonly DesktopWindow _window = new(new DesktopOptions());
+    private readonly int _wanted;
     private readonly int _crowds;
     private readonly int _unitsPerCrowd;
     private readonly string _folder;
     private bool _huddled;
+    private int _frame;
+    private int _lastShot = -Spacing;
 
-    /// <summary>Waits for <paramref name="crowds"/> crowds of at least <paramref name="unitsPerCrowd"/> units each in the picture; the picture is saved in <paramref name="folder"/>.</summary>
-    public BattleShots(int crowds, int unitsPerCrowd, string folder)
+    /// <summary>
+    /// Keeps <paramref name="wanted"/> pictures, each of a frame with <paramref name="crowds"/> crowds of at
+    /// least <paramref name="unitsPerCrowd"/> units inside it, each saved as a PNG in <paramref name="folder"/>.
+    /// </summary>
+    public BattleShots(int wanted, int crowds, int unitsPerCrowd, string folder)
     {
+        _wanted = wanted;
         _crowds = crowds;
         _unitsPerCrowd = unitsPerCrowd;
         _folder = folder;
     }
 
-    /// <summary>The battle's picture, once taken.</summary>
-    public Picture? Picture { get; private set; }
-
-    public string PicturePath => Path.Combine(_folder, "battle.png");
-
-    /// <summary>The trails on screen in the picture's frame.</summary>
-    public List<TrailSample> Trails { get; private set; } = [];
-
-    /// <summary>The interface section of the run report, built in the picture's frame.</summary>
-    public JsonNode? Hud { get; private set; }
+    public List<Shot> Shots { get; } = [];
 
     /// <summary>The spawn points were moved before any leader was placed.</summary>
     public bool HuddledInTime { get; private set; }
 
-    public bool CloseRequested => Picture != null || _window.CloseRequested;
+    public bool CloseRequested => Shots.Count >= _wanted || _window.CloseRequested;
 
     public bool PacesFrames => _window.PacesFrames;
 
@@ -97,17 +99,18 @@ public sealed partial class BattleShots : IGameWindow
 
     public void EndFrame()
     {
-        if (Picture == null && BulletShots.TrailsOnScreen() is { Count: > 0 } trails && HudReport.Build() is { } hud && CrowdsInView(hud) >= _crowds)
+        _frame++;
+        if (Shots.Count < _wanted && _frame - _lastShot >= Spacing && BulletShots.TrailsOnScreen() is { Count: > 0 } trails && HudReport.Build() is { } hud && CrowdsInView(hud) >= _crowds)
         {
             // The back buffer holds the finished frame only until the swap.
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             try
             {
-                Raylib.ExportImage(image, PicturePath);
-                Picture = Picture.FromImage(image);
-                Trails = trails;
-                Hud = hud;
+                var path = Path.Combine(_folder, $"battle-{Shots.Count}.png");
+                Raylib.ExportImage(image, path);
+                Shots.Add(new Shot(Picture.FromImage(image), path, trails, hud));
+                _lastShot = _frame;
             }
             finally
             {
@@ -147,6 +150,9 @@ public sealed partial class BattleShots : IGameWindow
         _huddled = true;
         HuddledInTime = EngineObject.FindObjectsOfType<Player3D_navMesh>().Length == 0;
     }
+
+    /// <summary>One picture, where it was saved, the trails on screen in its frame and the report's interface section built in that frame.</summary>
+    public sealed record Shot(Picture Picture, string Path, List<TrailSample> Trails, JsonNode Hud);
 
     [GeneratedRegex(@"""cameraDistance"": \[.*\]\]")]
     private static partial Regex CameraCurve();

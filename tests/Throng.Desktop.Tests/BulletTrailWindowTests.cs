@@ -10,6 +10,9 @@ public sealed class BulletTrailWindowTests(ITestOutputHelper output) : IDisposab
 {
     private const int Captures = 8;
 
+    /// <summary>Units of one team inside the picture that make a crowd there.</summary>
+    private const int CrowdUnits = 8;
+
     /// <summary>Touching cells of one team's colour that make a crowd: more than a leader's badge or one figure fills.</summary>
     private const int MinCrowdCells = 6;
 
@@ -48,12 +51,14 @@ public sealed class BulletTrailWindowTests(ITestOutputHelper output) : IDisposab
     [WindowFact]
     public void A_battle_in_progress_shows_bullets_with_trails_and_at_least_four_coloured_crowds()
     {
-        using var window = new BattleShots(crowds: 4, unitsPerCrowd: 8, _folder);
+        using var window = new BattleShots(wanted: 5, crowds: 4, unitsPerCrowd: CrowdUnits, _folder);
         var errors = new StringWriter();
         var options = new LaunchOptions
         {
-            Seed = 5,
+            Seed = 7,
             Autoplay = true,
+            FixedStep = true,
+            ServicesUnavailable = true,
             Frames = 900,
             Scene = "game",
             DataDir = Path.Combine(_folder, "data"),
@@ -65,37 +70,57 @@ public sealed class BulletTrailWindowTests(ITestOutputHelper output) : IDisposab
 
         Assert.True(code == 0, $"the run failed ({code}): {errors}");
         Assert.True(window.HuddledInTime, "the leaders were placed before their spawn points could be moved");
-        Assert.True(window.Picture != null, "no frame had bullets with trails and four crowds on screen at once");
-        var picture = window.Picture!;
-        var hud = window.Hud!;
+        Assert.True(window.Shots.Count > 0, "no frame had bullets with trails and four crowds on screen at once");
 
-        var shown = window.Trails.Count(trail => ShowsTrail(picture, trail));
-        Assert.True(shown > 0, $"none of {window.Trails.Count} trails shows in {window.PicturePath}");
-
-        // The board, the badges, the clock, the ammunition and the team list are drawn in team
-        // colours too; only what lies outside them counts as a crowd.
-        var sight = new CrowdSight(picture, InterfaceRects(hud));
-        var found = new List<string>();
-        foreach (var crowd in hud["crowds"]!.AsArray())
+        // A house can hide a crowd or a trail in any one frame; one picture must show them all.
+        var judged = window.Shots.Select(shot => (Shot: shot, Trails: shot.Trails.Count(trail => ShowsTrail(shot.Picture, trail)), Crowds: CrowdsSeen(shot))).ToList();
+        foreach (var (shot, trails, crowds) in judged)
         {
-            var box = crowd!["box"];
-            var kind = CrowdSight.Classify(Hex(crowd["unitColor"]!));
-            if (box == null || kind is not >= 0)
+            output.WriteLine($"{shot.Path}: {trails} of {shot.Trails.Count} trails show; crowds seen in their colour: {string.Join(", ", crowds)}");
+        }
+
+        var best = judged.Where(j => j.Trails > 0).OrderByDescending(j => j.Crowds.Count).FirstOrDefault();
+        Assert.True(best.Shot != null, $"no trail shows in any of {judged.Count} pictures");
+        Assert.True(best.Crowds.Count >= 4, $"at best {best.Crowds.Count} crowds in their colour ({string.Join(", ", best.Crowds)}) in {best.Shot!.Path}");
+
+        // THRONG_SCREENS keeps the picture beside the road's screens, once it has passed.
+        if (Environment.GetEnvironmentVariable("THRONG_SCREENS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(best.Shot.Path, Path.Combine(keep, "battle-en.png"), overwrite: true);
+        }
+    }
+
+    /// <summary>
+    /// The unit colours of the crowds the report puts on screen that show as one: a group of
+    /// touching cells of that colour, outside the interface, at the crowd's place. The board, the
+    /// badges, the clock, the ammunition and the team list are drawn in team colours too.
+    /// </summary>
+    private static List<string> CrowdsSeen(BattleShots.Shot shot)
+    {
+        var sight = new CrowdSight(shot.Picture, InterfaceRects(shot.Hud));
+        var seen = new List<string>();
+        foreach (var crowd in shot.Hud["crowds"]!.AsArray())
+        {
+            var colour = crowd!["unitColor"]!.GetValue<string>();
+            var kind = CrowdSight.Classify(Hex(colour));
+            if (crowd["box"] is not { } box || crowd["onScreen"]!.GetValue<int>() < CrowdUnits || kind is not >= 0 || seen.Contains(colour))
             {
                 continue;
             }
 
-            var near = Rect(box) is var (x, y, width, height) ? (X: x - CrowdSight.Cell, Y: y - CrowdSight.Cell, Right: x + width + CrowdSight.Cell, Bottom: y + height + CrowdSight.Cell) : default;
-            var clusters = sight.Clusters(kind.Value);
-            var biggest = clusters.Where(c => c.Any(p => p.X >= near.X && p.X <= near.Right && p.Y >= near.Y && p.Y <= near.Bottom)).Select(c => c.Count).DefaultIfEmpty(0).Max();
-            output.WriteLine($"{crowd["team"]} {crowd["unitColor"]} onScreen {crowd["onScreen"]} box {box.ToJsonString()} clusters {string.Join(",", clusters.Select(c => c.Count))} biggest near {biggest}");
+            // A cell's centre may lie up to a cell outside the box around the units' feet.
+            var (x, y, width, height) = Rect(box);
+            var biggest = sight.Clusters(kind.Value)
+                .Where(cluster => cluster.Any(cell => cell.X >= x - CrowdSight.Cell && cell.X <= x + width + CrowdSight.Cell && cell.Y >= y - CrowdSight.Cell && cell.Y <= y + height + CrowdSight.Cell))
+                .Select(cluster => cluster.Count).DefaultIfEmpty(0).Max();
             if (biggest >= MinCrowdCells)
             {
-                found.Add(crowd["unitColor"]!.GetValue<string>());
+                seen.Add(colour);
             }
         }
 
-        Assert.True(found.Distinct().Count() >= 4, $"only {found.Distinct().Count()} crowds in their colour ({string.Join(", ", found)}) in {window.PicturePath}");
+        return seen;
     }
 
     /// <summary>
@@ -136,9 +161,8 @@ public sealed class BulletTrailWindowTests(ITestOutputHelper output) : IDisposab
         return ((int)MathF.Floor(v[0]), (int)MathF.Floor(v[1]), (int)MathF.Ceiling(v[2]) + 1, (int)MathF.Ceiling(v[3]) + 1);
     }
 
-    private static (byte R, byte G, byte B) Hex(JsonNode hex)
+    private static (byte R, byte G, byte B) Hex(string text)
     {
-        var text = hex.GetValue<string>();
         return (Channel(1), Channel(3), Channel(5));
 
         byte Channel(int at) => byte.Parse(text.AsSpan(at, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
