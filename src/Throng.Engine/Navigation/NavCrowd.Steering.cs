@@ -9,8 +9,23 @@ public sealed partial class NavCrowd
     private const float NeighbourCellSize = 1f;
     private const int SteeringBatchSize = 128;
 
+    // The claim counter sits alone on its cache lines, away from everything the workers write.
+    private const int ClaimPadding = 32;
+
     private static readonly ProfilerMarker _pathsMarker = new("NavCrowd.Paths");
     private static readonly ProfilerMarker _steeringMarker = new("NavCrowd.Steering");
+    private static readonly ProfilerMarker _gridMarker = new("NavCrowd.Grid");
+
+    private readonly int[] _batchClaim = NavPinnedArray.Allocate<int>(ClaimPadding);
+    private int[] _batchDone = NavPinnedArray.Allocate<int>(1);
+    private int _stepStamp;
+
+    /// <summary>
+    /// Writes the stepped poses of agents from..to back to their scene objects, on the calling
+    /// thread; called once for every agent slot each step, in order of id, as soon as the slots'
+    /// poses are ready, and for all of them in a frame that does not step.
+    /// </summary>
+    internal Action<NavCrowd, int, int>? PoseWriter { get; set; }
 
     /// <summary>
     /// Serves queued paths within the iteration budget, then steers and moves every agent.
@@ -26,19 +41,28 @@ public sealed partial class NavCrowd
 
         if (deltaTime <= 0f || _count == 0)
         {
+            PoseWriter?.Invoke(this, 0, _count);
             return;
         }
 
         using var steering = _steeringMarker.Auto();
-        _grid.Rebuild(_position.AsSpan(0, _count), _velocity.AsSpan(0, _count), _settings.AsSpan(0, _count), _active.AsSpan(0, _count));
+        using (_gridMarker.Auto())
+        {
+            _grid.Rebuild(_position.AsSpan(0, _count), _velocity.AsSpan(0, _count), _settings.AsSpan(0, _count), _active.AsSpan(0, _count));
+        }
+
         var job = SteeringJob(deltaTime);
         if (RunInParallel)
         {
-            job.Schedule(_count, SteeringBatchSize).Complete();
+            SteerOnWorkers(job);
         }
         else
         {
-            job.Run(_count);
+            while (job.SteerNextBatch())
+            {
+            }
+
+            PoseWriter?.Invoke(this, 0, _count);
         }
 
         (_position, _nextPosition) = (_nextPosition, _position);
@@ -46,6 +70,45 @@ public sealed partial class NavCrowd
         (_facing, _nextFacing) = (_nextFacing, _facing);
         (_polygon, _nextPolygon) = (_nextPolygon, _polygon);
         RequestRepaths();
+    }
+
+    /// <summary>
+    /// The workers steer batch after batch while this thread writes back each finished batch in
+    /// order, and steers a batch itself whenever the next one to write is not done yet.
+    /// PERF: the write-back of 10,000 agents is a millisecond of this thread's time that used to
+    /// follow the steering; now it runs beside it, and this thread joins the steering only when
+    /// it has nothing to write.
+    /// </summary>
+    private void SteerOnWorkers(NavSteeringJob job)
+    {
+        var handle = job.Schedule(job.Batches, 1);
+        var written = 0;
+        try
+        {
+            while (written < job.Batches)
+            {
+                if (Volatile.Read(ref _batchDone[written]) == job.Stamp)
+                {
+                    PoseWriter?.Invoke(this, written * SteeringBatchSize, Math.Min(_count, (written + 1) * SteeringBatchSize));
+                    written++;
+                }
+                else if (!job.SteerNextBatch())
+                {
+                    // Every batch is taken: the rest are the workers' to finish. A failed one never
+                    // reports done, but its job does.
+                    if (handle.IsCompleted)
+                    {
+                        break;
+                    }
+
+                    Thread.SpinWait(8);
+                }
+            }
+        }
+        finally
+        {
+            handle.Complete();
+        }
     }
 
     private unsafe NavSteeringJob SteeringJob(float deltaTime)
@@ -56,6 +119,15 @@ public sealed partial class NavCrowd
             maxRadius = _active[i] ? MathF.Max(maxRadius, _settings[i].Radius) : maxRadius;
         }
 
+        var batches = (_count + SteeringBatchSize - 1) / SteeringBatchSize;
+        if (_batchDone.Length < batches)
+        {
+            _batchDone = NavPinnedArray.Allocate<int>(Math.Max(batches, _batchDone.Length * 2));
+        }
+
+        // A fresh stamp each step marks the batches done in it, so the marks are never cleared.
+        _stepStamp = _stepStamp == int.MaxValue ? 1 : _stepStamp + 1;
+        _batchClaim[0] = 0;
         return new NavSteeringJob
         {
             Mesh = _meshView,
@@ -63,6 +135,12 @@ public sealed partial class NavCrowd
             DeltaTime = deltaTime,
             MaxRadius = maxRadius,
             PredictionTime = AvoidancePredictionTime,
+            Count = _count,
+            BatchSize = SteeringBatchSize,
+            Batches = batches,
+            Stamp = _stepStamp,
+            BatchClaim = NavPinnedArray.Pointer(_batchClaim),
+            BatchDone = NavPinnedArray.Pointer(_batchDone),
             Settings = NavPinnedArray.Pointer(_settings),
             Active = NavPinnedArray.Pointer(_active),
             Drive = NavPinnedArray.Pointer(_drive),

@@ -166,30 +166,42 @@ internal readonly unsafe struct NavNeighbourView
 
         public readonly float Farthest => _distances[Found - 1];
 
-        /// <summary>Sorted items start..end, a run of cells side by side in one row, eight at a time where there are eight.</summary>
+        /// <summary>
+        /// Sorted items start..end, a run of cells side by side in one row, eight at a time: the
+        /// last eight reach past the run (the arrays are padded for it) and drop what lies past it.
+        /// PERF: most runs are one cell of a few agents, which one at a time cost a mispredicted
+        /// branch each.
+        /// </summary>
         public void Scan(int start, int end)
         {
-            var k = start;
-            if (Vector256.IsHardwareAccelerated)
+            if (!Vector256.IsHardwareAccelerated)
             {
-                var px = Vector256.Create(_x);
-                var py = Vector256.Create(_y);
-                for (; k + Vector256<float>.Count <= end; k += Vector256<float>.Count)
+                for (var k = start; k < end; k++)
                 {
-                    var dx = Vector256.Load(_itemX + k) - px;
-                    var dy = Vector256.Load(_itemY + k) - py;
-                    var close = Vector256.LessThan((dx * dx) + (dy * dy), Vector256.Create(_limit)).ExtractMostSignificantBits();
-                    while (close != 0)
-                    {
-                        Offer(k + BitOperations.TrailingZeroCount(close));
-                        close &= close - 1;
-                    }
+                    Offer(k);
                 }
+
+                return;
             }
 
-            for (; k < end; k++)
+            var px = Vector256.Create(_x);
+            var py = Vector256.Create(_y);
+            for (var k = start; k < end; k += Vector256<float>.Count)
             {
-                Offer(k);
+                var dx = Vector256.Load(_itemX + k) - px;
+                var dy = Vector256.Load(_itemY + k) - py;
+                var close = Vector256.LessThan((dx * dx) + (dy * dy), Vector256.Create(_limit)).ExtractMostSignificantBits();
+                var left = end - k;
+                if (left < Vector256<float>.Count)
+                {
+                    close &= (1u << left) - 1;
+                }
+
+                while (close != 0)
+                {
+                    Offer(k + BitOperations.TrailingZeroCount(close));
+                    close &= close - 1;
+                }
             }
         }
 
