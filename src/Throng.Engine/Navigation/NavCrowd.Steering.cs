@@ -48,7 +48,7 @@ public sealed partial class NavCrowd
         using var steering = _steeringMarker.Auto();
         using (_gridMarker.Auto())
         {
-            _grid.Rebuild(_position.AsSpan(0, _count), _velocity.AsSpan(0, _count), _settings.AsSpan(0, _count), _active.AsSpan(0, _count));
+            _grid.Rebuild(_position.AsSpan(0, _count), _velocity.AsSpan(0, _count), _settings.AsSpan(0, _count), _active.AsSpan(0, _count), _cell.AsSpan(0, _count), RunInParallel);
         }
 
         var job = SteeringJob(deltaTime);
@@ -69,6 +69,7 @@ public sealed partial class NavCrowd
         (_velocity, _nextVelocity) = (_nextVelocity, _velocity);
         (_facing, _nextFacing) = (_nextFacing, _facing);
         (_polygon, _nextPolygon) = (_nextPolygon, _polygon);
+        (_cell, _nextCell) = (_nextCell, _cell);
         RequestRepaths();
     }
 
@@ -95,13 +96,16 @@ public sealed partial class NavCrowd
                 else if (!job.SteerNextBatch())
                 {
                     // Every batch is taken: the rest are the workers' to finish. A failed one never
-                    // reports done, but its job does.
+                    // reports done, but its job does, and completing it rethrows the failure; a job
+                    // done without one has marked every batch, which the next rounds write.
                     if (handle.IsCompleted)
                     {
-                        break;
+                        handle.Complete();
                     }
-
-                    Thread.SpinWait(8);
+                    else
+                    {
+                        Thread.SpinWait(8);
+                    }
                 }
             }
         }
@@ -152,6 +156,7 @@ public sealed partial class NavCrowd
             NextVelocity = NavPinnedArray.Pointer(_nextVelocity),
             NextFacing = NavPinnedArray.Pointer(_nextFacing),
             NextPolygon = NavPinnedArray.Pointer(_nextPolygon),
+            NextCell = NavPinnedArray.Pointer(_nextCell),
             Corners = NavPinnedArray.Pointer(_corners),
             CornerCount = NavPinnedArray.Pointer(_cornerCount),
             CornerIndex = NavPinnedArray.Pointer(_cornerIndex),

@@ -38,6 +38,7 @@ internal unsafe struct NavSteeringJob : IParallelJob
     public int* Polygon;
     public Vector2* NextPosition, NextVelocity, NextFacing;
     public int* NextPolygon;
+    public int* NextCell;
     public Vector2* Corners;
     public int* CornerCount;
     public int* CornerIndex;
@@ -72,9 +73,10 @@ internal unsafe struct NavSteeringJob : IParallelJob
         Advance(i);
 
         // The world pose the agent's transform takes, worked out here so the write-back on the
-        // main thread is a copy.
+        // main thread is a copy, and the cell the next step's neighbour grid files it under.
         PosePosition[i] = NavGeometry.ToWorld(NextPosition[i]);
         PoseRotation[i] = NavCrowd.YawRotation(NextFacing[i]);
+        NextCell[i] = Neighbours.CellOf(NextPosition[i]);
     }
 
     private void Advance(int i)

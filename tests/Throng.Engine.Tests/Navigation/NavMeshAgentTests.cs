@@ -122,28 +122,28 @@ public sealed class NavMeshAgentTests : IDisposable
         }
 
         var starts = agents.Select(agent => agent.transform.position).ToArray();
-        _host.RunFrames(90);
-
         var crowd = NavMeshSurface.ActiveCrowd!;
-        var moved = 0;
-        for (var i = 0; i < agents.Count; i++)
+        for (var frame = 0; frame < 90; frame++)
         {
-            var agent = agents[i];
-            if (!agent.isOnNavMesh)
+            _host.RunFrames(1);
+            for (var i = 0; i < agents.Count; i++)
             {
-                continue;
-            }
+                var agent = agents[i];
+                if (!agent.isOnNavMesh)
+                {
+                    continue;
+                }
 
-            var position = crowd.GetPosition(agent.AgentId);
-            Assert.True(Vector3.Distance(position, agent.transform.position) < 1e-4f, $"agent {i} stands at {agent.transform.position}, its step put it at {position}");
-            if (agent.updateRotation)
-            {
-                Assert.True(MathF.Abs(Quaternion.Dot(crowd.GetRotation(agent.AgentId), agent.transform.rotation)) > 0.99999f, $"agent {i} faces {agent.transform.rotation}");
+                var position = crowd.GetPosition(agent.AgentId);
+                Assert.True(Vector3.Distance(position, agent.transform.position) < 1e-4f, $"frame {frame}: agent {i} stands at {agent.transform.position}, its step put it at {position}");
+                if (agent.updateRotation)
+                {
+                    Assert.True(MathF.Abs(Quaternion.Dot(crowd.GetRotation(agent.AgentId), agent.transform.rotation)) > 0.99999f, $"frame {frame}: agent {i} faces {agent.transform.rotation}");
+                }
             }
-
-            moved += Vector3.Distance(starts[i], position) > 0.5f ? 1 : 0;
         }
 
+        var moved = agents.Where((agent, i) => agent.isOnNavMesh && Vector3.Distance(starts[i], agent.transform.position) > 0.5f).Count();
         Assert.True(moved > agents.Count / 2, $"{moved} agents moved");
     }
 
