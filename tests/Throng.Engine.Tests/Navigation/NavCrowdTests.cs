@@ -291,8 +291,9 @@ public sealed class NavCrowdTests : CleanStateTest
     [Fact]
     public void ParallelSteeringMatchesSingleThreadedSteering()
     {
-        var parallel = Crowded(runInParallel: true);
-        var single = Crowded(runInParallel: false);
+        // Enough agents for many steering batches and a neighbour copy on the workers.
+        var parallel = Crowded(runInParallel: true, agents: 2500);
+        var single = Crowded(runInParallel: false, agents: 2500);
 
         for (var id = 0; id < parallel.AgentCount; id++)
         {
