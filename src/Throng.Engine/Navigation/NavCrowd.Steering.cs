@@ -84,6 +84,7 @@ public sealed partial class NavCrowd
     {
         var handle = job.Schedule(job.Batches, 1);
         var written = 0;
+        var waiting = default(SpinWait);
         try
         {
             while (written < job.Batches)
@@ -92,19 +93,26 @@ public sealed partial class NavCrowd
                 {
                     PoseWriter?.Invoke(this, written * SteeringBatchSize, Math.Min(_count, (written + 1) * SteeringBatchSize));
                     written++;
+                    waiting = default;
                 }
-                else if (!job.SteerNextBatch())
+                else if (job.SteerNextBatch())
+                {
+                    waiting = default;
+                }
+                else
                 {
                     // Every batch is taken: the rest are the workers' to finish. A failed one never
                     // reports done, but its job does, and completing it rethrows the failure; a job
-                    // done without one has marked every batch, which the next rounds write.
+                    // done without one has marked every batch, which the next rounds write. The
+                    // wait spins at first, then now and then gives the processor away: on a busy
+                    // machine the worker it waits for may be the one waiting for a processor.
                     if (handle.IsCompleted)
                     {
                         handle.Complete();
                     }
                     else
                     {
-                        Thread.SpinWait(8);
+                        waiting.SpinOnce(sleep1Threshold: -1);
                     }
                 }
             }

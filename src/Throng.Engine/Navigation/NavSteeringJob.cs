@@ -75,9 +75,19 @@ internal unsafe struct NavSteeringJob : IParallelJob
         // The world pose the agent's transform takes, worked out here so the write-back on the
         // main thread is a copy, and the cell the next step's neighbour grid files it under.
         PosePosition[i] = NavGeometry.ToWorld(NextPosition[i]);
-        PoseRotation[i] = NavCrowd.YawRotation(NextFacing[i]);
         NextCell[i] = Neighbours.CellOf(NextPosition[i]);
+
+        // The rotation always stands for the facing (every change of facing between steps sets
+        // both), so a facing kept to the bit keeps its rotation. PERF: an agent standing still,
+        // as most followers near their leader do, skips an arctangent and three sines and cosines.
+        if (!SameBits(NextFacing[i], Facing[i]))
+        {
+            PoseRotation[i] = NavCrowd.YawRotation(NextFacing[i]);
+        }
     }
+
+    private static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     private void Advance(int i)
     {
