@@ -12,6 +12,8 @@ public sealed partial class NavCrowd
     // The claim counter sits alone on its cache lines, away from everything the workers write.
     private const int ClaimPadding = 32;
 
+    private const long PatientWaitMicroseconds = 200;
+
     private static readonly ProfilerMarker _pathsMarker = new("NavCrowd.Paths");
     private static readonly ProfilerMarker _steeringMarker = new("NavCrowd.Steering");
     private static readonly ProfilerMarker _gridMarker = new("NavCrowd.Grid");
@@ -76,15 +78,18 @@ public sealed partial class NavCrowd
     /// <summary>
     /// The workers steer batch after batch while this thread writes back each finished batch in
     /// order, and steers a batch itself whenever the next one to write is not done yet.
-    /// PERF: the write-back of 10,000 agents is a millisecond of this thread's time that used to
-    /// follow the steering; now it runs beside it, and this thread joins the steering only when
-    /// it has nothing to write.
+    /// PERF: the write-back of 10,000 agents, 0.7 to 2.7 ms of this thread's time in the world
+    /// scene (profiler medians on a loaded machine), used to follow the steering; now it runs
+    /// beside it. With the rest of the step's changes the navigation stage of that scene measured
+    /// medians of 7.3, 5.8 and 5.7 ms against 7.3, 7.8 and 8.3 ms before (three runs each of 600
+    /// frames, taken in turn, machine load 59 to 67).
     /// </summary>
     private void SteerOnWorkers(NavSteeringJob job)
     {
         var handle = job.Schedule(job.Batches, 1);
         var written = 0;
         var waiting = default(SpinWait);
+        var patientUntil = 0L;
         try
         {
             while (written < job.Batches)
@@ -93,22 +98,35 @@ public sealed partial class NavCrowd
                 {
                     PoseWriter?.Invoke(this, written * SteeringBatchSize, Math.Min(_count, (written + 1) * SteeringBatchSize));
                     written++;
-                    waiting = default;
+                    patientUntil = 0;
                 }
                 else if (job.SteerNextBatch())
                 {
-                    waiting = default;
+                    patientUntil = 0;
                 }
                 else
                 {
                     // Every batch is taken: the rest are the workers' to finish. A failed one never
                     // reports done, but its job does, and completing it rethrows the failure; a job
                     // done without one has marked every batch, which the next rounds write. The
-                    // wait spins at first, then now and then gives the processor away: on a busy
-                    // machine the worker it waits for may be the one waiting for a processor.
+                    // wait keeps its processor for a while, as the scheduler's own wait does (a
+                    // yield on a loaded machine can hand it away for far longer than the batch
+                    // takes), then now and then gives it away, to a worker waiting for one perhaps.
                     if (handle.IsCompleted)
                     {
                         handle.Complete();
+                        continue;
+                    }
+
+                    if (patientUntil == 0)
+                    {
+                        patientUntil = WallClock.GetTimestamp() + (PatientWaitMicroseconds * WallClock.TicksPerSecond / 1_000_000);
+                        waiting = default;
+                    }
+
+                    if (WallClock.GetTimestamp() < patientUntil)
+                    {
+                        Thread.SpinWait(8);
                     }
                     else
                     {

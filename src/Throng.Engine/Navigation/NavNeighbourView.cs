@@ -190,8 +190,10 @@ internal readonly unsafe struct NavNeighbourView
         /// <summary>
         /// Sorted items start..end, a run of cells side by side in one row, eight at a time: the
         /// last eight reach past the run (the arrays are padded for it) and drop what lies past it.
-        /// PERF: most runs are one cell of a few agents, which one at a time cost a mispredicted
-        /// branch each.
+        /// Most runs are one cell of a few agents, which one at a time each cost a branch on
+        /// whether it is near enough. PERF: the crowd frame of 10,000 agents on one thread
+        /// (benchmark scenario, fastest of 300 frames, two runs each, machine load 30) took 9.9
+        /// and 10.8 ms against 10.5 and 13.2 ms one at a time: a small gain in noisy figures.
         /// </summary>
         public void Scan(int start, int end)
         {

@@ -78,8 +78,8 @@ internal unsafe struct NavSteeringJob : IParallelJob
         NextCell[i] = Neighbours.CellOf(NextPosition[i]);
 
         // The rotation always stands for the facing (every change of facing between steps sets
-        // both), so a facing kept to the bit keeps its rotation. PERF: an agent standing still,
-        // as most followers near their leader do, skips an arctangent and three sines and cosines.
+        // both), so a facing kept to the bit keeps its rotation: an agent standing still, as
+        // followers near their leader do, skips an arctangent and three sines and cosines.
         if (!SameBits(NextFacing[i], Facing[i]))
         {
             PoseRotation[i] = NavCrowd.YawRotation(NextFacing[i]);
