@@ -50,7 +50,7 @@ public sealed partial class NavCrowd
         using var steering = _steeringMarker.Auto();
         using (_gridMarker.Auto())
         {
-            _grid.Rebuild(_position.AsSpan(0, _count), _velocity.AsSpan(0, _count), _settings.AsSpan(0, _count), _active.AsSpan(0, _count), _cell.AsSpan(0, _count), RunInParallel);
+            _grid.Rebuild(_position.AsSpan(0, _count), _velocity.AsSpan(0, _count), _settings.AsSpan(0, _count), _active.AsSpan(0, _count));
         }
 
         var job = SteeringJob(deltaTime);
@@ -71,7 +71,6 @@ public sealed partial class NavCrowd
         (_velocity, _nextVelocity) = (_nextVelocity, _velocity);
         (_facing, _nextFacing) = (_nextFacing, _facing);
         (_polygon, _nextPolygon) = (_nextPolygon, _polygon);
-        (_cell, _nextCell) = (_nextCell, _cell);
         RequestRepaths();
     }
 
@@ -182,7 +181,6 @@ public sealed partial class NavCrowd
             NextVelocity = NavPinnedArray.Pointer(_nextVelocity),
             NextFacing = NavPinnedArray.Pointer(_nextFacing),
             NextPolygon = NavPinnedArray.Pointer(_nextPolygon),
-            NextCell = NavPinnedArray.Pointer(_nextCell),
             Corners = NavPinnedArray.Pointer(_corners),
             CornerCount = NavPinnedArray.Pointer(_cornerCount),
             CornerIndex = NavPinnedArray.Pointer(_cornerIndex),

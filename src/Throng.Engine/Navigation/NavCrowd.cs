@@ -27,12 +27,10 @@ public sealed partial class NavCrowd
     private Vector2[] _velocity = [];
     private Vector2[] _facing = [];
     private int[] _polygon = [];
-    private int[] _cell = [];
     private Vector2[] _nextPosition = [];
     private Vector2[] _nextVelocity = [];
     private Vector2[] _nextFacing = [];
     private int[] _nextPolygon = [];
-    private int[] _nextCell = [];
     private Vector3[] _posePosition = [];
     private Quaternion[] _poseRotation = [];
 
@@ -212,15 +210,11 @@ public sealed partial class NavCrowd
         }
     }
 
-    /// <summary>
-    /// The pose follows a change made between steps too, so a frame without a step writes back the
-    /// agent as it stands; so does its neighbour cell, so the next step finds it where it is.
-    /// </summary>
+    /// <summary>The pose follows a change made between steps too, so a frame without a step writes back the agent as it stands.</summary>
     private void KeepPose(int id)
     {
         _posePosition[id] = NavGeometry.ToWorld(_position[id]);
         _poseRotation[id] = YawRotation(_facing[id]);
-        _cell[id] = _grid.CellOf(_position[id]);
     }
 
     private void Resize(int capacity)
@@ -231,8 +225,6 @@ public sealed partial class NavCrowd
         NavPinnedArray.Resize(ref _velocity, capacity);
         NavPinnedArray.Resize(ref _facing, capacity);
         NavPinnedArray.Resize(ref _polygon, capacity);
-        NavPinnedArray.Resize(ref _cell, capacity);
-        NavPinnedArray.Resize(ref _nextCell, capacity);
         NavPinnedArray.Resize(ref _nextPosition, capacity);
         NavPinnedArray.Resize(ref _nextVelocity, capacity);
         NavPinnedArray.Resize(ref _nextFacing, capacity);

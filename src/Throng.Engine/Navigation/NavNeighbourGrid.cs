@@ -1,5 +1,4 @@
 using System.Numerics;
-using Throng.Engine.Jobs;
 
 namespace Throng.Engine.Navigation;
 
@@ -18,9 +17,6 @@ internal sealed class NavNeighbourGrid
     // The search reads positions eight at a time, the last eight of a run reaching past it.
     private const int ScanPadding = 8;
 
-    // A copy is some 25 ns an agent: batches this big are worth a worker's time.
-    private const int CopyBatchSize = 1024;
-
     private readonly Vector2 _origin;
     private readonly float _inverseCellSize;
     private readonly int[] _cellStarts;
@@ -29,7 +25,7 @@ internal sealed class NavNeighbourGrid
     private float[] _itemY = NavPinnedArray.Allocate<float>(64 + ScanPadding);
     private Vector2[] _itemVelocity = NavPinnedArray.Allocate<Vector2>(64);
     private NavNeighbourTraits[] _itemTraits = NavPinnedArray.Allocate<NavNeighbourTraits>(64);
-    private int[] _cells = [];
+    private int[] _cellOf = new int[64];
 
     public NavNeighbourGrid(Vector2 min, Vector2 max, float cellSize)
     {
@@ -63,30 +59,9 @@ internal sealed class NavNeighbourGrid
     /// <summary>Buckets the active agents; velocities and settings are copied beside their positions for avoidance to read.</summary>
     public void Rebuild(ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> velocities, ReadOnlySpan<NavAgentSettings> settings, ReadOnlySpan<bool> active)
     {
-        if (_cells.Length < positions.Length)
+        if (_cellOf.Length < positions.Length)
         {
-            _cells = new int[positions.Length];
-        }
-
-        for (var i = 0; i < positions.Length; i++)
-        {
-            _cells[i] = CellOf(positions[i]);
-        }
-
-        Rebuild(positions, velocities, settings, active, _cells.AsSpan(0, positions.Length), parallel: false);
-    }
-
-    /// <summary>
-    /// As above, with each agent's cell (<see cref="CellOf"/> of its position) worked out already.
-    /// PERF: the crowd's step works out the cells as it moves the agents, and the copy into cell
-    /// order runs on the workers; on the main thread only the counting and the order are left.
-    /// At 10,000 agents the rebuild took 0.42 ms of the main thread, 0.25 ms of it the copy and
-    /// 0.11 ms finding the cells (world scene, profiler, median of 596 frames).
-    /// </summary>
-    public unsafe void Rebuild(ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> velocities, ReadOnlySpan<NavAgentSettings> settings, ReadOnlySpan<bool> active, ReadOnlySpan<int> cells, bool parallel)
-    {
-        if (_items.Length < positions.Length)
-        {
+            _cellOf = new int[positions.Length];
             _items = NavPinnedArray.Allocate<int>(positions.Length);
             _itemX = NavPinnedArray.Allocate<float>(positions.Length + ScanPadding);
             _itemY = NavPinnedArray.Allocate<float>(positions.Length + ScanPadding);
@@ -97,9 +72,11 @@ internal sealed class NavNeighbourGrid
         Array.Clear(_cellStarts);
         for (var i = 0; i < positions.Length; i++)
         {
-            if (active[i])
+            var cell = active[i] ? (CellY(positions[i].Y) * Width) + CellX(positions[i].X) : -1;
+            _cellOf[i] = cell;
+            if (cell >= 0)
             {
-                _cellStarts[cells[i]]++;
+                _cellStarts[cell]++;
             }
         }
 
@@ -111,41 +88,18 @@ internal sealed class NavNeighbourGrid
         // Each count now holds its cell's end; filling back to front walks it down to the start.
         for (var i = positions.Length - 1; i >= 0; i--)
         {
-            if (active[i])
+            var cell = _cellOf[i];
+            if (cell >= 0)
             {
-                _items[--_cellStarts[cells[i]]] = i;
-            }
-        }
-
-        var sorted = _cellStarts[^1];
-        fixed (Vector2* position = positions)
-        fixed (Vector2* velocity = velocities)
-        fixed (NavAgentSettings* setting = settings)
-        {
-            var copy = new NavNeighbourCopyJob
-            {
-                Items = NavPinnedArray.Pointer(_items),
-                Positions = position,
-                Velocities = velocity,
-                Settings = setting,
-                ItemX = NavPinnedArray.Pointer(_itemX),
-                ItemY = NavPinnedArray.Pointer(_itemY),
-                ItemVelocity = NavPinnedArray.Pointer(_itemVelocity),
-                ItemTraits = NavPinnedArray.Pointer(_itemTraits),
-            };
-            if (parallel && sorted > CopyBatchSize)
-            {
-                copy.Schedule(sorted, CopyBatchSize).Complete();
-            }
-            else
-            {
-                copy.Run(sorted);
+                var slot = --_cellStarts[cell];
+                _items[slot] = i;
+                _itemX[slot] = positions[i].X;
+                _itemY[slot] = positions[i].Y;
+                _itemVelocity[slot] = velocities[i];
+                _itemTraits[slot] = new NavNeighbourTraits(settings[i].Radius, settings[i].AvoidancePriority);
             }
         }
     }
-
-    /// <summary>The index of the cell position falls in, clamped to the grid, as the rebuild takes it.</summary>
-    public int CellOf(Vector2 position) => (CellY(position.Y) * Width) + CellX(position.X);
 
     public ReadOnlySpan<int> Cell(int x, int y)
     {

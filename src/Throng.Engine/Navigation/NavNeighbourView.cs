@@ -112,9 +112,6 @@ internal readonly unsafe struct NavNeighbourView
         }
     }
 
-    /// <summary>As <see cref="NavNeighbourGrid.CellOf"/>.</summary>
-    public int CellOf(Vector2 position) => (CellY(position.Y) * _width) + CellX(position.X);
-
     private int CellX(float x) => Math.Clamp((int)((x - _origin.X) * _inverseCellSize), 0, _width - 1);
 
     private int CellY(float y) => Math.Clamp((int)((y - _origin.Y) * _inverseCellSize), 0, _height - 1);

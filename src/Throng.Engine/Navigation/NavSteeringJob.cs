@@ -38,7 +38,6 @@ internal unsafe struct NavSteeringJob : IParallelJob
     public int* Polygon;
     public Vector2* NextPosition, NextVelocity, NextFacing;
     public int* NextPolygon;
-    public int* NextCell;
     public Vector2* Corners;
     public int* CornerCount;
     public int* CornerIndex;
@@ -73,9 +72,8 @@ internal unsafe struct NavSteeringJob : IParallelJob
         Advance(i);
 
         // The world pose the agent's transform takes, worked out here so the write-back on the
-        // main thread is a copy, and the cell the next step's neighbour grid files it under.
+        // main thread is a copy.
         PosePosition[i] = NavGeometry.ToWorld(NextPosition[i]);
-        NextCell[i] = Neighbours.CellOf(NextPosition[i]);
 
         // The rotation always stands for the facing (every change of facing between steps sets
         // both), so a facing kept to the bit keeps its rotation: an agent standing still, as
