@@ -191,5 +191,6 @@ public sealed partial class NavCrowd : INavPathReceiver
         NavPinnedArray.Resize(ref _queued, capacity);
         NavPinnedArray.Resize(ref _pathVersion, capacity);
         NavPinnedArray.Resize(ref _pathStatus, capacity);
+        _queue.EnsureCapacity(capacity);
     }
 }

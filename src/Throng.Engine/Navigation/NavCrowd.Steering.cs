@@ -9,8 +9,25 @@ public sealed partial class NavCrowd
     private const float NeighbourCellSize = 1f;
     private const int SteeringBatchSize = 128;
 
+    // The claim counter sits alone on its cache lines, away from everything the workers write.
+    private const int ClaimPadding = 32;
+
+    private const long PatientWaitMicroseconds = 200;
+
     private static readonly ProfilerMarker _pathsMarker = new("NavCrowd.Paths");
     private static readonly ProfilerMarker _steeringMarker = new("NavCrowd.Steering");
+    private static readonly ProfilerMarker _gridMarker = new("NavCrowd.Grid");
+
+    private readonly int[] _batchClaim = NavPinnedArray.Allocate<int>(ClaimPadding);
+    private int[] _batchDone = NavPinnedArray.Allocate<int>(1);
+    private int _stepStamp;
+
+    /// <summary>
+    /// Writes the stepped poses of agents from..to back to their scene objects, on the calling
+    /// thread; called once for every agent slot each step, in order of id, as soon as the slots'
+    /// poses are ready, and for all of them in a frame that does not step.
+    /// </summary>
+    internal Action<NavCrowd, int, int>? PoseWriter { get; set; }
 
     /// <summary>
     /// Serves queued paths within the iteration budget, then steers and moves every agent.
@@ -26,19 +43,28 @@ public sealed partial class NavCrowd
 
         if (deltaTime <= 0f || _count == 0)
         {
+            PoseWriter?.Invoke(this, 0, _count);
             return;
         }
 
         using var steering = _steeringMarker.Auto();
-        _grid.Rebuild(_position.AsSpan(0, _count), _velocity.AsSpan(0, _count), _settings.AsSpan(0, _count), _active.AsSpan(0, _count));
+        using (_gridMarker.Auto())
+        {
+            _grid.Rebuild(_position.AsSpan(0, _count), _velocity.AsSpan(0, _count), _settings.AsSpan(0, _count), _active.AsSpan(0, _count));
+        }
+
         var job = SteeringJob(deltaTime);
         if (RunInParallel)
         {
-            job.Schedule(_count, SteeringBatchSize).Complete();
+            SteerOnWorkers(job);
         }
         else
         {
-            job.Run(_count);
+            while (job.SteerNextBatch())
+            {
+            }
+
+            PoseWriter?.Invoke(this, 0, _count);
         }
 
         (_position, _nextPosition) = (_nextPosition, _position);
@@ -46,6 +72,73 @@ public sealed partial class NavCrowd
         (_facing, _nextFacing) = (_nextFacing, _facing);
         (_polygon, _nextPolygon) = (_nextPolygon, _polygon);
         RequestRepaths();
+    }
+
+    /// <summary>
+    /// The workers steer batch after batch while this thread writes back each finished batch in
+    /// order, and steers a batch itself whenever the next one to write is not done yet.
+    /// PERF: the write-back of 10,000 agents, 0.7 to 2.7 ms of this thread's time in the world
+    /// scene (profiler medians on a loaded machine), used to follow the steering; now it runs
+    /// beside it. With the neighbour search's changes, the game crowd frame of 10,000 units with
+    /// transforms written measured 4.37 ms against 4.63 ms before (short budget run, machine load
+    /// 25); the world scene's navigation stage varied less from run to run (medians of 4.3 to
+    /// 5.0 ms against 4.1 to 7.7 ms, four runs each taken in turn, load 21 to 32).
+    /// </summary>
+    private void SteerOnWorkers(NavSteeringJob job)
+    {
+        var handle = job.Schedule(job.Batches, 1);
+        var written = 0;
+        var waiting = default(SpinWait);
+        var patientUntil = 0L;
+        try
+        {
+            while (written < job.Batches)
+            {
+                if (Volatile.Read(ref _batchDone[written]) == job.Stamp)
+                {
+                    PoseWriter?.Invoke(this, written * SteeringBatchSize, Math.Min(_count, (written + 1) * SteeringBatchSize));
+                    written++;
+                    patientUntil = 0;
+                }
+                else if (job.SteerNextBatch())
+                {
+                    patientUntil = 0;
+                }
+                else
+                {
+                    // Every batch is taken: the rest are the workers' to finish. A failed one never
+                    // reports done, but its job does, and completing it rethrows the failure; a job
+                    // done without one has marked every batch, which the next rounds write. The
+                    // wait keeps its processor for a while, as the scheduler's own wait does (a
+                    // yield on a loaded machine can hand it away for far longer than the batch
+                    // takes), then now and then gives it away, to a worker waiting for one perhaps.
+                    if (handle.IsCompleted)
+                    {
+                        handle.Complete();
+                        continue;
+                    }
+
+                    if (patientUntil == 0)
+                    {
+                        patientUntil = WallClock.GetTimestamp() + (PatientWaitMicroseconds * WallClock.TicksPerSecond / 1_000_000);
+                        waiting = default;
+                    }
+
+                    if (WallClock.GetTimestamp() < patientUntil)
+                    {
+                        Thread.SpinWait(8);
+                    }
+                    else
+                    {
+                        waiting.SpinOnce(sleep1Threshold: -1);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            handle.Complete();
+        }
     }
 
     private unsafe NavSteeringJob SteeringJob(float deltaTime)
@@ -56,6 +149,15 @@ public sealed partial class NavCrowd
             maxRadius = _active[i] ? MathF.Max(maxRadius, _settings[i].Radius) : maxRadius;
         }
 
+        var batches = (_count + SteeringBatchSize - 1) / SteeringBatchSize;
+        if (_batchDone.Length < batches)
+        {
+            _batchDone = NavPinnedArray.Allocate<int>(Math.Max(batches, _batchDone.Length * 2));
+        }
+
+        // A fresh stamp each step marks the batches done in it, so the marks are never cleared.
+        _stepStamp = _stepStamp == int.MaxValue ? 1 : _stepStamp + 1;
+        _batchClaim[0] = 0;
         return new NavSteeringJob
         {
             Mesh = _meshView,
@@ -63,6 +165,12 @@ public sealed partial class NavCrowd
             DeltaTime = deltaTime,
             MaxRadius = maxRadius,
             PredictionTime = AvoidancePredictionTime,
+            Count = _count,
+            BatchSize = SteeringBatchSize,
+            Batches = batches,
+            Stamp = _stepStamp,
+            BatchClaim = NavPinnedArray.Pointer(_batchClaim),
+            BatchDone = NavPinnedArray.Pointer(_batchDone),
             Settings = NavPinnedArray.Pointer(_settings),
             Active = NavPinnedArray.Pointer(_active),
             Drive = NavPinnedArray.Pointer(_drive),

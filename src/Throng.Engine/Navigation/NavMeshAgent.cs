@@ -175,10 +175,13 @@ public sealed class NavMeshAgent : Behaviour
         }
     }
 
-    internal static void SyncAllToTransforms()
+    /// <summary>
+    /// Writes the stepped poses of crowd slots from..to back to the transforms of their agents,
+    /// if the crowd is the active one (the one whose agents these are).
+    /// </summary>
+    internal static void WriteSteppedPoses(NavCrowd crowd, int from, int to)
     {
-        var crowd = NavMeshSurface.ActiveCrowd;
-        if (crowd == null)
+        if (crowd != NavMeshSurface.ActiveCrowd)
         {
             return;
         }
@@ -187,9 +190,9 @@ public sealed class NavMeshAgent : Behaviour
         // its pool parent's placement worked out once for the whole run of siblings.
         var poses = crowd.SteppedPoses;
         var transforms = CollectionsMarshal.AsSpan(_transformById);
-        var count = Math.Min(transforms.Length, poses.Count);
+        var count = Math.Min(Math.Min(transforms.Length, poses.Count), to);
         var parent = default(Transform.ParentPlacement);
-        for (var id = 0; id < count; id++)
+        for (var id = from; id < count; id++)
         {
             var transform = transforms[id];
             if (transform == null || !poses.Active[id])

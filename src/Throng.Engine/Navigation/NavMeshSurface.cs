@@ -1,5 +1,3 @@
-using Throng.Engine.Profiling;
-
 namespace Throng.Engine.Navigation;
 
 /// <summary>
@@ -9,15 +7,12 @@ namespace Throng.Engine.Navigation;
 /// </summary>
 public sealed class NavMeshSurface : Behaviour
 {
-    private static readonly ProfilerMarker _writeBackMarker = new("NavMeshAgent.WriteBack");
+    private static readonly Action<NavCrowd, int, int> _writeBack = NavMeshAgent.WriteSteppedPoses;
     private static NavMeshSurface? _active;
-    private readonly Action _afterStep;
     private NavMesh? _mesh;
     private NavCrowd? _crowd;
 
     static NavMeshSurface() => StaticState.RegisterReset(() => _active = null);
-
-    public NavMeshSurface() => _afterStep = AfterStep;
 
     /// <summary>What the mesh is built from; set before the object wakes.</summary>
     public NavMeshBuildInput? BuildInput { get; set; }
@@ -59,8 +54,9 @@ public sealed class NavMeshSurface : Behaviour
 
         _active = this;
         NavigationSettings.Apply();
-        _crowd!.RegisterInPlayerLoop();
-        PlayerLoop.Register(FrameStage.Navigation, _afterStep, order: 1);
+        // The crowd writes its agents' poses back to their transforms as its step works them out.
+        _crowd!.PoseWriter = _writeBack;
+        _crowd.RegisterInPlayerLoop();
         NavMeshAgent.JoinWaitingAgents();
     }
 
@@ -72,17 +68,11 @@ public sealed class NavMeshSurface : Behaviour
         }
 
         _crowd.UnregisterFromPlayerLoop();
-        PlayerLoop.Unregister(FrameStage.Navigation, _afterStep);
+        _crowd.PoseWriter = null;
         if (_active == this)
         {
             NavMeshAgent.LeaveAll();
             _active = null;
         }
-    }
-
-    private static void AfterStep()
-    {
-        using var writeBack = _writeBackMarker.Auto();
-        NavMeshAgent.SyncAllToTransforms();
     }
 }

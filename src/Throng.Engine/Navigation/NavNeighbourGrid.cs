@@ -14,12 +14,15 @@ namespace Throng.Engine.Navigation;
 /// </summary>
 internal sealed class NavNeighbourGrid
 {
+    // The search reads positions eight at a time, the last eight of a run reaching past it.
+    private const int ScanPadding = 8;
+
     private readonly Vector2 _origin;
     private readonly float _inverseCellSize;
     private readonly int[] _cellStarts;
     private int[] _items = NavPinnedArray.Allocate<int>(64);
-    private float[] _itemX = NavPinnedArray.Allocate<float>(64);
-    private float[] _itemY = NavPinnedArray.Allocate<float>(64);
+    private float[] _itemX = NavPinnedArray.Allocate<float>(64 + ScanPadding);
+    private float[] _itemY = NavPinnedArray.Allocate<float>(64 + ScanPadding);
     private Vector2[] _itemVelocity = NavPinnedArray.Allocate<Vector2>(64);
     private NavNeighbourTraits[] _itemTraits = NavPinnedArray.Allocate<NavNeighbourTraits>(64);
     private int[] _cellOf = new int[64];
@@ -60,8 +63,8 @@ internal sealed class NavNeighbourGrid
         {
             _cellOf = new int[positions.Length];
             _items = NavPinnedArray.Allocate<int>(positions.Length);
-            _itemX = NavPinnedArray.Allocate<float>(positions.Length);
-            _itemY = NavPinnedArray.Allocate<float>(positions.Length);
+            _itemX = NavPinnedArray.Allocate<float>(positions.Length + ScanPadding);
+            _itemY = NavPinnedArray.Allocate<float>(positions.Length + ScanPadding);
             _itemVelocity = NavPinnedArray.Allocate<Vector2>(positions.Length);
             _itemTraits = NavPinnedArray.Allocate<NavNeighbourTraits>(positions.Length);
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Throng.Engine.Navigation;
 
@@ -106,6 +107,7 @@ internal readonly unsafe struct NavNeighbourView
                 }
             }
 
+            search.Finish();
             return search.Found;
         }
     }
@@ -142,7 +144,10 @@ internal readonly unsafe struct NavNeighbourView
         private readonly int _self;
         private readonly float _rangeSquared;
         private readonly int _capacity;
+        private readonly bool _inRegisters;
         private float _limit;
+        private Vector256<float> _nearest;
+        private Vector256<int> _nearestSlots;
 
         public Search(in NavNeighbourView view, Vector2 position, int self, float rangeSquared, int capacity, int* slots, float* distances)
         {
@@ -158,38 +163,65 @@ internal readonly unsafe struct NavNeighbourView
             _capacity = capacity;
             _limit = rangeSquared;
             Found = 0;
+            _inRegisters = capacity == Vector256<float>.Count && Avx2.IsSupported;
+            _nearest = Vector256.Create(float.PositiveInfinity);
+            _nearestSlots = Vector256<int>.Zero;
         }
 
         public int Found { get; private set; }
 
         public readonly bool Full => Found == _capacity;
 
-        public readonly float Farthest => _distances[Found - 1];
+        public readonly float Farthest => _inRegisters ? _nearest.GetElement(Found - 1) : _distances[Found - 1];
 
-        /// <summary>Sorted items start..end, a run of cells side by side in one row, eight at a time where there are eight.</summary>
+        /// <summary>Puts what the search holds where the caller reads it.</summary>
+        public readonly void Finish()
+        {
+            if (_inRegisters)
+            {
+                _nearest.Store(_distances);
+                _nearestSlots.Store(_slots);
+            }
+        }
+
+        /// <summary>
+        /// Sorted items start..end, a run of cells side by side in one row, eight at a time: the
+        /// last eight reach past the run (the arrays are padded for it) and drop what lies past it.
+        /// Most runs are one cell of a few agents, which one at a time each cost a branch on
+        /// whether it is near enough. PERF: the crowd frame of 10,000 agents on one thread
+        /// (benchmark scenario, fastest of 300 frames, two runs each, machine load 30) took 9.9
+        /// and 10.8 ms against 10.5 and 13.2 ms one at a time: a small gain in noisy figures.
+        /// </summary>
         public void Scan(int start, int end)
         {
-            var k = start;
-            if (Vector256.IsHardwareAccelerated)
+            if (!Vector256.IsHardwareAccelerated)
             {
-                var px = Vector256.Create(_x);
-                var py = Vector256.Create(_y);
-                for (; k + Vector256<float>.Count <= end; k += Vector256<float>.Count)
+                for (var k = start; k < end; k++)
                 {
-                    var dx = Vector256.Load(_itemX + k) - px;
-                    var dy = Vector256.Load(_itemY + k) - py;
-                    var close = Vector256.LessThan((dx * dx) + (dy * dy), Vector256.Create(_limit)).ExtractMostSignificantBits();
-                    while (close != 0)
-                    {
-                        Offer(k + BitOperations.TrailingZeroCount(close));
-                        close &= close - 1;
-                    }
+                    Offer(k);
                 }
+
+                return;
             }
 
-            for (; k < end; k++)
+            var px = Vector256.Create(_x);
+            var py = Vector256.Create(_y);
+            for (var k = start; k < end; k += Vector256<float>.Count)
             {
-                Offer(k);
+                var dx = Vector256.Load(_itemX + k) - px;
+                var dy = Vector256.Load(_itemY + k) - py;
+                var close = Vector256.LessThan((dx * dx) + (dy * dy), Vector256.Create(_limit)).ExtractMostSignificantBits();
+                var left = end - k;
+                if (left < Vector256<float>.Count)
+                {
+                    close &= (1u << left) - 1;
+                }
+
+                while (close != 0)
+                {
+                    Offer(k + BitOperations.TrailingZeroCount(close));
+                    close &= close - 1;
+                }
             }
         }
 
@@ -201,6 +233,12 @@ internal readonly unsafe struct NavNeighbourView
             var distance = (dx * dx) + (dy * dy);
             if (distance >= _limit || _items[k] == _self)
             {
+                return;
+            }
+
+            if (_inRegisters)
+            {
+                Insert(k, distance);
                 return;
             }
 
@@ -217,6 +255,33 @@ internal readonly unsafe struct NavNeighbourView
             if (Found == _capacity)
             {
                 _limit = MathF.Min(_rangeSquared, _distances[Found - 1]);
+            }
+        }
+
+        /// <summary>
+        /// As the insertion above, on the eight nearest held in registers: the new one goes after
+        /// every one as near or nearer, those farther move up a place and the farthest of a full
+        /// set drops out. PERF: shifting them along one by one ends every insertion on a branch
+        /// that is hard to predict; in registers the crowd frame of 10,000 agents on one thread
+        /// (benchmark scenario, fastest of 200 frames, three runs each, machine load 56 to 66)
+        /// took 8.1 to 8.4 ms against 10.2 to 10.9 ms.
+        /// </summary>
+        private void Insert(int k, float distance)
+        {
+            var lanes = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+            var place = Vector256.Create(BitOperations.PopCount(Vector256.LessThanOrEqual(_nearest, Vector256.Create(distance)).ExtractMostSignificantBits()));
+            var from = lanes + Vector256.GreaterThan(lanes, place);
+            var here = Vector256.Equals(lanes, place);
+            _nearest = Vector256.ConditionalSelect(here.AsSingle(), Vector256.Create(distance), Avx2.PermuteVar8x32(_nearest, from));
+            _nearestSlots = Vector256.ConditionalSelect(here, Vector256.Create(k), Avx2.PermuteVar8x32(_nearestSlots, from));
+            if (Found < _capacity)
+            {
+                Found++;
+            }
+
+            if (Found == _capacity)
+            {
+                _limit = MathF.Min(_rangeSquared, _nearest.GetElement(_capacity - 1));
             }
         }
     }

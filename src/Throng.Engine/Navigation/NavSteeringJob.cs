@@ -4,9 +4,12 @@ using Throng.Engine.Jobs;
 namespace Throng.Engine.Navigation;
 
 /// <summary>
-/// Steers and moves one agent per index over the crowd's pinned arrays. An agent reads only the
-/// state of the previous step and writes only its own next state (and its own corner index,
-/// repath flag and drive), so batches may run on any threads with the same result as on one.
+/// Steers and moves the crowd's agents over its pinned arrays, a batch of them at a time. An
+/// agent reads only the state of the previous step and writes only its own next state (and its
+/// own corner index, repath flag and drive), so batches may run on any threads with the same
+/// result as on one. Each index of the job takes the next batch nobody has taken yet; the
+/// crowd's own thread takes batches the same way, so the job has as many indices as batches
+/// and some of them find none left.
 /// </summary>
 internal unsafe struct NavSteeringJob : IParallelJob
 {
@@ -20,6 +23,14 @@ internal unsafe struct NavSteeringJob : IParallelJob
     public float DeltaTime;
     public float MaxRadius;
     public float PredictionTime;
+    public int Count;
+    public int BatchSize;
+    public int Batches;
+
+    /// <summary>What <see cref="BatchDone"/> holds for a batch finished in this step.</summary>
+    public int Stamp;
+    public int* BatchClaim;
+    public int* BatchDone;
     public NavAgentSettings* Settings;
     public bool* Active;
     public NavDrive* Drive;
@@ -35,15 +46,46 @@ internal unsafe struct NavSteeringJob : IParallelJob
     public Vector3* PosePosition;
     public Quaternion* PoseRotation;
 
-    public void Execute(int i)
+    public void Execute(int index) => SteerNextBatch();
+
+    /// <summary>Takes the next batch and steers it; false when every batch is taken.</summary>
+    public bool SteerNextBatch()
+    {
+        var batch = Interlocked.Increment(ref *BatchClaim) - 1;
+        if (batch >= Batches)
+        {
+            return false;
+        }
+
+        var end = Math.Min(Count, (batch + 1) * BatchSize);
+        for (var i = batch * BatchSize; i < end; i++)
+        {
+            SteerAgent(i);
+        }
+
+        Volatile.Write(ref BatchDone[batch], Stamp);
+        return true;
+    }
+
+    private void SteerAgent(int i)
     {
         Advance(i);
 
         // The world pose the agent's transform takes, worked out here so the write-back on the
         // main thread is a copy.
         PosePosition[i] = NavGeometry.ToWorld(NextPosition[i]);
-        PoseRotation[i] = NavCrowd.YawRotation(NextFacing[i]);
+
+        // The rotation always stands for the facing (every change of facing between steps sets
+        // both), so a facing kept to the bit keeps its rotation: an agent standing still, as
+        // followers near their leader do, skips an arctangent and three sines and cosines.
+        if (!SameBits(NextFacing[i], Facing[i]))
+        {
+            PoseRotation[i] = NavCrowd.YawRotation(NextFacing[i]);
+        }
     }
+
+    private static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     private void Advance(int i)
     {

@@ -68,6 +68,41 @@ public sealed class NavCrowdPathServingTests : CleanStateTest
         Assert.Equal(_goal, NavGeometry.ToWorld(crowd.GetCorners(second)[^1]));
     }
 
+    [Fact]
+    public void HundredsWaitingOnOneSearchAreAllServedWithoutAllocating()
+    {
+        // On one thread, so the count below is the serving's alone.
+        var mesh = NavMeshBuilder.Build(TinyMaps.Get("overlapping"));
+        var crowd = new NavCrowd(mesh) { PathfindingIterationsPerFrame = 1, RunInParallel = false };
+        AssertSamePolygon(mesh, _start, _nearStart);
+        var first = crowd.AddAgent(_start, Settings());
+        var waiting = new int[300];
+        for (var i = 0; i < waiting.Length; i++)
+        {
+            waiting[i] = crowd.AddAgent(_nearStart, Settings());
+        }
+
+        crowd.SetDestination(first, _goal);
+        crowd.Step(0f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var agent in waiting)
+        {
+            crowd.SetDestination(agent, _goal);
+        }
+
+        var frames = FramesUntilServed(crowd);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(frames, 2, 999);
+        Assert.Equal(0, allocated);
+        foreach (var agent in waiting)
+        {
+            Assert.Equal(NavPathStatus.Complete, crowd.GetPathStatus(agent));
+            Assert.Equal(_goal, NavGeometry.ToWorld(crowd.GetCorners(agent)[^1]));
+        }
+    }
+
     [Theory]
     [InlineData(5, true)]
     [InlineData(70, false)]

@@ -291,12 +291,46 @@ public sealed class NavCrowdTests : CleanStateTest
     [Fact]
     public void ParallelSteeringMatchesSingleThreadedSteering()
     {
-        var parallel = Crowded(runInParallel: true);
-        var single = Crowded(runInParallel: false);
+        // Enough agents for many steering batches and a neighbour copy on the workers.
+        var parallel = Crowded(runInParallel: true, agents: 2500);
+        var single = Crowded(runInParallel: false, agents: 2500);
 
         for (var id = 0; id < parallel.AgentCount; id++)
         {
             Assert.Equal(single.GetPosition(id), parallel.GetPosition(id));
+        }
+    }
+
+    [Fact]
+    public void EachStepHandsEverySlotToThePoseWriterOnceInOrderWithItsPoseFinished()
+    {
+        // Enough batches that the workers finish some while this thread waits for them.
+        var crowd = Crowded(runInParallel: true, agents: 4000);
+        var handed = new List<(int From, int To)>();
+        var posesAtWrite = new Vector3[crowd.AgentCount];
+        crowd.PoseWriter = (writing, from, to) =>
+        {
+            handed.Add((from, to));
+            writing.SteppedPoses.Position[from..to].CopyTo(posesAtWrite.AsSpan(from));
+        };
+
+        for (var frame = 0; frame < 200; frame++)
+        {
+            handed.Clear();
+            crowd.Step(Frame);
+
+            var next = 0;
+            foreach (var (from, to) in handed)
+            {
+                Assert.Equal(next, from);
+                next = to;
+            }
+
+            Assert.Equal(crowd.AgentCount, next);
+            for (var id = 0; id < crowd.AgentCount; id++)
+            {
+                Assert.Equal(crowd.GetPosition(id), posesAtWrite[id]);
+            }
         }
     }
 
@@ -333,12 +367,12 @@ public sealed class NavCrowdTests : CleanStateTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    private static NavCrowd Crowded(bool runInParallel)
+    private static NavCrowd Crowded(bool runInParallel, int agents = 600)
     {
         var mesh = NavMeshBuilder.Build(TinyMaps.Get("overlapping"));
         var crowd = new NavCrowd(mesh) { RunInParallel = runInParallel };
         var random = new System.Random(5);
-        for (var i = 0; i < 600; i++)
+        for (var i = 0; i < agents; i++)
         {
             var agent = crowd.AddAgent(NavMeshPathTests.RandomWalkable(mesh, random), Settings(0.3f));
             crowd.SetDestination(agent, new Vector3(i % 2 == 0 ? 1f : 19f, 0f, 10f));

@@ -95,6 +95,71 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.Equal(moved, agent.transform.position);
     }
 
+    [Fact]
+    public void EveryAgentOfACrowdOfManyBatchesEndsTheStageWhereItsStepPutIt()
+    {
+        Surface();
+        var pool = new GameObject("pool");
+        pool.transform.SetPositionAndRotation(new Vector3(3f, 0f, -2f), Quaternion.CreateFromYawPitchRoll(0.5f, 0f, 0f));
+        var random = new System.Random(4);
+        var agents = new List<NavMeshAgent>();
+        for (var i = 0; i < 700; i++)
+        {
+            var gameObject = new GameObject("unit");
+            gameObject.transform.SetParent(pool.transform);
+            gameObject.transform.position = OpenPoint(random);
+            var agent = gameObject.AddComponent<NavMeshAgent>();
+            agent.speed = 4f;
+            agent.updateRotation = i % 3 != 0;
+            agent.SetDestination(OpenPoint(random));
+            agents.Add(agent);
+        }
+
+        // Slots freed inside the batches, which the write-back has to skip.
+        for (var i = 7; i < agents.Count; i += 50)
+        {
+            agents[i].gameObject.SetActive(false);
+        }
+
+        var starts = agents.Select(agent => agent.transform.position).ToArray();
+        var crowd = NavMeshSurface.ActiveCrowd!;
+        for (var frame = 0; frame < 90; frame++)
+        {
+            _host.RunFrames(1);
+            for (var i = 0; i < agents.Count; i++)
+            {
+                var agent = agents[i];
+                if (!agent.isOnNavMesh)
+                {
+                    continue;
+                }
+
+                var position = crowd.GetPosition(agent.AgentId);
+                Assert.True(Vector3.Distance(position, agent.transform.position) < 1e-4f, $"frame {frame}: agent {i} stands at {agent.transform.position}, its step put it at {position}");
+                if (agent.updateRotation)
+                {
+                    Assert.True(MathF.Abs(Quaternion.Dot(crowd.GetRotation(agent.AgentId), agent.transform.rotation)) > 0.99999f, $"frame {frame}: agent {i} faces {agent.transform.rotation}");
+                }
+            }
+        }
+
+        var moved = agents.Where((agent, i) => agent.isOnNavMesh && Vector3.Distance(starts[i], agent.transform.position) > 0.5f).Count();
+        Assert.True(moved > agents.Count / 2, $"{moved} agents moved");
+    }
+
+    // Anywhere on the surface below but the obstacle in its middle.
+    private static Vector3 OpenPoint(System.Random random)
+    {
+        while (true)
+        {
+            var point = new Vector3((float)random.NextDouble() * 19f + 0.5f, 0f, (float)random.NextDouble() * 19f + 0.5f);
+            if (point.X is < 7.5f or > 12.5f || point.Z is < 7.5f or > 12.5f)
+            {
+                return point;
+            }
+        }
+    }
+
     private static NavMeshSurface Surface()
     {
         var input = new NavMeshBuildInput { Boundary = NavMeshBuildInput.Rectangle(Vector2.Zero, new Vector2(20f, 20f)), AgentRadius = 0.3f };

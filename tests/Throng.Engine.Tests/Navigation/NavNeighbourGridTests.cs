@@ -56,6 +56,36 @@ public sealed class NavNeighbourGridTests
         }
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.25f)]
+    public void ASearchForEightOrdersTiesAsASearchForMoreDoes(float spacing)
+    {
+        // Agents on a lattice, some on the very same spot: neighbours at equal distances
+        // everywhere, whose order decides the order avoidance adds up its pushes in.
+        var grid = new NavNeighbourGrid(Vector2.Zero, new Vector2(20f, 20f), 1f);
+        var positions = new Vector2[600];
+        for (var i = 0; i < positions.Length; i++)
+        {
+            positions[i] = new Vector2(3f + (i % 20 * spacing), 3f + (i / 40 * spacing));
+        }
+
+        grid.Rebuild(positions, new Vector2[positions.Length], new NavAgentSettings[positions.Length], Enumerable.Repeat(true, positions.Length).ToArray());
+        Span<int> eight = stackalloc int[8];
+        Span<float> eightDistances = stackalloc float[8];
+        Span<int> nine = stackalloc int[9];
+        Span<float> nineDistances = stackalloc float[9];
+        for (var self = 0; self < positions.Length; self++)
+        {
+            var found = grid.FindNearest(positions[self], self, 2.2f, eight, eightDistances);
+            var more = grid.FindNearest(positions[self], self, 2.2f, nine, nineDistances);
+
+            Assert.Equal(Math.Min(more, 8), found);
+            Assert.Equal(nine[..found].ToArray(), eight[..found].ToArray());
+            Assert.Equal(nineDistances[..found].ToArray(), eightDistances[..found].ToArray());
+        }
+    }
+
     [Fact]
     public void ASearchWithNoRoomFindsNothingAndDistancesMustKeepUpWithSlots()
     {
