@@ -129,6 +129,8 @@ public sealed class TournamentTests : CleanStateTest
             match.Remove("wallSeconds");
             match.Remove("longestFrameMs");
             match.Remove("startFrameMs");
+            match.Remove("longestFrame");
+            match.Remove("collections");
             return match.ToJsonString();
         }),
     ];
