@@ -30,8 +30,10 @@ public sealed class TournamentTests : CleanStateTest
 
     /// <summary>
     /// Short matches of the shipped content, so the bounds are below what full matches reach
-    /// (a 40-second match ends with about 1,500 units in the town and crowds of a hundred or
-    /// two): bots that stand still, or a spawn point that wins nearly every match, fail them. Six
+    /// (a 40-second match ends with the whole town of 1,200 out, half of it still neutral, and
+    /// crowds of about a hundred): bots that stand still, or a spawn point that wins nearly every
+    /// match, fail them. The winner's share of the town says little this early, so it is only kept
+    /// from collapsing; the full-length share is the tournament's to show. Six
     /// matches over six spawn points give one of them three or four wins now and then by chance,
     /// so only five or six fail.
     /// </summary>
