@@ -22,6 +22,15 @@ public sealed class TournamentTests : CleanStateTest
         Assert.Equal(3, results.Select(r => r!["seed"]!.GetValue<int>()).Distinct().Count());
         Assert.All(results, r => Assert.Equal(4, r!["seconds"]!.GetValue<double>(), 1));
         Assert.All(results, r => Assert.True(r!["units"]!.GetValue<int>() > 0 && r["winner"]!["crowd"]!.GetValue<int>() > 0, r.ToJsonString()));
+        Assert.All(results, r =>
+        {
+            var crowds = r!["crowds"]!.AsArray().Select(c => c!.GetValue<int>()).ToList();
+            Assert.Equal(6, crowds.Count);
+            Assert.Equal(crowds.OrderDescending(), crowds);
+            Assert.Contains(r["winner"]!["crowd"]!.GetValue<int>(), crowds);
+            Assert.Equal(r["units"]!.GetValue<int>(), crowds.Sum() + r["neutral"]!.GetValue<int>());
+            Assert.InRange(r["longestFrame"]!["second"]!.GetValue<double>(), 0d, 4.1d);
+        });
         Assert.Equal(3, first["tournament"]!["winsBySlot"]!.AsObject().Sum(slot => slot.Value!.GetValue<int>()));
 
         Assert.Equal(Outcomes(first), Outcomes(again));
