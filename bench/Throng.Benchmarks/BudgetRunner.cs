@@ -43,6 +43,14 @@ public static class BudgetRunner
 
             var median = report.ResultStatistics.Median;
             var bytes = report.GcStats.GetBytesAllocatedPerOperation(report.BenchmarkCase);
+            long? mostBytes = null;
+            if (budget.OneOperationPerIteration && budget.MaxBytes is not null && OperationAllocations.Count(budget, report.BenchmarkCase) is { } counted)
+            {
+                // The harness's figure for a single operation is the whole process's; see OperationAllocations.
+                bytes = counted.Median;
+                mostBytes = counted.Most;
+            }
+
             double? baselineMedian = null;
             var ratio = budget.Versus is { } versus ? MeasureRatio(budget, versus, median, out baselineMedian) : null;
             var within = (budget.MaxNanoseconds is not { } time || median <= time)
@@ -58,6 +66,11 @@ public static class BudgetRunner
                 : ratio is { } value ? $"{value:0.###}×" : "no baseline";
             var limit = budget.Versus is { } bound ? $"≤ {bound.MaxRatio:0.###}× {bound.Method}({bound.Parameters})" : Describe(budget.MaxNanoseconds, budget.MaxBytes);
             output.WriteLine($"{budget.Name,-64} {measured,22} {limit,22}  {(within ? "within" : "OVER")}");
+            if (mostBytes is { } most && most != bytes)
+            {
+                output.WriteLine($"{"",-64} {"median of " + OperationAllocations.Operations + " counted",22} {"most " + Describe(null, most),22}");
+            }
+
             if (baselineMedian is { } against)
             {
                 // A ratio alone hides which side moved; on a shared machine it is often the baseline.

@@ -34,6 +34,11 @@ public static class Program
             return Launch.MatchSceneRun.Run(matchUnits, matchFrames, Console.Out);
         }
 
+        if (args.Length == 3 && args[0] == "--bot-frames" && int.TryParse(args[1], out var botUnits) && int.TryParse(args[2], out var botFrames))
+        {
+            return GameWorld.BotFrameRun.Run(botUnits, botFrames, Console.Out);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

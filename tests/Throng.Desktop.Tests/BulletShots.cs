@@ -91,7 +91,8 @@ public sealed class BulletShots : IGameWindow
 
     private static (int X, int Y) Pixel(Vector2 point) => ((int)point.X, (int)point.Y);
 
-    private static List<TrailSample> TrailsOnScreen()
+    /// <summary>Every bullet in flight whose trail, and the ground either side of it, lies well inside the picture now.</summary>
+    public static List<TrailSample> TrailsOnScreen()
     {
         var found = new List<TrailSample>();
         var camera = Camera.main;

@@ -33,9 +33,12 @@ public sealed class CrowdSight
     ];
 
     private readonly int[,,] _counts;
+    private readonly (int X, int Y, int Width, int Height)[] _hidden;
 
-    public CrowdSight(Picture picture)
+    /// <summary>Judges <paramref name="picture"/>, skipping <paramref name="interfaceRects"/> (pixels, y down; the match's interface at 1280 × 720 when not given).</summary>
+    public CrowdSight(Picture picture, IEnumerable<(int X, int Y, int Width, int Height)>? interfaceRects = null)
     {
+        _hidden = interfaceRects?.ToArray() ?? _interface;
         Columns = picture.Width / Cell;
         Rows = picture.Height / Cell;
         _counts = new int[_teams.Length + 1, Columns, Rows];
@@ -63,9 +66,9 @@ public sealed class CrowdSight
 
     public static int Teams => _teams.Length;
 
-    private static bool OnInterface(int x, int y)
+    private bool OnInterface(int x, int y)
     {
-        foreach (var (left, top, width, height) in _interface)
+        foreach (var (left, top, width, height) in _hidden)
         {
             if (x >= left && x < left + width && y >= top && y < top + height)
             {
@@ -137,6 +140,41 @@ public sealed class CrowdSight
         }
 
         return total;
+    }
+
+    /// <summary>
+    /// The groups of touching cells (side or corner) that hold figures of <paramref name="kind"/>,
+    /// each as its cells' pixel centres: a crowd is a big group, a lone figure a small one.
+    /// </summary>
+    public List<List<Vector2>> Clusters(int kind)
+    {
+        var cells = CellsOf(kind).Select(c => ((int)(c.X / Cell), (int)(c.Y / Cell))).ToHashSet();
+        var clusters = new List<List<Vector2>>();
+        while (cells.Count > 0)
+        {
+            var first = cells.First();
+            cells.Remove(first);
+            var cluster = new List<Vector2>();
+            var open = new Stack<(int Column, int Row)>([first]);
+            while (open.TryPop(out var cell))
+            {
+                cluster.Add(new Vector2((cell.Column + 0.5f) * Cell, (cell.Row + 0.5f) * Cell));
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    for (var dy = -1; dy <= 1; dy++)
+                    {
+                        if (cells.Remove((cell.Column + dx, cell.Row + dy)))
+                        {
+                            open.Push((cell.Column + dx, cell.Row + dy));
+                        }
+                    }
+                }
+            }
+
+            clusters.Add(cluster);
+        }
+
+        return clusters;
     }
 
     /// <summary>The cell of <paramref name="kind"/> nearest <paramref name="from"/>; null when there is none.</summary>

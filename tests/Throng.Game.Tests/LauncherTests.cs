@@ -20,8 +20,11 @@ public sealed class LauncherTests : CleanStateTest
         Assert.Equal(0, code);
         var report = JsonNode.Parse(output)!.AsObject();
         Assert.Equal(120, report["frames"]!.GetValue<int>());
-        // Two frames of the start-up scene at the default 60 a second, then the match at 30.
-        Assert.Equal((2 / 60.0) + (118 / 30.0), report["seconds"]!.GetValue<double>(), 3);
+        // Two frames of the start-up scene at the default 60 a second, then the game scene at 30,
+        // less the frames in which it held the clock until the match could begin.
+        var gameSceneFrames = (report["seconds"]!.GetValue<double>() - (2 / 60.0)) * 30.0;
+        Assert.Equal(Math.Round(gameSceneFrames), gameSceneFrames, 2);
+        Assert.InRange(gameSceneFrames, 100, 118);
         Assert.Equal(["Startup", "game"], report["scenes"]!.AsArray().Select(n => n!.GetValue<string>()));
         var tasks = report["modules"]!.AsArray().Single(m => m!["interface"]!.GetValue<string>() == "ITaskSystem")!;
         Assert.Equal("TaskManager", tasks["module"]!.GetValue<string>());

@@ -118,7 +118,7 @@ public class SharedChangePlaybackBenchmarks
         {
         }
 
-        public void OnUpdate(float time)
+        public void OnUpdate(float time, System.Numerics.Vector3 position)
         {
         }
     }

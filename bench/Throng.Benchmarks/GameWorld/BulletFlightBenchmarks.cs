@@ -126,7 +126,7 @@ public class BulletFlightBenchmarks
 
         public void OnUpdateTeam(byte tag) => _lastTeam = tag;
 
-        public void OnUpdate(float time)
+        public void OnUpdate(float time, System.Numerics.Vector3 position)
         {
         }
     }

@@ -49,7 +49,7 @@ public class UnitUpdateBenchmarks
 
         public void OnUpdateTeam(byte tag) => _lastTeam = tag;
 
-        public void OnUpdate(float time) => _lastTime = time + _lastTeam;
+        public void OnUpdate(float time, System.Numerics.Vector3 position) => _lastTime = time + _lastTeam;
     }
 
     private sealed class IdleRecycler : IBulletRecycler

@@ -11,6 +11,7 @@ public sealed class AnalyticsReceivers : IDisposable
     public const string AnalyticsServiceName = "analytics-service";
     public static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(1);
 
+    private readonly AnalyticsSink[] _all;
     private readonly Func<TimeSpan> _clock;
     private TimeSpan _lastFlush;
     private bool _attached;
@@ -20,7 +21,7 @@ public sealed class AnalyticsReceivers : IDisposable
         AttributionService = new AnalyticsSink(dataFolder, AttributionServiceName, rolloverBytes);
         EngineAnalytics = new AnalyticsSink(dataFolder, EngineAnalyticsName, rolloverBytes);
         AnalyticsService = new AnalyticsSink(dataFolder, AnalyticsServiceName, rolloverBytes);
-        All = [AttributionService, EngineAnalytics, AnalyticsService];
+        _all = [AttributionService, EngineAnalytics, AnalyticsService];
 
         var started = WallClock.GetTimestamp();
         _clock = clock ?? (() => WallClock.GetElapsedTime(started));
@@ -33,7 +34,7 @@ public sealed class AnalyticsReceivers : IDisposable
 
     public AnalyticsSink AnalyticsService { get; }
 
-    public IReadOnlyList<AnalyticsSink> All { get; }
+    public IReadOnlyList<AnalyticsSink> All => _all;
 
     /// <summary>Hooks <see cref="Tick"/> into the end of every frame and <see cref="FlushAll"/> into quitting.</summary>
     public void AttachToFrameLoop()
@@ -62,7 +63,8 @@ public sealed class AnalyticsReceivers : IDisposable
 
     public void FlushAll()
     {
-        foreach (var sink in All)
+        // PERF: over the array, not the list interface, whose enumerator was a box a second in every match.
+        foreach (var sink in _all)
         {
             sink.Flush();
         }

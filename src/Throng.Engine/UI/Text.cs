@@ -12,6 +12,8 @@ namespace Throng.Engine.UI;
 /// </summary>
 public sealed partial class Text : Graphic
 {
+    private const int MinimumCapacity = 16;
+
     private readonly List<TextSpan> _spans = [];
     private readonly List<TextRun> _runs = [];
     private char[] _chars = [];
@@ -48,11 +50,7 @@ public sealed partial class Text : Graphic
             return false;
         }
 
-        if (_chars.Length < value.Length)
-        {
-            _chars = new char[Math.Max(value.Length, _chars.Length * 2)];
-        }
-
+        Reserve(value.Length);
         value.CopyTo(_chars);
         _length = value.Length;
         _text = null;
@@ -60,14 +58,34 @@ public sealed partial class Text : Graphic
         return true;
     }
 
-    /// <summary>Shows what <paramref name="builder"/> holds, through a reused buffer.</summary>
+    /// <summary>Shows what <paramref name="builder"/> holds, compared and copied straight into the label's buffer.</summary>
     public bool SetText(System.Text.StringBuilder builder)
     {
         ArgumentNullException.ThrowIfNull(builder);
+        // PERF: no scratch copy; a long board (six teams) used to take a new array per refresh.
+        if (builder.Equals(chars))
+        {
+            return false;
+        }
+
         var length = builder.Length;
-        Span<char> scratch = length <= 256 ? stackalloc char[length] : new char[length];
-        builder.CopyTo(0, scratch, length);
-        return SetText(scratch);
+        Reserve(length);
+
+        builder.CopyTo(0, _chars, 0, length);
+        _length = length;
+        _text = null;
+        _dirty = true;
+        return true;
+    }
+
+    // PERF: never fewer than a short number's worth, so a count that gains a digit mid-match
+    // (a crowd of 9 becoming 10, then 100) does not take a new buffer each time.
+    private void Reserve(int length)
+    {
+        if (_chars.Length < length)
+        {
+            _chars = new char[Math.Max(Math.Max(length, _chars.Length * 2), MinimumCapacity)];
+        }
     }
 
     /// <summary>Size in canvas units; the canvas scale makes it pixels.</summary>

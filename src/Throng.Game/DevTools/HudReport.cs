@@ -59,6 +59,7 @@ public static class HudReport
         }
 
         var timer = EngineObject.FindObjectOfType<Throng.Game.Hud.Timer>();
+        var scores = EngineObject.FindObjectOfType<Score>();
         var ammo = EngineObject.FindObjectOfType<ImageAmmo>();
         return new JsonObject
         {
@@ -66,8 +67,10 @@ public static class HudReport
             ["markers"] = markers,
             ["clock"] = timer == null ? null : new JsonObject { ["text"] = timer.GetComponent<Text>()?.text, ["rect"] = Rect(timer) },
             ["ammo"] = ammo == null ? null : new JsonObject { ["count"] = ammo.Count, ["rect"] = Rect(ammo) },
+            ["scores"] = scores == null ? null : new JsonObject { ["rect"] = Rect(scores) },
             ["paused"] = EngineObject.FindObjectOfType<PauseMenu>()?.IsPaused ?? false,
             ["mainCrowd"] = MainCrowd(players),
+            ["crowds"] = Crowds(players),
             ["houseForce"] = Shader.GetGlobalFloat(PlayerVisible.HouseForce),
             ["houseAlphaForce"] = Shader.GetGlobalFloat(PlayerVisible.HouseAlphaForce),
         };
@@ -83,6 +86,51 @@ public static class HudReport
             return null;
         }
 
+        var (box, _) = OnScreen(leader, camera, onlyInside: false);
+        return new JsonObject
+        {
+            ["size"] = leader.TeamSize,
+            ["unitColor"] = Hex(leader.Team.UnitColor),
+            ["box"] = box,
+        };
+    }
+
+    /// <summary>
+    /// Every leader's crowd as far as it is inside the picture: how many of its units are there and
+    /// the box around them, so a screenshot can be searched for each crowd in its colour.
+    /// </summary>
+    private static JsonArray Crowds(IPlayerSystem? players)
+    {
+        var crowds = new JsonArray();
+        var camera = Camera.main;
+        if (players == null || camera == null)
+        {
+            return crowds;
+        }
+
+        foreach (var leader in players.GetPlayers())
+        {
+            var (box, count) = OnScreen(leader, camera, onlyInside: true);
+            crowds.Add(new JsonObject
+            {
+                ["team"] = leader.Team.Name,
+                ["unitColor"] = Hex(leader.Team.UnitColor),
+                ["size"] = leader.TeamSize,
+                ["onScreen"] = count,
+                ["box"] = box,
+            });
+        }
+
+        return crowds;
+    }
+
+    /// <summary>
+    /// The box (pixels, y down) around the leader's units in front of the camera, and how many
+    /// they are; <paramref name="onlyInside"/> leaves out those beyond the picture's edges.
+    /// </summary>
+    private static (JsonArray? Box, int Count) OnScreen(IPlayerController leader, Camera camera, bool onlyInside)
+    {
+        var count = 0;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (var unit in leader.GetUnits())
         {
@@ -92,24 +140,20 @@ public static class HudReport
             }
 
             var screen = camera.WorldToScreenPoint(component.transform.position);
-            if (screen.Z <= 0f)
+            var y = Screen.height - screen.Y;
+            if (screen.Z <= 0f || (onlyInside && (screen.X < 0f || y < 0f || screen.X >= Screen.width || y >= Screen.height)))
             {
                 continue;
             }
 
-            var y = Screen.height - screen.Y;
             minX = MathF.Min(minX, screen.X);
             maxX = MathF.Max(maxX, screen.X);
             minY = MathF.Min(minY, y);
             maxY = MathF.Max(maxY, y);
+            count++;
         }
 
-        return new JsonObject
-        {
-            ["size"] = leader.TeamSize,
-            ["unitColor"] = Hex(leader.Team.UnitColor),
-            ["box"] = minX > maxX ? null : new JsonArray(minX, minY, maxX - minX, maxY - minY),
-        };
+        return (minX > maxX ? null : new JsonArray(minX, minY, maxX - minX, maxY - minY), count);
     }
 
     private static string Hex(Color color) =>

@@ -24,7 +24,7 @@ public sealed class GameSession : IDisposable
     private GameSession(LaunchOptions options, TextWriter errors, IGameWindow? window, CancellationToken quit)
     {
         var dataPath = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.Default();
-        _host = new EngineHost(new HostOptions { Frames = options.Frames, Seed = options.Seed, ManualClock = window == null, DataPath = dataPath }, window);
+        _host = new EngineHost(new HostOptions { Frames = options.Frames, Seed = options.Seed, ManualClock = window == null || options.FixedStep, DataPath = dataPath }, window);
         Log.AddSink(new ConsoleLogSink(errors));
         Log.AddSink(new FileLogSink(Path.Combine(dataPath, "logs", "throng.log")));
         _quitRegistration = quit.Register(_host.RequestQuit);

@@ -47,6 +47,13 @@ public sealed record LaunchOptions
     /// </summary>
     public int? WorldUnits { get; init; }
 
+    /// <summary>
+    /// Tests: a run in a window keeps the fixed-step clock of a headless run, every frame a
+    /// sixtieth of a second however long it took to draw, so the match plays out the same on a
+    /// busy machine as on an idle one.
+    /// </summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>Another content folder than the one beside the executable (tests, modding).</summary>
     public string? ContentRoot { get; init; }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Throng.Engine.Entities;
 using Throng.Engine.Navigation;
 using Throng.Game.Combat.Bullets;
@@ -27,9 +28,22 @@ public sealed partial class GameScene : Behaviour
     public const string LevelName = "game";
     public const string BulletPoolKey = BaseWeapon.BulletId;
 
+    private float _timeScaleBeforeStart = 1f;
+    private bool _holdingTime;
+
     protected override void Start()
     {
         Log.Info("GameScene::Start()");
+
+        // Game time stands still from here until the match begins. The remote values may take
+        // any number of frames to arrive, and the task manager's passes (one routine finishing
+        // ends a pass) make even the frame this scene's start routine first runs depend on
+        // them; a match that began at another game time (other float roundings, another phase
+        // of the fixed steps) would play differently from the same seed. Start runs in the same
+        // frame of every run, so the frozen clock reads the same in all of them.
+        _timeScaleBeforeStart = Time.timeScale;
+        Time.timeScale = 0f;
+        _holdingTime = true;
         App.GetModule<ITaskSystem>()?.Subscribe(StartRoutine());
         Application.targetFrameRate = FrameRate;
         AddEntitySystems();
@@ -38,7 +52,20 @@ public sealed partial class GameScene : Behaviour
         gameObject.AddComponent<MatchSounds>();
     }
 
-    protected override void OnDisable() => EndProfile();
+    protected override void OnDisable()
+    {
+        ReleaseTime();
+        EndProfile();
+    }
+
+    private void ReleaseTime()
+    {
+        if (_holdingTime)
+        {
+            _holdingTime = false;
+            Time.timeScale = _timeScaleBeforeStart;
+        }
+    }
 
     /// <summary>Both systems go into the transform group once; a second load finds them there.</summary>
     private static void AddEntitySystems()
@@ -58,27 +85,19 @@ public sealed partial class GameScene : Behaviour
         group.SortSystems();
     }
 
+    private static bool IsReady([NotNullWhen(true)] IModule? module) => module != null && module.CompareStatus(ModuleStatus.CompleteInitialize);
+
     // A routine whose scene was left before it got going stops, so a load that comes before
-    // navigation or the modules are ready does not bind and spawn twice.
+    // navigation or the modules are ready does not bind and spawn twice. Nothing is spawned
+    // before every module is ready: a world that moved on while the match waited for its remote
+    // values would differ from one that did not have to wait.
     private IEnumerator StartRoutine()
     {
         yield return null;
-        while (!NavMeshSurface.IsAnyDataActive)
-        {
-            if (IsDestroyed)
-            {
-                yield break;
-            }
-
-            yield return null;
-        }
-
-        NavigationSettings.avoidancePredictionTime = AvoidancePredictionTime;
-        NavigationSettings.pathfindingIterationsPerFrame = PathfindingIterationsPerFrame;
         var world = App.GetModule<IWorldGenerator>();
         var match = App.GetModule<IMatchController>();
         var players = App.GetModule<IPlayerSystem>();
-        while (world == null || !world.CompareStatus(ModuleStatus.CompleteInitialize))
+        while (!NavMeshSurface.IsAnyDataActive || !IsReady(world) || !IsReady(match) || !IsReady(players))
         {
             if (IsDestroyed)
             {
@@ -88,18 +107,11 @@ public sealed partial class GameScene : Behaviour
             yield return null;
         }
 
+        ReleaseTime();
+        NavigationSettings.avoidancePredictionTime = AvoidancePredictionTime;
+        NavigationSettings.pathfindingIterationsPerFrame = PathfindingIterationsPerFrame;
         world.BindWorld();
         world.SpawnUnits();
-        while (match == null || players == null || !match.CompareStatus(ModuleStatus.CompleteInitialize) || !players.CompareStatus(ModuleStatus.CompleteInitialize))
-        {
-            if (IsDestroyed)
-            {
-                yield break;
-            }
-
-            yield return null;
-        }
-
         match.BeginMatch();
         players.SpawnPlayers();
         foreach (var team in players.GetTeams())

@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Numerics;
 using Throng.Engine.Entities;
 using Throng.Engine.Jobs;
 using Throng.Game.SceneObjects;
@@ -7,27 +7,20 @@ namespace Throng.Game.World;
 
 /// <summary>
 /// Brings this frame's world position and rotation of every marked scene object into its
-/// entity, so that recruitment tests this frame's positions. The transforms are read on the
-/// main thread when the collect job is scheduled (jobs may not touch scene objects); copying
-/// into the stash and on into the entities runs on the workers.
+/// entity, so that recruitment tests this frame's positions. Runs on the main thread: the
+/// transforms are scene objects, which jobs may not touch, and once they are read the copy
+/// into the entities is too small to be worth a job of its own.
 /// </summary>
 [InGroup(typeof(TransformGroup))]
 public sealed class CopyFromTransformSystem : JobSchedulingSystem
 {
-    // PERF: copying one placement takes a few nanoseconds, so spreading the copy only pays for
-    // very large counts. Over 10,000 objects, five batches of 2,048 measured slower than a
-    // single batch: waking and waiting for workers cost more than the split saved.
-    private const int CollectBatchSize = 16_384;
-
-    private readonly TransformAccessArray _transforms = new();
     private EntityQuery _query = null!;
     private ComponentHandle<Translation> _translations;
     private ComponentHandle<Rotation> _rotations;
-    private NativeArray<TransformStash> _stash;
-    private JobHandle _stashReaders;
     private EntityChunk[] _chunks = new EntityChunk[16];
-    private Entity[] _gathered = new Entity[64];
-    private int _gatheredCount = -1;
+
+    /// <summary>The frame of the last copy; until then, -1. Later systems of that frame may read the copied positions instead of the transforms.</summary>
+    public int CopiedFrame { get; private set; } = -1;
 
     protected override void OnCreate()
     {
@@ -40,36 +33,51 @@ public sealed class CopyFromTransformSystem : JobSchedulingSystem
         _rotations = EntityManager.GetComponentHandle<Rotation>(isReadOnly: false);
     }
 
-    protected override void OnDestroy()
-    {
-        _stashReaders.Complete();
-        _transforms.Dispose();
-        _stash.Dispose();
-    }
-
+    /// <summary>
+    /// PERF: reading the transforms has to happen here on the main thread, and it is nearly all
+    /// of the work. Handing the placements to a collect job and then a set job cost two wake-ups
+    /// of a worker, waited for at once by the unit update after this system: over 10,000 objects
+    /// the frame took 230 µs that way, most of it waiting, and 100 team changes a frame made it
+    /// list every transform again in the new chunk order (390 µs). Written straight into each
+    /// chunk's arrays, chunk by chunk, the copy has neither a list to keep in step nor a wait:
+    /// 90 µs, and 95 µs with the team changes (CopyFromTransformBenchmarks, same machine).
+    /// </summary>
     protected override JobHandle OnUpdate(JobHandle inputDependency)
     {
-        var count = _query.CountEntities();
-        if (count == 0)
+        CopiedFrame = Time.frameCount;
+        var chunkCount = CopyChunks();
+        if (chunkCount == 0)
         {
             return inputDependency;
         }
 
-        var chunkCount = CopyChunks();
-        if (!SameEntitiesAsLastGather(chunkCount, count))
+        // Jobs scheduled before may still read the values written here.
+        inputDependency.Complete();
+        var manager = EntityManager;
+        var parent = default(ParentPlacement);
+        for (var c = 0; c < chunkCount; c++)
         {
-            GatherTransforms(chunkCount, count);
+            var chunk = _chunks[c];
+            var transforms = chunk.GetAttachedObjects<Transform>(manager);
+            var translations = chunk.GetValues(_translations);
+            var rotations = chunk.GetValues(_rotations);
+            for (var i = 0; i < translations.Length; i++)
+            {
+                // An entity made now and given its transform later reads as the origin until then.
+                var transform = transforms[i];
+                if (transform == null)
+                {
+                    translations[i].Value = Vector3.Zero;
+                    rotations[i].Value = Quaternion.Identity;
+                }
+                else
+                {
+                    parent.Place(transform, out translations[i].Value, out rotations[i].Value);
+                }
+            }
         }
 
-        var stash = RentStash(count);
-        var collect = _transforms.Schedule(new CollectStashJob { Stash = stash }, CollectBatchSize, inputDependency);
-
-        // PERF: setting is one pass over contiguous chunk arrays; one worker does it in less time
-        // than handing chunks out to several would take.
-        var set = new SetStashData { Stash = stash, Translations = _translations, Rotations = _rotations }
-            .Schedule(_query, collect);
-        _stashReaders = set;
-        return set;
+        return inputDependency;
     }
 
     private int CopyChunks()
@@ -84,105 +92,37 @@ public sealed class CopyFromTransformSystem : JobSchedulingSystem
     }
 
     /// <summary>
-    /// PERF: the marked entities rarely change from one frame to the next, and comparing their
-    /// handles is far cheaper than visiting every transform again. An entity's transform is
-    /// attached once, when it is made, so the same entities in the same order mean the same
-    /// transforms.
+    /// PERF: pooled objects share one parent, so its world placement is worked out once per run
+    /// of siblings instead of once per child. The arithmetic is the transform's own, so the copy
+    /// matches what the transform reports to the last bit.
     /// </summary>
-    private bool SameEntitiesAsLastGather(int chunkCount, int entityCount)
+    private struct ParentPlacement
     {
-        if (entityCount != _gatheredCount)
-        {
-            return false;
-        }
+        private Transform? _parent;
+        private Vector3 _position;
+        private Quaternion _rotation;
+        private Vector3 _scale;
 
-        var next = 0;
-        for (var c = 0; c < chunkCount; c++)
+        public void Place(Transform transform, out Vector3 position, out Quaternion rotation)
         {
-            var entities = _chunks[c].GetEntities();
-            var previous = _gathered.AsSpan(next, entities.Length);
-            if (!MemoryMarshal.Cast<Entity, long>(entities).SequenceEqual(MemoryMarshal.Cast<Entity, long>(previous)))
+            var ownParent = transform.parent;
+            if (ownParent == null)
             {
-                return false;
+                position = transform.localPosition;
+                rotation = transform.localRotation;
+                return;
             }
 
-            next += entities.Length;
-        }
-
-        return true;
-    }
-
-    /// <summary>Lists the transforms in query order, so transform i and entity i are the same object's.</summary>
-    private void GatherTransforms(int chunkCount, int entityCount)
-    {
-        _transforms.Clear();
-        if (entityCount > _gathered.Length)
-        {
-            _gathered = new Entity[Math.Max(entityCount, _gathered.Length * 2)];
-        }
-
-        var manager = EntityManager;
-        var next = 0;
-        var complete = true;
-        for (var c = 0; c < chunkCount; c++)
-        {
-            var chunk = _chunks[c];
-            chunk.GetEntities().CopyTo(_gathered.AsSpan(next));
-            next += chunk.Count;
-            var attached = chunk.GetAttachedObjects<Transform>(manager);
-            for (var i = 0; i < attached.Length; i++)
+            if (ownParent != _parent)
             {
-                var transform = attached[i];
-                complete &= transform != null;
-                _transforms.Add(transform);
+                _parent = ownParent;
+                _position = ownParent.position;
+                _rotation = ownParent.rotation;
+                _scale = ownParent.lossyScale;
             }
-        }
 
-        // An entity made now and given its transform later must be looked at again next frame.
-        _gatheredCount = complete ? entityCount : -1;
-    }
-
-    /// <summary>PERF: the stash lives across frames and only grows, instead of a fresh block every frame.</summary>
-    private NativeArray<TransformStash> RentStash(int count)
-    {
-        _stashReaders.Complete();
-        if (!_stash.IsCreated || _stash.Length < count)
-        {
-            _stash.Dispose();
-            _stash = new NativeArray<TransformStash>(Math.Max(count, _stash.Length * 2));
-        }
-
-        return _stash;
-    }
-
-    private struct CollectStashJob : ITransformJob
-    {
-        public NativeArray<TransformStash> Stash;
-
-        public void Execute(int index, in TransformPlacement placement)
-        {
-            ref var entry = ref Stash[index];
-            entry.Position = placement.Position;
-            entry.Rotation = placement.Rotation;
-        }
-    }
-
-    private struct SetStashData : IChunkJob
-    {
-        public NativeArray<TransformStash> Stash;
-        public ComponentHandle<Translation> Translations;
-        public ComponentHandle<Rotation> Rotations;
-
-        public void Execute(EntityChunk chunk, int chunkIndex, int firstEntityIndex)
-        {
-            var translations = chunk.GetValues(Translations);
-            var rotations = chunk.GetValues(Rotations);
-            for (var i = 0; i < translations.Length; i++)
-            {
-                ref var entry = ref Stash[firstEntityIndex + i];
-                translations[i].Value = entry.Position;
-                rotations[i].Value = entry.Rotation;
-            }
+            position = _position + Vector3.Transform(transform.localPosition * _scale, _rotation);
+            rotation = _rotation * transform.localRotation;
         }
     }
 }

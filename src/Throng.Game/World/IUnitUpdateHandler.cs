@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Throng.Game.World;
 
 /// <summary>
@@ -9,5 +11,9 @@ public interface IUnitUpdateHandler
     /// <summary>The team tag the unit's entity carries this frame; this is how recruitment reaches the unit.</summary>
     void OnUpdateTeam(byte tag);
 
-    void OnUpdate(float time);
+    /// <summary>
+    /// <paramref name="position"/> is the unit's world position this frame: what the transform
+    /// copy took into its entity just before, so the unit need not read its transform again.
+    /// </summary>
+    void OnUpdate(float time, Vector3 position);
 }

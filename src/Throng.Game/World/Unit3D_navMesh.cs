@@ -107,7 +107,7 @@ public sealed partial class Unit3D_navMesh : Behaviour, IUnit, IUnitUpdateHandle
         }
     }
 
-    public void OnUpdate(float time)
+    public void OnUpdate(float time, Vector3 position)
     {
         if (!_completeInit || _navMeshAgent == null)
         {
@@ -116,11 +116,11 @@ public sealed partial class Unit3D_navMesh : Behaviour, IUnit, IUnitUpdateHandle
 
         if (Player == null)
         {
-            Wander();
+            Wander(position);
         }
         else if (time > _timeUpdatePath)
         {
-            Follow(Player, time);
+            Follow(Player, time, position);
         }
     }
 

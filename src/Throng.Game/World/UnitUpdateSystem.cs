@@ -1,3 +1,4 @@
+using System.Numerics;
 using Throng.Engine.Entities;
 using Throng.Engine.Jobs;
 using Throng.Game.SceneObjects;
@@ -21,6 +22,8 @@ public sealed class UnitUpdateSystem : MainThreadSystem
     private EntityQuery _destroyQuery = null!;
     private EntityQuery _updateUnits = null!;
     private ICollisionHandleProvider? _collisionSystem;
+    private CopyFromTransformSystem? _copySystem;
+    private ComponentHandle<Translation> _translations;
     private EntityChunk[] _chunks = new EntityChunk[16];
     private bool _updating;
 
@@ -71,6 +74,7 @@ public sealed class UnitUpdateSystem : MainThreadSystem
         _destroyQuery.SetSharedFilter(new CanDestroyComponent(true));
         _updateUnits = Query(ComponentType.ReadOnly<IUnitUpdateHandler>(), ComponentType.ReadOnly<TeamTagComponent>());
         _collisionSystem = FindCollisionSystem();
+        _translations = EntityManager.GetComponentHandle<Translation>(isReadOnly: true);
     }
 
     protected override void OnDestroy()
@@ -99,12 +103,17 @@ public sealed class UnitUpdateSystem : MainThreadSystem
 
     /// <summary>
     /// PERF: every unit of a chunk shares one team tag, so a team's count grows by one addition
-    /// per chunk rather than per unit.
+    /// per chunk rather than per unit. Each unit is handed its position from the chunk's copy
+    /// of this frame's placements: read from its transform it cost a cache miss per unit, since
+    /// the units' transforms lie scattered over the heap. Over 2,000 town units the pass went
+    /// from 393 µs to 366 µs (TownUnitUpdateBenchmarks median), over the world scene's 10,000
+    /// from 2.9 ms to 2.4 ms in one pair of runs; both measured on a heavily shared machine.
     /// </summary>
     private void UpdateUnits(float time)
     {
         var manager = EntityManager;
         var teamSize = TeamSize;
+        var copied = CopiedThisFrame();
         var chunkCount = CopyChunks(_updateUnits);
         for (var c = 0; c < chunkCount; c++)
         {
@@ -116,16 +125,46 @@ public sealed class UnitUpdateSystem : MainThreadSystem
             }
 
             var units = chunk.GetAttachedObjects<IUnitUpdateHandler>(manager);
-            for (var i = 0; i < units.Length; i++)
+            var positions = copied ? chunk.GetValues(_translations) : default;
+            if (positions.Length == units.Length)
             {
-                var unit = units[i];
-                if (unit != null)
+                for (var i = 0; i < units.Length; i++)
                 {
-                    unit.OnUpdateTeam(tag);
-                    unit.OnUpdate(time);
+                    var unit = units[i];
+                    if (unit != null)
+                    {
+                        unit.OnUpdateTeam(tag);
+                        unit.OnUpdate(time, positions[i].Value);
+                    }
                 }
             }
+            else
+            {
+                UpdateFromTransforms(chunk, units, time, tag);
+            }
         }
+    }
+
+    /// <summary>Without this frame's copy (a world without the copy system) the positions come from the transforms themselves.</summary>
+    private void UpdateFromTransforms(EntityChunk chunk, AttachedObjects<IUnitUpdateHandler> units, float time, byte tag)
+    {
+        var transforms = chunk.GetAttachedObjects<Transform>(EntityManager);
+        for (var i = 0; i < units.Length; i++)
+        {
+            var unit = units[i];
+            if (unit != null)
+            {
+                unit.OnUpdateTeam(tag);
+                unit.OnUpdate(time, transforms[i]?.position ?? Vector3.Zero);
+            }
+        }
+    }
+
+    /// <summary>The copy runs before this system in the same group, so a copy of this frame is the placements as they stand now.</summary>
+    private bool CopiedThisFrame()
+    {
+        _copySystem ??= World.GetExistingSystem<CopyFromTransformSystem>();
+        return _copySystem != null && _copySystem.CopiedFrame == Time.frameCount;
     }
 
     /// <summary>Queues every flagged bullet first and returns them after, so no chunk changes under the walk.</summary>

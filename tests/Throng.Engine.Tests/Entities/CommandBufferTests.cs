@@ -72,6 +72,22 @@ public sealed class CommandBufferTests : IDisposable
     }
 
     [Fact]
+    public void CommandsRecordedOutOfKeyOrderPlayBackByKey()
+    {
+        var entity = Manager.CreateEntity(typeof(Position));
+        var writer = _buffer.AsParallelWriter();
+
+        // Recorded as keys 2, 1, 0: only a sorted playback ends on key 2's value.
+        writer.SetComponent(2, entity, new Position { Value = new Vector3(2, 0, 0) });
+        writer.SetComponent(1, entity, new Position { Value = new Vector3(1, 0, 0) });
+        _buffer.SetComponent(entity, new Position { Value = Vector3.Zero });
+        _buffer.Playback(Manager);
+
+        Assert.Equal(2f, Manager.GetComponent<Position>(entity).Value.X);
+        Assert.True(_buffer.IsEmpty);
+    }
+
+    [Fact]
     public void ParallelWritesAreAppliedInKeyOrder()
     {
         var entities = new Entity[100];

@@ -56,6 +56,25 @@ public sealed class AnalyticsSinkTests : CleanStateTest
     }
 
     [Fact]
+    public void A_flush_with_nothing_buffered_allocates_nothing()
+    {
+        var receivers = new AnalyticsReceivers(Folder.Path, clock: () => _now);
+        receivers.AttachToFrameLoop();
+        _now = TimeSpan.FromSeconds(1);
+        PlayerLoop.Run(FrameStage.EndFrame);
+
+        // Every frame of a match ticks, and once a second of wall time the tick flushes all three.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var second = 2; second < 12; second++)
+        {
+            _now = TimeSpan.FromSeconds(second);
+            PlayerLoop.Run(FrameStage.EndFrame);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_full_file_rolls_over_and_no_event_is_lost_or_reordered()
     {
         const long rollover = 400;

@@ -81,4 +81,31 @@ public sealed class AnimationTests : RenderingFixture
         Assert.Equal(Time.time * 2f, animation.time, 3);
         Assert.Throws<ArgumentOutOfRangeException>(() => animation.Play(5));
     }
+
+    [Fact]
+    public void VertexAnimationKeepsItsPlaceAcrossSpeedChangesStopsAndAPausedClock()
+    {
+        var animation = new GameObject("unit").AddComponent<VertexAnimation>();
+        animation.AddClip(new VertexAnimationClip("run", 100f));
+        animation.Play("run");
+
+        Host.RunFrames(10);
+        var atSpeedOne = animation.time;
+        animation.speed = 3f;
+        var clockAtChange = Time.time;
+        Host.RunFrames(10);
+        Assert.Equal(atSpeedOne + ((Time.time - clockAtChange) * 3f), animation.time, 3);
+
+        Time.timeScale = 0f;
+        var paused = animation.time;
+        Host.RunFrames(5);
+        Assert.Equal(paused, animation.time);
+        Time.timeScale = 1f;
+
+        animation.Stop();
+        var stopped = animation.time;
+        Host.RunFrames(5);
+        Assert.Equal(stopped, animation.time);
+        Assert.False(animation.isPlaying);
+    }
 }

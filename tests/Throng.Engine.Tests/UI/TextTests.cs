@@ -113,6 +113,53 @@ public sealed class TextTests : IDisposable
         Assert.Equal(1, text.runs[0].length);
     }
 
+    [Fact]
+    public void A_long_builder_in_many_pieces_is_shown_whole_and_rewriting_it_allocates_nothing()
+    {
+        // Longer than any stack scratch and built from small appends, so it spans several chunks.
+        static void Fill(System.Text.StringBuilder builder, char digit)
+        {
+            builder.Clear();
+            for (var line = 0; line < 12; line++)
+            {
+                builder.Append("\r\n<color=#FF8800>team ").Append(line).Append("</color> : ").Append(digit, 3);
+            }
+        }
+
+        var text = Label(new(300, 100), "", TextAnchor.UpperLeft);
+        var builder = new System.Text.StringBuilder(16);
+        Fill(builder, '1');
+        Assert.True(builder.Length > 256);
+        Assert.True(text.SetText(builder));
+        Assert.Equal(builder.ToString(), text.text);
+
+        Fill(builder, '2');
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var changed = text.SetText(builder);
+        var unchanged = text.SetText(builder);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((true, false), (changed, unchanged));
+        Assert.Equal(builder.ToString(), text.text);
+    }
+
+    [Fact]
+    public void A_count_that_gains_digits_is_shown_without_a_new_buffer()
+    {
+        var text = Label(new(300, 100), "0", TextAnchor.UpperLeft);
+        Span<char> digits = stackalloc char[11];
+        int[] counts = [9, 10, 99, 100, 1000, 10000];
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var count in counts)
+        {
+            count.TryFormat(digits, out var written, provider: System.Globalization.CultureInfo.InvariantCulture);
+            text.SetText(digits[..written]);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("10000", text.text);
+    }
+
     private Text Label(Vector2 size, string content, TextAnchor alignment)
     {
         _tree = new UiTree();

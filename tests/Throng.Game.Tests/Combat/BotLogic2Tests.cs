@@ -176,6 +176,28 @@ public sealed class BotLogic2Tests : GameTestBase
     }
 
     [Fact]
+    public void The_next_frame_reads_the_units_anew_only_once_the_plans_still_reading_them_are_done()
+    {
+        var (_, bot) = Bot();
+        using var otherBot = new BotLogic2(Leader(1, new Vector2(20f, 0f), teamSize: 1));
+        var unit = new PlacedUnit(_nearNeutral);
+        _world.Units.Add(unit);
+
+        // Behind a slow job, the plan is still to run when the next frame begins.
+        var first = new Sleep { Milliseconds = 300 }.Schedule();
+        bot.Update(ref first);
+        Host.RunFrames(1);
+        unit.Position = new Vector2(5f, 0f);
+        var second = default(JobHandle);
+        otherBot.Update(ref second);
+
+        Assert.True(first.IsCompleted);
+        second.Complete();
+        Assert.Equal([_nearNeutral, new Vector2(20f, 0f)], Positions(bot));
+        Assert.Equal([new Vector2(5f, 0f), Vector2.Zero], Positions(otherBot));
+    }
+
+    [Fact]
     public void A_unit_right_where_the_bot_stands_gives_no_direction_to_shoot_in()
     {
         var (me, bot) = Bot(range: 10f);
@@ -241,5 +263,12 @@ public sealed class BotLogic2Tests : GameTestBase
             new PlacedUnit(new Vector2(1f, 0f), me), new PlacedUnit(new Vector2(0f, 28f)), new PlacedUnit(_secondNeutral),
             new PlacedUnit(new Vector2(8f, 0f), bigger), new PlacedUnit(new Vector2(-2f, 0f), smaller), new PlacedUnit(_nearNeutral),
         ]);
+    }
+
+    private struct Sleep : IJob
+    {
+        public int Milliseconds;
+
+        public readonly void Execute() => Thread.Sleep(Milliseconds);
     }
 }

@@ -94,7 +94,7 @@ public abstract class BulletWorldTestBase : RecruitmentWorldTestBase
         {
         }
 
-        public void OnUpdate(float time)
+        public void OnUpdate(float time, System.Numerics.Vector3 position)
         {
         }
     }

@@ -57,4 +57,33 @@ public sealed class SortTargetsTests
         Assert.Equal(sorted.Take(32).Select(t => t.Dist).Order(), sorted.Take(32).Select(t => t.Dist));
         Assert.Equal(sorted.Skip(32).Select(t => t.Dist).Order(), sorted.Skip(32).Select(t => t.Dist));
     }
+
+    /// <summary>The one-go sort must leave exactly what the two sorts leave, ties and odd floats included.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(TargetSort.InsertionLimit)]
+    [InlineData(TargetSort.InsertionLimit + 1)]
+    [InlineData(3000)]
+    public unsafe void Sorting_by_priority_then_distance_at_once_leaves_what_the_two_sorts_leave(int length)
+    {
+        float[] dists = [.. _dists, -0f, float.NaN];
+        float[] priorities = [.. _priorities, float.NaN, float.NegativeInfinity];
+        var random = new System.Random(length);
+        using var twice = new NativeList<Target>(length);
+        using var once = new NativeList<Target>(length);
+        using var scratch = new NativeList<Target>(length);
+        using var keys = new NativeList<ulong>(2 * length);
+        for (var i = 0; i < length; i++)
+        {
+            var entry = new Target(i, 0, default) { Dist = dists[random.Next(dists.Length)], Priority = priorities[random.Next(priorities.Length)] };
+            twice.Add(entry);
+            once.Add(entry);
+        }
+
+        new SortTargets { Targets = twice, Scratch = scratch, Keys = keys, SortType = SortTargets.Type.ByDist }.Run();
+        new SortTargets { Targets = twice, Scratch = scratch, Keys = keys, SortType = SortTargets.Type.ByPriority }.Run();
+        TargetSort.SortByPriorityThenDist(once.GetUnsafePtr(), scratch.GetUnsafePtr(), keys.GetUnsafePtr(), length);
+
+        Assert.Equal(twice.AsSpan().ToArray().Select(t => t.Size), once.AsSpan().ToArray().Select(t => t.Size));
+    }
 }

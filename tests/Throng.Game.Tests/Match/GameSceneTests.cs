@@ -36,7 +36,7 @@ public sealed class GameSceneTests : GameTestBase
     }
 
     [Fact]
-    public void TheStartWaitsForNavigationThenTheWorldThenTheMatchAndPlayersAndRunsTheSequenceInOrder()
+    public void TheStartWaitsForNavigationAndEveryModuleWithTheClockHeldThenRunsTheSequenceInOneFrame()
     {
         LoadGameScene(withNavigation: false);
         _modules.World.Ready();
@@ -50,20 +50,45 @@ public sealed class GameSceneTests : GameTestBase
         _modules.World.Status = ModuleStatus.Enable | ModuleStatus.ProcessingInitialize;
         _modules.Match.Status = ModuleStatus.Enable | ModuleStatus.ProcessingInitialize;
         LoadGameScene(withNavigation: true);
-        Host.RunFrames(5);
+        Host.RunFrames(1);
+        var held = Time.time;
+        Host.RunFrames(4);
         Assert.Empty(_modules.Calls);
-        Assert.Equal(GameScene.AvoidancePredictionTime, NavigationSettings.avoidancePredictionTime);
-        Assert.Equal(GameScene.PathfindingIterationsPerFrame, NavigationSettings.pathfindingIterationsPerFrame);
 
+        // A ready world alone spawns nothing: the match may still be waiting for remote values.
         _modules.World.Ready();
         Host.RunFrames(5);
-        Assert.Equal(["BindWorld", "SpawnUnits"], _modules.Calls);
+        Assert.Empty(_modules.Calls);
         Assert.DoesNotContain("GameScene::StartComplete()", LogSink.Messages);
+        Assert.Equal(held, Time.time);
 
         _modules.Match.Ready();
         Host.RunFrames(1);
         Assert.Equal(["BindWorld", "SpawnUnits", .. _match], _modules.Calls);
         Assert.Contains("GameScene::StartComplete()", LogSink.Messages);
+        Assert.Equal(GameScene.AvoidancePredictionTime, NavigationSettings.avoidancePredictionTime);
+        Assert.Equal(GameScene.PathfindingIterationsPerFrame, NavigationSettings.pathfindingIterationsPerFrame);
+        Assert.Equal(held, Time.time);
+
+        // The clock runs again from the frame after the start.
+        Host.RunFrames(1);
+        Assert.Equal(held + (1f / GameScene.FrameRate), Time.time, 4);
+    }
+
+    [Fact]
+    public void ASceneLeftBeforeItsMatchBeganLeavesTheClockRunning()
+    {
+        LoadGameScene(withNavigation: true);
+        Host.RunFrames(3);
+        var held = Time.time;
+        Host.RunFrames(2);
+        Assert.Equal(held, Time.time);
+
+        SceneManager.LoadSceneImmediate(ElsewhereName);
+        Host.RunFrames(2);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(Time.time > held);
+        Assert.Empty(_modules.Calls);
     }
 
     [Fact]

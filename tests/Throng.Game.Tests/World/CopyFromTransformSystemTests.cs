@@ -72,6 +72,69 @@ public sealed class CopyFromTransformSystemTests : EntityWorldTestBase
     }
 
     [Fact]
+    public void EntitiesChangingTeamEveryFrameKeepFollowingTheirOwnTransforms()
+    {
+        const int Teams = 4;
+        var marked = new List<(Transform Transform, Entity Entity)>();
+        for (var i = 0; i < 900; i++)
+        {
+            var transform = new GameObject($"u{i}").transform;
+            var entity = Manager.CreateEntity(typeof(CopyTransformFrom), typeof(Translation), typeof(Rotation), typeof(Transform), typeof(TeamTagComponent));
+            Manager.SetAttachedObject(entity, typeof(Transform), transform);
+            Manager.SetSharedComponent(entity, new TeamTagComponent((byte)(i % Teams)));
+            marked.Add((transform, entity));
+        }
+
+        for (var frame = 1; frame <= 3; frame++)
+        {
+            // Moving entities out of the middle of chunks shuffles the query order under every copy.
+            EntityWorld.CompleteDependency();
+            for (var i = frame; i < marked.Count; i += 7)
+            {
+                Manager.SetSharedComponent(marked[i].Entity, new TeamTagComponent((byte)((i + frame) % Teams)));
+            }
+
+            for (var i = 0; i < marked.Count; i++)
+            {
+                marked[i].Transform.position = new Vector3(i, frame, -i);
+                marked[i].Transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (i + frame) * 0.01f);
+            }
+
+            Host.RunFrames(1);
+            EntityWorld.CompleteDependency();
+            foreach (var (transform, entity) in marked)
+            {
+                Assert.Equal(transform.position, Manager.GetComponent<Translation>(entity).Value);
+                Assert.Equal(transform.rotation, Manager.GetComponent<Rotation>(entity).Value);
+            }
+        }
+    }
+
+    [Fact]
+    public void AnEntityNoLongerMarkedIsLeftAloneWhileANewOneFollows()
+    {
+        var stays = new GameObject("stays").transform;
+        var leaves = new GameObject("leaves").transform;
+        var staysEntity = CreateMarked(stays, extraLayout: false);
+        var leavesEntity = CreateMarked(leaves, extraLayout: false);
+        Host.RunFrames(1);
+
+        EntityWorld.CompleteDependency();
+        Manager.RemoveComponent<CopyTransformFrom>(leavesEntity);
+        var fresh = new GameObject("fresh").transform;
+        fresh.position = new Vector3(2, 0, 9);
+        var freshEntity = CreateMarked(fresh, extraLayout: true);
+        leaves.position = new Vector3(50, 0, 50);
+        stays.position = new Vector3(-3, 0, 1);
+        Host.RunFrames(1);
+        EntityWorld.CompleteDependency();
+
+        Assert.Equal(Vector3.Zero, Manager.GetComponent<Translation>(leavesEntity).Value);
+        Assert.Equal(stays.position, Manager.GetComponent<Translation>(staysEntity).Value);
+        Assert.Equal(fresh.position, Manager.GetComponent<Translation>(freshEntity).Value);
+    }
+
+    [Fact]
     public void AnEntityGivenItsTransformAFrameLateFollowsItFromThen()
     {
         CreateMarked(new GameObject("early").transform, extraLayout: false);

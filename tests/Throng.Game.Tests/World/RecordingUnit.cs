@@ -1,3 +1,4 @@
+using System.Numerics;
 using Throng.Game.World;
 
 namespace Throng.Game.Tests.World;
@@ -17,11 +18,17 @@ internal sealed class RecordingUnit : IUnitUpdateHandler
 
     public List<byte> Tags { get; } = [];
 
+    public List<Vector3> Positions { get; } = [];
+
     public void OnUpdateTeam(byte tag)
     {
         Tags.Add(tag);
         _journal.Add($"{Name}.OnUpdateTeam({tag})");
     }
 
-    public void OnUpdate(float time) => _journal.Add($"{Name}.OnUpdate");
+    public void OnUpdate(float time, Vector3 position)
+    {
+        Positions.Add(position);
+        _journal.Add($"{Name}.OnUpdate");
+    }
 }

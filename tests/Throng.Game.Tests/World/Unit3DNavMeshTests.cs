@@ -117,7 +117,7 @@ public sealed class Unit3DNavMeshTests : WorldTestBase
         unit.ForceUpdateTeam(0);
         unit.GetComponent<NavMeshAgent>()!.Warp(new Vector3(5f + distance, 0f, 5f));
 
-        unit.OnUpdate(Time.time + 1f);
+        unit.OnUpdate(Time.time + 1f, unit.transform.position);
 
         Assert.Equal(leader.Speed * factor, unit.GetComponent<NavMeshAgent>()!.speed, 3);
         Assert.Equal(new Vector3(5f, 0f, 5f), unit.Target);
@@ -130,12 +130,12 @@ public sealed class Unit3DNavMeshTests : WorldTestBase
         var leader = AddLeader(0, _red, new Vector2(5f, 5f));
         var unit = AsUnit(Generator.Units[0]);
         unit.ForceUpdateTeam(0);
-        unit.OnUpdate(10f);
+        unit.OnUpdate(10f, unit.transform.position);
 
         leader.Position = new Vector2(8f, 5f);
-        unit.OnUpdate(10.2f);
+        unit.OnUpdate(10.2f, unit.transform.position);
         Assert.Equal(new Vector3(5f, 0f, 5f), unit.Target);
-        unit.OnUpdate(10.26f);
+        unit.OnUpdate(10.26f, unit.transform.position);
         Assert.Equal(new Vector3(8f, 0f, 5f), unit.Target);
     }
 
@@ -149,7 +149,7 @@ public sealed class Unit3DNavMeshTests : WorldTestBase
 
         // Standing on its goal, a unit picks the next one at once.
         agent.Warp(agent.destination);
-        unit.OnUpdate(Time.time);
+        unit.OnUpdate(Time.time, unit.transform.position);
         Assert.NotEqual(goal, unit.Target);
         Assert.True(agent.pathPending);
 
@@ -160,11 +160,11 @@ public sealed class Unit3DNavMeshTests : WorldTestBase
         var pending = unit.Target;
         for (var frame = 0; frame < 3; frame++)
         {
-            unit.OnUpdate(Time.time);
+            unit.OnUpdate(Time.time, unit.transform.position);
             Assert.Equal(pending, unit.Target);
         }
 
-        unit.OnUpdate(Time.time);
+        unit.OnUpdate(Time.time, unit.transform.position);
         Assert.NotEqual(pending, unit.Target);
     }
 
@@ -256,7 +256,7 @@ public sealed class Unit3DNavMeshTests : WorldTestBase
             foreach (var unit in units)
             {
                 unit.OnUpdateTeam(unit.TeamIndex);
-                unit.OnUpdate(time);
+                unit.OnUpdate(time, unit.transform.position);
                 _ = Generator.GetRandomPoint3D();
             }
         }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Throng.Engine.Entities;
 using Throng.Game.SceneObjects;
 using Throng.Game.World;
@@ -62,6 +63,45 @@ public sealed class UnitUpdateSystemTests : EntityWorldTestBase
         Host.RunFrames(1);
         Assert.Equal(1, _system.TeamSize[2]);
         Assert.Equal([TeamTagComponent.Neutral, TeamTagComponent.Neutral, (byte)2], unit.Unit.Tags);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EveryUnitIsHandedItsOwnPositionOfThisFrame(bool withTransformCopy)
+    {
+        if (withTransformCopy)
+        {
+            AddToTransformGroup<CopyFromTransformSystem>();
+        }
+
+        var pool = new GameObject("pool").transform;
+        pool.position = new Vector3(100, 0, 0);
+        var units = AddUnits(40, team: 1);
+        units.AddRange(AddUnits(40, team: 3));
+        Host.RunFrames(1);
+
+        // Team changes reorder the chunks; pooled units place through their parent.
+        Manager.SetSharedComponent(units[5].Entity, new TeamTagComponent(3));
+        Manager.SetSharedComponent(units[60].Entity, new TeamTagComponent(1));
+        for (var i = 0; i < units.Count; i++)
+        {
+            var transform = Manager.GetAttachedObject<Transform>(units[i].Entity)!;
+            if (i % 4 == 0)
+            {
+                transform.SetParent(pool, worldPositionStays: false);
+            }
+
+            transform.localPosition = new Vector3(i, 0, -2 * i);
+        }
+
+        pool.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        Host.RunFrames(1);
+
+        foreach (var (unit, entity) in units)
+        {
+            Assert.Equal(Manager.GetAttachedObject<Transform>(entity)!.position, unit.Positions[^1]);
+        }
     }
 
     [Fact]

@@ -7,11 +7,11 @@ namespace Throng.Game.Combat.Bots;
 
 /// <summary>
 /// A bot's brain. At most four times a second it lists everything it could go for (every unit
-/// outside its own team and every other leader) and rates and sorts that list in a chain of
-/// jobs on the workers; once the frame's jobs are complete it walks to the best entry and
-/// shoots at the second best, or the best, when one is in range. Between plans it keeps going
-/// for what it planned, as it stood at planning time. Allocates nothing on the managed heap per
-/// frame; the list is grown when the world holds more units than it has room for.
+/// outside its own team and every other leader) and rates and sorts that list in one job on a
+/// worker, beside the other bots' plans; once the frame's jobs are complete it walks to the
+/// best entry and shoots at the second best, or the best, when one is in range. Between plans
+/// it keeps going for what it planned, as it stood at planning time. Allocates nothing on the
+/// managed heap per frame; the list is grown when the world holds more units than it has room for.
 /// </summary>
 public sealed class BotLogic2 : IInputLogic
 {
@@ -29,12 +29,13 @@ public sealed class BotLogic2 : IInputLogic
 
     public const int TargetsCapacity = 500;
 
-    public const int BatchSize = 128;
-
     private const int EnemiesCapacity = 5;
 
-    // The main thread's part of a plan: listing the targets and scheduling the chain.
+    // The main thread's part of a plan: reading the units, listing the leaders and scheduling the plan.
     private static readonly ProfilerMarker _planMarker = new("BotLogic2.Plan");
+
+    // The second pass: walking to the plan's best entry (which may ask the leader's agent for a path) and shooting.
+    private static readonly ProfilerMarker _actMarker = new("BotLogic2.Act");
 
     private readonly IPlayerController _controller;
     private IWorldGenerator? _worldGenerator;
@@ -43,6 +44,12 @@ public sealed class BotLogic2 : IInputLogic
     private NativeList<Target> _targets;
     private NativeList<Target> _sortScratch;
     private NativeList<ulong> _sortKeys;
+    private NativeList<Target> _leaders;
+    private NativeList<Enemy> _enemies;
+
+    // The handle the first bot of this frame was given: what every bot's plan of the frame waits for.
+    private static int _passFrame = -1;
+    private static JobHandle _passBase;
 
     public BotLogic2(IPlayerController controller)
     {
@@ -50,7 +57,15 @@ public sealed class BotLogic2 : IInputLogic
         _targets = new NativeList<Target>(TargetsCapacity);
         _sortScratch = new NativeList<Target>(TargetsCapacity);
         _sortKeys = new NativeList<ulong>(2 * TargetsCapacity);
+        _leaders = new NativeList<Target>(EnemiesCapacity);
+        _enemies = new NativeList<Enemy>(EnemiesCapacity);
     }
+
+    static BotLogic2() => StaticState.RegisterReset(() =>
+    {
+        _passFrame = -1;
+        _passBase = default;
+    });
 
     /// <summary>The current plan, best first; read it only between the frame's completion and the next first pass.</summary>
     internal ReadOnlySpan<Target> Targets => _targets.IsCreated ? _targets.AsSpan() : [];
@@ -60,6 +75,12 @@ public sealed class BotLogic2 : IInputLogic
         if (!_targets.IsCreated)
         {
             return;
+        }
+
+        if (_passFrame != Time.frameCount)
+        {
+            _passFrame = Time.frameCount;
+            _passBase = handle;
         }
 
         var position = _controller.Position;
@@ -78,6 +99,7 @@ public sealed class BotLogic2 : IInputLogic
             return;
         }
 
+        using var acting = _actMarker.Auto();
         var first = _targets[0];
         if (first.Priority > MovePriority)
         {
@@ -106,6 +128,10 @@ public sealed class BotLogic2 : IInputLogic
         _sortScratch = default;
         _sortKeys.Dispose();
         _sortKeys = default;
+        _leaders.Dispose();
+        _leaders = default;
+        _enemies.Dispose();
+        _enemies = default;
     }
 
     private void UpdateState(ref JobHandle handle, Vector2 position)
@@ -116,30 +142,47 @@ public sealed class BotLogic2 : IInputLogic
             return;
         }
 
-        using var plan = _planMarker.Auto();
+        using var planning = _planMarker.Auto();
         _unlockStateChange = now + PlanLockSeconds;
         _targets.Clear();
         var own = _controller.TeamIndex;
-        AddUnits(own);
-        var enemies = new NativeList<Enemy>(EnemiesCapacity);
-        AddLeaders(own, enemies);
+        var units = ReadUnits();
+        _leaders.Clear();
+        _enemies.Clear();
+        AddLeaders(own);
 
         var size = _controller.TeamSize + 1;
-        var count = _targets.Length;
-        var enemyInfo = new CalculateEnemyInfo { PlayerInfo = new Vector3(position, size), Enemy = enemies }.Schedule(handle);
-        var dist = new CalculateDist { PlayerPosition = position, Targets = _targets }.Schedule(count, BatchSize, enemyInfo);
-        var byDist = new SortTargets { Targets = _targets, Scratch = _sortScratch, Keys = _sortKeys, SortType = SortTargets.Type.ByDist }.Schedule(dist);
-        var priority = new CalculatePriority { PlayerTeamSize = size, Targets = _targets, Enemies = enemies }.Schedule(count, BatchSize, byDist);
-        var byPriority = new SortTargets { Targets = _targets, Scratch = _sortScratch, Keys = _sortKeys, SortType = SortTargets.Type.ByPriority }.Schedule(priority);
-        handle = enemies.Dispose(byPriority);
+        var plan = new PlanTargets
+        {
+            Units = units,
+            Own = own,
+            Leaders = _leaders,
+            Targets = _targets,
+            EnemyInfo = new CalculateEnemyInfo { PlayerInfo = new Vector3(position, size), Enemy = _enemies },
+            Dist = new CalculateDist { PlayerPosition = position, Targets = _targets },
+            Priority = new CalculatePriority { PlayerTeamSize = size, Targets = _targets, Enemies = _enemies },
+            Scratch = _sortScratch,
+            Keys = _sortKeys,
+        };
+
+        // A plan touches only this bot's own lists, so it waits for what came before the bots'
+        // pass, not for the other bots' plans; the handle still covers them all.
+        var planned = plan.Schedule(_passBase);
+        if (units.IsCreated)
+        {
+            UnitsSnapshot.AddReader(planned);
+        }
+
+        handle = JobHandle.Combine(handle, planned);
     }
 
-    private void AddUnits(byte own)
+    /// <summary>This frame's reading of the world's units, made room for in the target list; the plan copies out the ones it wants.</summary>
+    private NativeList<Target> ReadUnits()
     {
         _worldGenerator ??= OptionalModule.Find<IWorldGenerator>();
         if (_worldGenerator?.Units is not { } units)
         {
-            return;
+            return default;
         }
 
         var snapshot = UnitsSnapshot.Of(units);
@@ -152,16 +195,10 @@ public sealed class BotLogic2 : IInputLogic
             _targets.Clear();
         }
 
-        foreach (ref readonly var unit in snapshot.AsSpan())
-        {
-            if (unit.Team != own)
-            {
-                _targets.Add(unit);
-            }
-        }
+        return snapshot;
     }
 
-    private void AddLeaders(byte own, NativeList<Enemy> enemies)
+    private void AddLeaders(byte own)
     {
         _playerSystem ??= OptionalModule.Find<IPlayerSystem>();
         var players = _playerSystem?.GetPlayers();
@@ -172,26 +209,26 @@ public sealed class BotLogic2 : IInputLogic
         {
             foreach (var leader in values)
             {
-                AddLeader(leader, own, enemies);
+                AddLeader(leader, own);
             }
         }
         else if (players is IReadOnlyList<IPlayerController> list)
         {
             for (var i = 0; i < list.Count; i++)
             {
-                AddLeader(list[i], own, enemies);
+                AddLeader(list[i], own);
             }
         }
         else if (players != null)
         {
             foreach (var leader in players)
             {
-                AddLeader(leader, own, enemies);
+                AddLeader(leader, own);
             }
         }
     }
 
-    private void AddLeader(IPlayerController leader, byte own, NativeList<Enemy> enemies)
+    private void AddLeader(IPlayerController leader, byte own)
     {
         if (leader.TeamIndex == own)
         {
@@ -199,8 +236,8 @@ public sealed class BotLogic2 : IInputLogic
         }
 
         var position = leader.Position;
-        _targets.Add(new Target(leader.TeamSize, leader.TeamIndex, position));
-        enemies.Add(new Enemy(leader.TeamSize + 1, position));
+        _leaders.Add(new Target(leader.TeamSize, leader.TeamIndex, position));
+        _enemies.Add(new Enemy(leader.TeamSize + 1, position));
     }
 
     private bool FireTo(in Target target)
