@@ -16,7 +16,9 @@ internal sealed unsafe class Archetype : IDisposable
     private readonly Dictionary<int[], List<Chunk>> _groups = new(IntArrayComparer.Instance);
     private readonly Dictionary<int, Archetype> _withAdded = [];
     private readonly Dictionary<int, Archetype> _withRemoved = [];
-    private readonly Stack<Chunk> _freeChunks = new();
+    // Made with room for a chunk of every team and the neutral units: an empty stack makes its
+    // array on the first push, which came mid-match when recruits first emptied a crowd's chunk.
+    private readonly Stack<Chunk> _freeChunks = new(8);
     private readonly int* _layout;
 
     public Archetype(int id, int[] types)

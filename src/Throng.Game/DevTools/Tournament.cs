@@ -33,6 +33,14 @@ public sealed class Tournament
     private long _lastMark;
     private long _longestTicks;
     private long _startFrameTicks;
+    private float _longestAt;
+    private TimeSpan _lastPause;
+    private TimeSpan _lastJit;
+    private TimeSpan _longestPause;
+    private TimeSpan _longestJit;
+    private int _beginGen0;
+    private int _beginGen1;
+    private int _beginGen2;
     private long _runStart;
     private long _runEnd;
     private TournamentMatch? _ending;
@@ -134,6 +142,12 @@ public sealed class Tournament
         _beginStamp = WallClock.GetTimestamp();
         _longestTicks = 0;
         _startFrameTicks = 0;
+        _longestAt = 0f;
+        _longestPause = TimeSpan.Zero;
+        _longestJit = TimeSpan.Zero;
+        _beginGen0 = GC.CollectionCount(0);
+        _beginGen1 = GC.CollectionCount(1);
+        _beginGen2 = GC.CollectionCount(2);
     }
 
     // The players are still there (the match switches them off after this event), so the
@@ -160,8 +174,10 @@ public sealed class Tournament
             WinnerSkin = team?.Skin?.Name ?? "",
             WinnerCrowd = leader?.TeamSize ?? 0,
             Units = _world?.Units.Count ?? 0,
+            Crowds = Crowds(),
             LongestFrameMs = 0d,
             StartFrameMs = 0d,
+            Collections = [GC.CollectionCount(0) - _beginGen0, GC.CollectionCount(1) - _beginGen1, GC.CollectionCount(2) - _beginGen2],
         };
     }
 
@@ -186,6 +202,19 @@ public sealed class Tournament
         return (team, -1);
     }
 
+    private int[] Crowds()
+    {
+        var players = _players?.GetPlayers();
+        if (players == null)
+        {
+            return [];
+        }
+
+        var crowds = players.Select(p => p.TeamSize).ToArray();
+        Array.Sort(crowds, (a, b) => b.CompareTo(a));
+        return crowds;
+    }
+
     /// <summary>A leader is made as a child of the spawn point it starts from.</summary>
     private static int SpawnSlot(IPlayerController? leader)
     {
@@ -208,11 +237,20 @@ public sealed class Tournament
     }
 
     // Last in every frame: the time between two marks is one whole frame, its scene load included.
+    // The collector's pauses and the compiler's time are read at every mark too (whole process,
+    // every thread), so a long frame shows how much of it was neither the game nor the machine's
+    // other load.
     private void MarkFrame()
     {
         var now = WallClock.GetTimestamp();
         var frame = now - _lastMark;
         _lastMark = now;
+        var pause = GC.GetTotalPauseDuration();
+        var jit = System.Runtime.JitInfo.GetCompilationTime();
+        var framePause = pause - _lastPause;
+        var frameJit = jit - _lastJit;
+        _lastPause = pause;
+        _lastJit = jit;
         if (!_playing)
         {
             return;
@@ -222,9 +260,12 @@ public sealed class Tournament
         {
             _startFrameTicks = frame;
         }
-        else
+        else if (frame > _longestTicks)
         {
-            _longestTicks = Math.Max(_longestTicks, frame);
+            _longestTicks = frame;
+            _longestAt = Time.time - _beginTime;
+            _longestPause = framePause;
+            _longestJit = frameJit;
         }
 
         if (_ending != null)
@@ -234,6 +275,9 @@ public sealed class Tournament
                 WallSeconds = Math.Round(Seconds(now - _beginStamp), 3),
                 LongestFrameMs = Math.Round(Milliseconds(_longestTicks), 2),
                 StartFrameMs = Math.Round(Milliseconds(_startFrameTicks), 2),
+                LongestFrameSecond = Math.Round(_longestAt, 2),
+                LongestFrameGcMs = Math.Round(_longestPause.TotalMilliseconds, 2),
+                LongestFrameJitMs = Math.Round(_longestJit.TotalMilliseconds, 2),
             });
         }
     }
@@ -257,5 +301,5 @@ public sealed class Tournament
 
     private string ProgressLine(TournamentMatch result) => string.Create(
         CultureInfo.InvariantCulture,
-        $"Tournament: match {result.Index + 1}/{_matches} (seed {result.Seed}): {result.WinnerName} wins from spawn slot {result.WinnerSlot} with {result.WinnerCrowd} of {result.Units} units, {result.LeadChanges} lead changes, longest frame {result.LongestFrameMs:0.0} ms, {result.WallSeconds:0.0} s");
+        $"Tournament: match {result.Index + 1}/{_matches} (seed {result.Seed}): {result.WinnerName} wins from spawn slot {result.WinnerSlot} with {result.WinnerCrowd} of {result.Units} units ({result.Neutral} neutral), {result.LeadChanges} lead changes, longest frame {result.LongestFrameMs:0.0} ms at {result.LongestFrameSecond:0.0} s (collector {result.LongestFrameGcMs:0.0} ms, compiler {result.LongestFrameJitMs:0.0} ms), collections {result.Collections[0]}/{result.Collections[1]}/{result.Collections[2]}, {result.WallSeconds:0.0} s");
 }

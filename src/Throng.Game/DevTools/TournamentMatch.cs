@@ -32,11 +32,29 @@ public sealed record TournamentMatch
     /// <summary>Every unit in the town at the end, neutral ones included.</summary>
     public required int Units { get; init; }
 
+    /// <summary>Every leader's crowd at the end, biggest first; the winner by score need not hold the first.</summary>
+    public int[] Crowds { get; init; } = [];
+
+    /// <summary>Units in no crowd at the end.</summary>
+    public int Neutral => Units - Crowds.Sum();
+
     /// <summary>The longest real frame of the match, in milliseconds (the frame that began it, which builds the population, apart).</summary>
     public required double LongestFrameMs { get; init; }
 
     /// <summary>The real time of the frame the match began in: the start population and the leaders are made in it.</summary>
     public required double StartFrameMs { get; init; }
+
+    /// <summary>Game seconds from the match's start to the end of its longest frame.</summary>
+    public double LongestFrameSecond { get; init; }
+
+    /// <summary>The collector's pauses in the longest frame, in milliseconds.</summary>
+    public double LongestFrameGcMs { get; init; }
+
+    /// <summary>Time the runtime spent compiling methods in the longest frame, on any thread, in milliseconds.</summary>
+    public double LongestFrameJitMs { get; init; }
+
+    /// <summary>Garbage collections of generations 0, 1 and 2 during the match (a collection of a generation counts for the younger ones too).</summary>
+    public int[] Collections { get; init; } = [0, 0, 0];
 
     /// <summary>The winner's crowd as a part of all units (0 to 1).</summary>
     public double WinnerShare => Units > 0 ? (double)WinnerCrowd / Units : 0d;

@@ -99,8 +99,17 @@ public sealed class TournamentReport
                     ["share"] = Math.Round(match.WinnerShare, 4),
                 },
                 ["units"] = match.Units,
+                ["crowds"] = new JsonArray(match.Crowds.Select(c => (JsonNode?)c).ToArray()),
+                ["neutral"] = match.Neutral,
                 ["longestFrameMs"] = match.LongestFrameMs,
                 ["startFrameMs"] = match.StartFrameMs,
+                ["longestFrame"] = new JsonObject
+                {
+                    ["second"] = match.LongestFrameSecond,
+                    ["collectorMs"] = match.LongestFrameGcMs,
+                    ["compilerMs"] = match.LongestFrameJitMs,
+                },
+                ["collections"] = new JsonArray(match.Collections.Select(c => (JsonNode?)c).ToArray()),
             });
         }
 

@@ -119,6 +119,12 @@ public sealed partial class GameScene : Behaviour
             match.UpdateScore(team, 0, false);
         }
 
+        // Everything the match keeps (the town, its units, the leaders) is made by now, in the
+        // frame that starts the match. Without a collection here it all waits in the youngest
+        // generation for the first collection of the match, which then has to promote it in a
+        // pause of tens of milliseconds mid-play; collected now, the old scene's garbage goes and
+        // the match's collections only see what play itself allocates.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         Log.Info("GameScene::StartComplete()");
         if (!GetOrPush.ProfileBuild)
         {

@@ -38,7 +38,7 @@ public sealed class AppRecordSerializerTests
         var players = Assert.IsType<PlayerSystem>(((DefaultConstructor)again.Constructors[6].Constructor!)._module);
         Assert.Equal((6, false), (players._maxPlayer, players._onlyBots));
         var world = Assert.IsType<WorldGenerator>(((DefaultConstructor)again.Constructors[7].Constructor!)._module);
-        Assert.Equal((1000, 2000, 30), (world._spawnStartCount, world._maxUnit, world._spawnCount));
+        Assert.Equal((900, 1200, 30), (world._spawnStartCount, world._maxUnit, world._spawnCount));
         Assert.Equal(new SpawnCooldown(2f, 3f), world._spawnNextCooldown);
     }
 

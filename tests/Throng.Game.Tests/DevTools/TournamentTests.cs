@@ -22,6 +22,15 @@ public sealed class TournamentTests : CleanStateTest
         Assert.Equal(3, results.Select(r => r!["seed"]!.GetValue<int>()).Distinct().Count());
         Assert.All(results, r => Assert.Equal(4, r!["seconds"]!.GetValue<double>(), 1));
         Assert.All(results, r => Assert.True(r!["units"]!.GetValue<int>() > 0 && r["winner"]!["crowd"]!.GetValue<int>() > 0, r.ToJsonString()));
+        Assert.All(results, r =>
+        {
+            var crowds = r!["crowds"]!.AsArray().Select(c => c!.GetValue<int>()).ToList();
+            Assert.Equal(6, crowds.Count);
+            Assert.Equal(crowds.OrderDescending(), crowds);
+            Assert.Contains(r["winner"]!["crowd"]!.GetValue<int>(), crowds);
+            Assert.Equal(r["units"]!.GetValue<int>(), crowds.Sum() + r["neutral"]!.GetValue<int>());
+            Assert.InRange(r["longestFrame"]!["second"]!.GetValue<double>(), 0d, 4.1d);
+        });
         Assert.Equal(3, first["tournament"]!["winsBySlot"]!.AsObject().Sum(slot => slot.Value!.GetValue<int>()));
 
         Assert.Equal(Outcomes(first), Outcomes(again));
@@ -30,8 +39,10 @@ public sealed class TournamentTests : CleanStateTest
 
     /// <summary>
     /// Short matches of the shipped content, so the bounds are below what full matches reach
-    /// (a 40-second match ends with about 1,500 units in the town and crowds of a hundred or
-    /// two): bots that stand still, or a spawn point that wins nearly every match, fail them. Six
+    /// (a 40-second match ends with the whole town of 1,200 out, half of it still neutral, and
+    /// crowds of about a hundred): bots that stand still, or a spawn point that wins nearly every
+    /// match, fail them. The winner's share of the town says little this early, so it is only kept
+    /// from collapsing; the full-length share is the tournament's to show. Six
     /// matches over six spawn points give one of them three or four wins now and then by chance,
     /// so only five or six fail.
     /// </summary>
@@ -129,6 +140,8 @@ public sealed class TournamentTests : CleanStateTest
             match.Remove("wallSeconds");
             match.Remove("longestFrameMs");
             match.Remove("startFrameMs");
+            match.Remove("longestFrame");
+            match.Remove("collections");
             return match.ToJsonString();
         }),
     ];

@@ -44,7 +44,7 @@ public sealed class WorldSceneRunTests : CleanStateTest
     public void A_unit_count_for_the_world_scene_overrides_the_start_count_past_the_pool_and_the_cap()
     {
         var output = new StringWriter();
-        // Past the world scene's pool of a few hundred and the record's cap of 2,000.
+        // Past the world scene's pool of a few hundred and the record's cap of 1,200.
         const int count = 2050;
         var options = new LaunchOptions { Frames = 90, Report = true, DataDir = Folder.Path, Scene = WorldScene.Name, WorldUnits = count };
 
