@@ -12,15 +12,12 @@ namespace Throng.Game.World;
 /// and bullets with their team tags (shared values are not readable from jobs), one record per
 /// leader and this frame's unit counts; and the lists the first job lays the frame out in.
 /// </summary>
-public sealed partial class CollisionSystem
+public sealed unsafe partial class CollisionSystem
 {
     private RecruitmentFrame _frame;
     private NativeList<EntityChunk> _unitChunks;
-    private NativeList<byte> _unitTeams;
     private NativeList<EntityChunk> _bulletChunks;
-    private NativeList<byte> _bulletTeams;
     private NativeList<PlayerInfo> _players;
-    private NativeArray<int> _teamSizes;
     private EntityChunk[] _leaderChunks = new EntityChunk[TeamSlots];
 
     /// <summary>
@@ -31,47 +28,115 @@ public sealed partial class CollisionSystem
     {
         _frame = new RecruitmentFrame(256);
         _unitChunks = new NativeList<EntityChunk>(16);
-        _unitTeams = new NativeList<byte>(16);
         _bulletChunks = new NativeList<EntityChunk>(8);
-        _bulletTeams = new NativeList<byte>(8);
         _players = new NativeList<PlayerInfo>(TeamSlots);
-        _teamSizes = new NativeArray<int>(UnitUpdateSystem.TeamSlots);
     }
 
     private void DisposeFrameInputs()
     {
         _frame.Dispose();
         _unitChunks.Dispose();
-        _unitTeams.Dispose();
         _bulletChunks.Dispose();
-        _bulletTeams.Dispose();
         _players.Dispose();
-        _teamSizes.Dispose();
     }
 
     private void TakeFrameInputs()
     {
-        var unitCount = TakeChunks(_recruitsGroup, _unitChunks, _unitTeams);
-        var bulletCount = TakeChunks(_recruterCanDestroyGroup, _bulletChunks, _bulletTeams);
+        var unitCount = TakeUnits();
+        var bulletRadius = TakeBullets();
         TakePlayers();
-        _frame.Resize(unitCount, _unitChunks.Length, bulletCount, TestUnitsCollisionJob.Length);
-        var start = 0;
+        var bounds = MeasureUnits();
+        bounds.MaxRadius = Math.Max(bounds.MaxRadius, bulletRadius);
+        _frame.Grid.Lay(bounds, unitCount);
+        WorkOutRecruiters(_unitUpdateSystem.TeamSize);
+    }
+
+    /// <summary>Lists the unit chunks with their arrays and team tags in query order; returns the number of units.</summary>
+    private int TakeUnits()
+    {
+        TakeChunks(_recruitsGroup, _unitChunks);
+        var chunks = _frame.Chunks;
+        chunks.Clear();
+        var first = 0;
         for (var c = 0; c < _unitChunks.Length; c++)
         {
-            _frame.ChunkStarts[c] = start;
-            start += _unitChunks[c].Count;
+            var chunk = _unitChunks[c];
+            chunks.Add(new RecruitmentChunk(
+                chunk,
+                (float*)chunk.GetValuesPointer(_translations),
+                (float*)chunk.GetValuesPointer(_colliders),
+                chunk.GetValuesPointer(_recruits),
+                first,
+                chunk.GetSharedComponent<TeamTagComponent>(EntityManager).Team));
+            first += chunk.Count;
         }
 
-        _frame.ChunkStarts[_unitChunks.Length] = start;
-        _frame.Grid.Shape(MeasureUnits(), unitCount, _unitChunks.Length);
-        var counted = _unitUpdateSystem.TeamSize;
-        if (counted.IsCreated)
+        return first;
+    }
+
+    /// <summary>Lists the flying bullets; returns the largest squared radius among them.</summary>
+    private float TakeBullets()
+    {
+        TakeChunks(_recruterCanDestroyGroup, _bulletChunks);
+        var bullets = _frame.Bullets;
+        bullets.Clear();
+        var widest = 0f;
+        for (var c = 0; c < _bulletChunks.Length; c++)
         {
-            counted.AsSpan().CopyTo(_teamSizes.AsSpan());
+            var chunk = _bulletChunks[c];
+            var team = chunk.GetSharedComponent<TeamTagComponent>(EntityManager).Team;
+            var entities = chunk.GetEntities();
+            var translations = chunk.GetValues(_translations);
+            var colliders = chunk.GetValues(_colliders);
+            for (var i = 0; i < entities.Length; i++)
+            {
+                var position = translations[i].Value;
+                var radius = colliders[i].Radius;
+                widest = radius > widest ? radius : widest;
+                bullets.Add(new BulletInfo
+                {
+                    Entity = entities[i],
+                    Position = new Vector2(position.X, position.Z),
+                    Radius = radius,
+                    Team = team,
+                });
+            }
+        }
+
+        return widest;
+    }
+
+    /// <summary>The size rule: units and leaders take from other crowds no bigger than their own; neutral units count as smaller than any.</summary>
+    private void WorkOutRecruiters(NativeArray<int> teamSizes)
+    {
+        var sizes = (Span<int>)stackalloc int[256];
+        sizes.Fill(-1);
+        if (teamSizes.IsCreated)
+        {
+            for (var team = 0; team < teamSizes.Length && team < 255; team++)
+            {
+                sizes[team] = teamSizes[team];
+            }
         }
         else
         {
-            _teamSizes.AsSpan().Clear();
+            sizes[..UnitUpdateSystem.TeamSlots].Clear();
+        }
+
+        var recruitersOf = _frame.RecruitersOf;
+        for (var own = 0; own < recruitersOf.Length; own++)
+        {
+            var ownSize = sizes[own];
+            byte recruiters = 0;
+            for (byte team = 0; team < TeamSlots; team++)
+            {
+                if (team != own && sizes[team] >= ownSize)
+                {
+                    recruiters |= UnitGrid.TeamBit(team);
+                }
+            }
+
+            recruitersOf[own] = recruiters;
         }
     }
 
@@ -89,11 +154,12 @@ public sealed partial class CollisionSystem
         Vector128<float> low0 = low, low1 = low, low2 = low, high0 = high, high1 = high, high2 = high;
         var widest = Vector128<float>.Zero;
         var bounds = UnitBounds.Empty;
-        for (var c = 0; c < _unitChunks.Length; c++)
+        var chunks = _frame.Chunks;
+        for (var c = 0; c < chunks.Length; c++)
         {
-            var chunk = _unitChunks[c];
-            var translations = MemoryMarshal.Cast<Translation, float>(chunk.GetValues(_translations));
-            var radii = MemoryMarshal.Cast<ColliderComponent, float>(chunk.GetValues(_colliders));
+            var chunk = chunks[c];
+            var translations = new ReadOnlySpan<float>(chunk.Positions, chunk.Count * 3);
+            var radii = new ReadOnlySpan<float>(chunk.Radii, chunk.Count);
             var grouped = radii.Length & ~3;
             for (var i = 0; i < grouped; i += 4)
             {
@@ -150,21 +216,11 @@ public sealed partial class CollisionSystem
         bounds.MaxRadius = radius > bounds.MaxRadius ? radius : bounds.MaxRadius;
     }
 
-    /// <summary>Lists the query's chunks and their team tags in query order; returns the number of entities.</summary>
-    private int TakeChunks(EntityQuery query, NativeList<EntityChunk> chunks, NativeList<byte> teams)
+    /// <summary>Lists the query's chunks in query order.</summary>
+    private static void TakeChunks(EntityQuery query, NativeList<EntityChunk> chunks)
     {
         chunks.Resize(query.CountChunks());
-        var count = query.CopyChunks(chunks.AsSpan());
-        chunks.Resize(count);
-        teams.Resize(count);
-        var entities = 0;
-        for (var c = 0; c < count; c++)
-        {
-            teams[c] = chunks[c].GetSharedComponent<TeamTagComponent>(EntityManager).Team;
-            entities += chunks[c].Count;
-        }
-
-        return entities;
+        chunks.Resize(query.CopyChunks(chunks.AsSpan()));
     }
 
     /// <summary>Every leader carries its own team tag and so sits in a chunk of its own: the chunk's first entity is the leader.</summary>

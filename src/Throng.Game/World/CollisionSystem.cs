@@ -119,52 +119,18 @@ public sealed partial class CollisionSystem : JobSchedulingSystem, ICollisionHan
         TakeFrameInputs();
 
         var time = Time.time;
-        var layOut = new LayOutUnits
-        {
-            Frame = _frame,
-            Chunks = _unitChunks,
-            UnitTeams = _unitTeams,
-            Translations = _translations,
-            Colliders = _colliders,
-            Recruits = _recruits,
-            Time = time,
-        }.Schedule(_unitChunks.Length, LayOutUnits.BatchSize(_unitChunks.Length), inputDependency);
-        var build = new BuildUnitGrid
-        {
-            Frame = _frame,
-            BulletChunks = _bulletChunks,
-            BulletTeams = _bulletTeams,
-            TeamSizes = _teamSizes,
-            Translations = _translations,
-            Colliders = _colliders,
-        }.Schedule(BuildUnitGrid.Length, BuildUnitGrid.BatchSize, layOut);
-        var invocations = TestUnitsCollisionJob.Length;
         var test = new TestUnitsCollisionJob
         {
             Frame = _frame,
             Players = _players,
-            WaitDestroy = _waitDestroy.AsParallelWriter(),
-        }.Schedule(invocations, TestUnitsCollisionJob.BatchSize, build);
-
-        // PERF: one worker adds the pressure: over 5,000 units the pass took about 14 µs on one
-        // thread, less than dealing its chunks out to the workers cost on a busy machine.
+            Time = time,
+            DeltaTime = Time.deltaTime,
+        }.Schedule(TestUnitsCollisionJob.Length, 1, inputDependency);
         var apply = new DecideRecruitment
         {
-            Select = new SelectBestResult
-            {
-                Frame = _frame,
-                Invocations = invocations,
-                BestCollisionResults = _bestCollisionResults,
-            },
-            Generate = new GenerateChangeTeamCommands
-            {
-                Frame = _frame,
-                Chunks = _unitChunks,
-                Recruits = _recruits,
-                WaitChangeTeam = _waitChangeTeam.AsParallelWriter(),
-                Time = time,
-                DeltaTime = Time.deltaTime,
-            },
+            Frame = _frame,
+            WaitDestroy = _waitDestroy,
+            WaitChangeTeam = _waitChangeTeam,
             Apply = new ApplyChanges
             {
                 Commands = _commandBufferSystem.CreateCommandBuffer(),
@@ -175,8 +141,8 @@ public sealed partial class CollisionSystem : JobSchedulingSystem, ICollisionHan
         var file = new FileContacts
         {
             Frame = _frame,
-            Invocations = invocations,
             CollisionResults = _collisionResults,
+            BestCollisionResults = _bestCollisionResults,
         }.Schedule(test);
         _commandBufferSystem.AddProducer(apply);
         _collisionHandle = JobHandle.Combine(apply, file);

@@ -1,0 +1,34 @@
+using Throng.Engine.Entities;
+
+namespace Throng.Game.World;
+
+/// <summary>
+/// One unit chunk as the recruitment jobs read it, taken on the main thread: its arrays and its
+/// team tag (shared values are not readable from jobs), and where its units begin in query order.
+/// </summary>
+internal readonly unsafe struct RecruitmentChunk
+{
+    public readonly EntityChunk Chunk;
+
+    /// <summary>x, y and z of every unit.</summary>
+    public readonly float* Positions;
+
+    /// <summary>The square of every unit's recruiting radius.</summary>
+    public readonly float* Radii;
+
+    public readonly RecruitComponent* Recruits;
+    public readonly int First;
+    public readonly int Count;
+    public readonly byte Team;
+
+    public RecruitmentChunk(EntityChunk chunk, float* positions, float* radii, RecruitComponent* recruits, int first, byte team)
+    {
+        Chunk = chunk;
+        Positions = positions;
+        Radii = radii;
+        Recruits = recruits;
+        First = first;
+        Count = chunk.Count;
+        Team = team;
+    }
+}
