@@ -119,33 +119,29 @@ public sealed partial class CollisionSystem : JobSchedulingSystem, ICollisionHan
         TakeFrameInputs();
 
         var time = Time.time;
+        _frame.Gate[RecruitmentFrame.FinishedSlot] = 0;
         var test = new TestUnitsCollisionJob
         {
             Frame = _frame,
             Players = _players,
             Time = time,
             DeltaTime = Time.deltaTime,
-        }.Schedule(TestUnitsCollisionJob.Length, 1, inputDependency);
-        var apply = new DecideRecruitment
-        {
-            Frame = _frame,
-            WaitDestroy = _waitDestroy,
-            WaitChangeTeam = _waitChangeTeam,
-            Apply = new ApplyChanges
+            File = new FileContacts { CollisionResults = _collisionResults, BestCollisionResults = _bestCollisionResults },
+            Decide = new DecideRecruitment
             {
-                Commands = _commandBufferSystem.CreateCommandBuffer(),
+                Frame = _frame,
                 WaitDestroy = _waitDestroy,
                 WaitChangeTeam = _waitChangeTeam,
+                Apply = new ApplyChanges
+                {
+                    Commands = _commandBufferSystem.CreateCommandBuffer(),
+                    WaitDestroy = _waitDestroy,
+                    WaitChangeTeam = _waitChangeTeam,
+                },
             },
-        }.Schedule(test);
-        var file = new FileContacts
-        {
-            Frame = _frame,
-            CollisionResults = _collisionResults,
-            BestCollisionResults = _bestCollisionResults,
-        }.Schedule(test);
-        _commandBufferSystem.AddProducer(apply);
-        _collisionHandle = JobHandle.Combine(apply, file);
+        }.Schedule(TestUnitsCollisionJob.Length, 1, inputDependency);
+        _commandBufferSystem.AddProducer(test);
+        _collisionHandle = test;
         return _collisionHandle;
     }
 }

@@ -3,12 +3,12 @@ using Throng.Engine.Jobs;
 namespace Throng.Game.World;
 
 /// <summary>
-/// The single-threaded end of the chain: the touched units' new pressure written, the bands'
-/// team changes put back into query order and
+/// The end of the frame's recruitment, run by whichever band finishes last: the touched units'
+/// new pressure written, the bands' team changes put back into query order and
 /// their used-up bullets into bullet order, so the next frame starts the same however the
 /// bands were cut and whichever thread ran them, and then the commands that carry them into it.
 /// </summary>
-internal unsafe struct DecideRecruitment : IJob
+internal unsafe struct DecideRecruitment
 {
     public RecruitmentFrame Frame;
     public NativeQueue<Throng.Engine.Entities.Entity> WaitDestroy;

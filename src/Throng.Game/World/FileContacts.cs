@@ -4,32 +4,26 @@ using Throng.Engine.Jobs;
 namespace Throng.Game.World;
 
 /// <summary>
-/// Files the contacts and winners the bands found into the contact and winners maps, band by
-/// band. PERF: beside the commands rather than before them, since nothing in the frame's
-/// decisions reads the maps.
+/// Files the contacts and winners one band found into the contact and winners maps.
 /// </summary>
-internal struct FileContacts : IJob
+internal struct FileContacts
 {
-    public RecruitmentFrame Frame;
     public NativeMultiValueHashMap<Entity, CollisionResult> CollisionResults;
     public NativeHashMap<Entity, CollisionResult> BestCollisionResults;
 
-    public void Execute()
+    public void Execute(GridBand band)
     {
-        for (var b = 0; b < Frame.Bands.Length; b++)
+        for (var i = 0; i < band.Filed.Length; i++)
         {
-            var band = Frame.Bands[b];
-            for (var i = 0; i < band.Filed.Length; i++)
-            {
-                var contact = band.Filed[i];
-                CollisionResults.AddAlone(contact.Key, contact.Value);
-            }
-
-            for (var i = 0; i < band.Best.Length; i++)
-            {
-                var best = band.Best[i];
-                BestCollisionResults.TryAddAlone(best.Key, best.Value);
-            }
+            var contact = band.Filed[i];
+            CollisionResults.AddAlone(contact.Key, contact.Value);
         }
+
+        for (var i = 0; i < band.Best.Length; i++)
+        {
+            var best = band.Best[i];
+            BestCollisionResults.TryAddAlone(best.Key, best.Value);
+        }
+
     }
 }

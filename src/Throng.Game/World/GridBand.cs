@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Throng.Engine.Entities;
 using Throng.Engine.Jobs;
 
@@ -67,7 +68,7 @@ internal readonly unsafe struct GridBand : IDisposable
         _sorted = new NativeList<GridUnit>(capacity);
         _cellStarts = new NativeList<int>(capacity * 4);
         _cellTeams = new NativeList<byte>(capacity * 4);
-        _rows = new NativeArray<int>(3);
+        _rows = new NativeArray<int>(4);
         Columns = new NativeList<byte>(64);
         Contacts = new NativeList<UnitContact>(64);
         Sums = new NativeList<int>(capacity * CollisionSystem.TeamSlots);
@@ -98,14 +99,18 @@ internal readonly unsafe struct GridBand : IDisposable
     /// <summary>One bit per recruiting team with a unit in the cell (see <see cref="UnitGrid.TeamBit"/>).</summary>
     public byte* CellTeams => _cellTeams.GetUnsafePtr();
 
-    /// <summary>Empties what the band found last frame and takes its rows for this one.</summary>
-    public void Begin(int firstRow, int endRow)
+    /// <summary>
+    /// Empties what the band found last frame and takes its rows for this one, with room for
+    /// all <paramref name="units"/> of the frame, should they all stand in them.
+    /// </summary>
+    public void Begin(int firstRow, int endRow, int units)
     {
+        Reserve(_units, units);
+        Reserve(_cellOfUnit, units);
         _rows[0] = firstRow;
         _rows[1] = endRow;
         _rows[2] = Math.Max(firstRow - Margin, 0);
-        _units.Clear();
-        _cellOfUnit.Clear();
+        _rows[3] = 0;
         _sorted.Clear();
         Contacts.Clear();
         Touched.Clear();
@@ -117,47 +122,65 @@ internal readonly unsafe struct GridBand : IDisposable
     }
 
     /// <summary>
-    /// Takes the units of one chunk that stand in the band's rows or its margin. PERF: a unit's
-    /// row is first weighed against the band's rows as a double, without a conversion to a cell
-    /// number; only the band's own few units go on to be laid out.
+    /// Takes the units of one chunk that stand in the band's rows or its margin. PERF: every
+    /// band reads every unit's depth, so eight units at a time are first weighed against two
+    /// depths a little outside the band, three vectors of their positions at once, and only
+    /// the few near the band go on to have their rows worked out (CollisionBenchmarks, Grid,
+    /// 5,000 units: see the remark on <see cref="TestUnitsCollisionJob"/>).
     /// </summary>
     public void TakeChunk(in GridShape shape, in RecruitmentChunk chunk, float time)
     {
         var count = chunk.Count;
         var positions = chunk.Positions;
-        var radii = chunk.Radii;
-        var recruits = chunk.Recruits;
-        var team = chunk.Team;
-        var first = chunk.First;
         var firstHeld = _rows[2];
         var lastHeld = Math.Min(_rows[1] + Margin - 1, shape.Height - 1);
 
-        // Outside these the unit's row is surely not held; a number that is not one falls
-        // through both, and its cell decides.
-        double low = firstHeld == 0 ? double.NegativeInfinity : firstHeld;
-        double high = lastHeld == shape.Height - 1 ? double.PositiveInfinity : lastHeld + 1;
-        var minZ = shape.MinZ;
-        var inverse = shape.InverseCellSize;
-        for (var i = 0; i < count; i++)
+        // Outside these depths a unit's row is surely not held; half a row of room covers any
+        // rounding. A number that is not one passes, and its row decides.
+        var lowZ = firstHeld == 0 ? float.NegativeInfinity : MathF.BitDecrement((float)(shape.MinZ + ((firstHeld - 0.5) / shape.InverseCellSize)));
+        var highZ = lastHeld == shape.Height - 1 ? float.PositiveInfinity : MathF.BitIncrement((float)(shape.MinZ + ((lastHeld + 1.5) / shape.InverseCellSize)));
+        var taken = _rows[3];
+        var taker = new Taker(shape, chunk, firstHeld, lastHeld, time, _units.GetUnsafePtr() + taken, _cellOfUnit.GetUnsafePtr() + taken);
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated && (lowZ > float.NegativeInfinity || highZ < float.PositiveInfinity))
+        {
+            var low = Vector256.Create(lowZ);
+            var high = Vector256.Create(highZ);
+            for (var grouped = count & ~7; i < grouped; i += 8)
+            {
+                // Eight units are x y z x y z x y | z x y z x y z x | y z x y z x y z: their
+                // depths are lanes 2 and 5 of the first vector, 0, 3 and 6 of the second, and 1,
+                // 4 and 7 of the third.
+                var at = positions + (i * 3);
+                var first = Near(Vector256.Load(at), low, high);
+                var second = Near(Vector256.Load(at + 8), low, high);
+                var third = Near(Vector256.Load(at + 16), low, high);
+                if (((first & 0x24) | (second & 0x49) | (third & 0x92)) == 0)
+                {
+                    continue;
+                }
+
+                // One bit per unit, in order.
+                var near = ((first >> 2) & 1) | ((first >> 4) & 2) | ((second << 2) & 4) | (second & 8) |
+                    ((second >> 2) & 16) | ((third << 4) & 32) | ((third << 2) & 64) | (third & 128);
+                while (near != 0)
+                {
+                    taker.Take(i + BitOperations.TrailingZeroCount(near));
+                    near &= near - 1;
+                }
+            }
+        }
+
+        for (; i < count; i++)
         {
             var z = positions[(i * 3) + 2];
-            var scaled = (z - minZ) * inverse;
-            if (scaled < low || scaled >= high)
+            if (!(z < lowZ) && !(z > highZ))
             {
-                continue;
+                taker.Take(i);
             }
-
-            var row = UnitGrid.CellOfScaled(scaled, shape.Height);
-            if (row < firstHeld || row > lastHeld)
-            {
-                continue;
-            }
-
-            var x = positions[i * 3];
-            var column = UnitGrid.CellOf(x, shape.MinX, inverse, shape.Width);
-            _cellOfUnit.Add(((row - firstHeld) * shape.Width) + column);
-            _units.Add(new GridUnit(new Vector2(x, z), radii[i], first + i, team, recruits[i].LockedToTime > time));
         }
+
+        _rows[3] = taken + taker.Taken;
     }
 
     /// <summary>
@@ -170,7 +193,7 @@ internal readonly unsafe struct GridBand : IDisposable
         var lastHeld = Math.Min(_rows[1] + Margin - 1, shape.Height - 1);
         var width = shape.Width;
         var cells = (lastHeld - firstHeld + 1) * width;
-        var count = _units.Length;
+        var count = _rows[3];
         _cellStarts.Resize(cells + 2);
         _cellTeams.Resize(cells);
         _sorted.Resize(count);
@@ -241,6 +264,21 @@ internal readonly unsafe struct GridBand : IDisposable
         }
     }
 
+    /// <summary>The lanes that are neither below <paramref name="low"/> nor above <paramref name="high"/>, one bit each.</summary>
+    private static uint Near(Vector256<float> values, Vector256<float> low, Vector256<float> high) =>
+        (~(Vector256.LessThan(values, low) | Vector256.GreaterThan(values, high))).ExtractMostSignificantBits();
+
+    /// <summary>Makes room for <paramref name="needed"/> items; what the list held is lost.</summary>
+    private static void Reserve<T>(NativeList<T> list, int needed)
+        where T : unmanaged
+    {
+        if (list.Capacity < needed)
+        {
+            list.Resize(Math.Max(needed, list.Capacity * 2));
+            list.Clear();
+        }
+    }
+
     public void Dispose()
     {
         _units.Dispose();
@@ -260,5 +298,62 @@ internal readonly unsafe struct GridBand : IDisposable
         Changes.Dispose();
         UsedBullets.Dispose();
         Hits.Dispose();
+    }
+
+    /// <summary>Lays out the units of one chunk whose rows the band holds, and counts them.</summary>
+    private struct Taker
+    {
+        private readonly double _minX;
+        private readonly double _minZ;
+        private readonly double _inverse;
+        private readonly int _width;
+        private readonly int _height;
+        private readonly int _firstHeld;
+        private readonly int _lastHeld;
+        private readonly float _time;
+        private readonly float* _positions;
+        private readonly float* _radii;
+        private readonly RecruitComponent* _recruits;
+        private readonly int _first;
+        private readonly byte _team;
+        private readonly GridUnit* _units;
+        private readonly int* _cells;
+
+        public Taker(in GridShape shape, in RecruitmentChunk chunk, int firstHeld, int lastHeld, float time, GridUnit* units, int* cells)
+        {
+            _minX = shape.MinX;
+            _minZ = shape.MinZ;
+            _inverse = shape.InverseCellSize;
+            _width = shape.Width;
+            _height = shape.Height;
+            _firstHeld = firstHeld;
+            _lastHeld = lastHeld;
+            _time = time;
+            _positions = chunk.Positions;
+            _radii = chunk.Radii;
+            _recruits = chunk.Recruits;
+            _first = chunk.First;
+            _team = chunk.Team;
+            _units = units;
+            _cells = cells;
+            Taken = 0;
+        }
+
+        public int Taken { get; private set; }
+
+        public void Take(int i)
+        {
+            var z = _positions[(i * 3) + 2];
+            var row = UnitGrid.CellOf(z, _minZ, _inverse, _height);
+            if (row < _firstHeld || row > _lastHeld)
+            {
+                return;
+            }
+
+            var x = _positions[i * 3];
+            _cells[Taken] = ((row - _firstHeld) * _width) + UnitGrid.CellOf(x, _minX, _inverse, _width);
+            _units[Taken] = new GridUnit(new Vector2(x, z), _radii[i], _first + i, _team, _recruits[i].LockedToTime > _time);
+            Taken++;
+        }
     }
 }

@@ -32,8 +32,14 @@ internal readonly struct RecruitmentFrame : IDisposable
     /// <summary>Every band's used-up bullets, put in order of the bullet and then of the unit.</summary>
     public readonly NativeList<long> UsedBullets;
 
+    /// <summary>How many bands have finished this frame, in a line of its own.</summary>
+    public readonly NativeArray<int> Gate;
+
+    public const int FinishedSlot = 0;
+
     public RecruitmentFrame(int capacity)
     {
+        Gate = new NativeArray<int>(16);
         Grid = new UnitGrid(64);
         Chunks = new NativeList<RecruitmentChunk>(16);
         Bullets = new NativeList<BulletInfo>(16);
@@ -71,6 +77,7 @@ internal readonly struct RecruitmentFrame : IDisposable
 
     public void Dispose()
     {
+        Gate.Dispose();
         Grid.Dispose();
         Chunks.Dispose();
         Bullets.Dispose();

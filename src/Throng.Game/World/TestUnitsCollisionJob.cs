@@ -24,6 +24,8 @@ internal unsafe struct TestUnitsCollisionJob : IParallelJob
     public NativeList<PlayerInfo> Players;
     public float Time;
     public float DeltaTime;
+    public FileContacts File;
+    public DecideRecruitment Decide;
 
     /// <summary>How many invocations the job runs, whatever the number of units, leaders and bullets.</summary>
     public static int Length => UnitGrid.Bands;
@@ -32,12 +34,17 @@ internal unsafe struct TestUnitsCollisionJob : IParallelJob
     {
         var band = Frame.Bands[index];
         var cuts = Frame.Grid.BandRows;
-        band.Begin(cuts[index], cuts[index + 1]);
-        if (band.FirstRow == band.EndRow)
+        band.Begin(cuts[index], cuts[index + 1], Frame.Grid.Shape.Units);
+        if (band.FirstRow != band.EndRow)
         {
-            return;
+            Test(band);
         }
 
+        Finish();
+    }
+
+    private void Test(GridBand band)
+    {
         var shape = Frame.Grid.Shape;
         var chunks = Frame.Chunks;
         for (var c = 0; c < chunks.Length; c++)
@@ -59,6 +66,26 @@ internal unsafe struct TestUnitsCollisionJob : IParallelJob
 
         new SelectBestResult { Frame = Frame }.Execute(band);
         new GenerateChangeTeamCommands { Frame = Frame, Time = Time, DeltaTime = DeltaTime }.Execute(band);
+    }
+
+    /// <summary>
+    /// If this is the last band of the frame to finish, files every band's results into the maps
+    /// and ends the frame's recruitment. PERF: no further job, and so no further hand-off to a
+    /// worker, after the test.
+    /// </summary>
+    private void Finish()
+    {
+        if (Interlocked.Increment(ref Frame.Gate.GetUnsafePtr()[RecruitmentFrame.FinishedSlot]) != Length)
+        {
+            return;
+        }
+
+        for (var b = 0; b < Frame.Bands.Length; b++)
+        {
+            File.Execute(Frame.Bands[b]);
+        }
+
+        Decide.Execute();
     }
 
     private static float DistanceSquared(Vector2 a, Vector2 b)

@@ -16,7 +16,7 @@ internal readonly unsafe struct UnitGrid : IDisposable
     /// own, so more bands cost more reading; fewer leave workers idle (CollisionBenchmarks, Grid,
     /// 5,000 units, see the remark on <see cref="TestUnitsCollisionJob"/>).
     /// </summary>
-    public const int Bands = 16;
+    public const int Bands = 12;
 
     // Cells and reaches are a little wider than the longest radius, so float rounding can
     // never hide a pair that touches.
@@ -129,7 +129,7 @@ internal readonly unsafe struct UnitGrid : IDisposable
     {
         float minX = bounds.MinX, minZ = bounds.MinZ, maxX = bounds.MaxX, maxZ = bounds.MaxZ;
 
-        shape.UnitReach = reach;
+        shape.Units = count;
         shape.MinX = minX <= maxX ? minX : 0;
         shape.MinZ = minZ <= maxZ ? minZ : 0;
         var spanX = minX <= maxX ? (double)maxX - minX : 0;
