@@ -141,42 +141,70 @@ public sealed unsafe partial class CollisionSystem
     }
 
     /// <summary>
-    /// Where the units stand and their largest squared radius, so the layout jobs can place the
-    /// units in cells as they go, on the main thread, which has nothing else to do before the
-    /// chain starts. PERF: four units at a time, as three vectors of their positions: over 5,000
-    /// units the main thread's part of the frame took 18-32 µs with the pass one unit at a
+    /// Where the units stand and their largest squared radius, so the bands can place the units
+    /// in cells as they go, on the main thread, which has nothing else to do before the jobs
+    /// start; and how deep each chunk's units stand, so a band passes over the chunks that have
+    /// no unit near it. PERF: four units at a time, as three vectors of their positions: over
+    /// 5,000 units the main thread's part of the frame took 18-32 µs with the pass one unit at a
     /// time and 15-19 µs this way (8-11 µs without a pass).
     /// </summary>
     private UnitBounds MeasureUnits()
+    {
+        var bounds = UnitBounds.Empty;
+        var chunks = _frame.Chunks;
+        for (var c = 0; c < chunks.Length; c++)
+        {
+            var measured = MeasureChunk(chunks[c], out var numbers);
+            bounds.MinX = Math.Min(bounds.MinX, measured.MinX);
+            bounds.MaxX = Math.Max(bounds.MaxX, measured.MaxX);
+            bounds.MinZ = Math.Min(bounds.MinZ, measured.MinZ);
+            bounds.MaxZ = Math.Max(bounds.MaxZ, measured.MaxZ);
+            bounds.MaxRadius = Math.Max(bounds.MaxRadius, measured.MaxRadius);
+
+            // A depth that is not a number lands in some row all the same: such a chunk is never passed over.
+            chunks[c] = numbers
+                ? chunks[c].WithDepths(measured.MinZ, measured.MaxZ)
+                : chunks[c].WithDepths(float.NegativeInfinity, float.PositiveInfinity);
+        }
+
+        return bounds;
+    }
+
+    /// <summary>
+    /// The bounds of one chunk's units. A comparison that fails keeps the bound, so a position
+    /// that is not a number is left out; <paramref name="numbers"/> tells whether there was none.
+    /// </summary>
+    private static UnitBounds MeasureChunk(in RecruitmentChunk chunk, out bool numbers)
     {
         var low = Vector128.Create(float.PositiveInfinity);
         var high = Vector128.Create(float.NegativeInfinity);
         Vector128<float> low0 = low, low1 = low, low2 = low, high0 = high, high1 = high, high2 = high;
         var widest = Vector128<float>.Zero;
+        var odd = Vector128<float>.Zero;
         var bounds = UnitBounds.Empty;
-        var chunks = _frame.Chunks;
-        for (var c = 0; c < chunks.Length; c++)
+        var translations = new ReadOnlySpan<float>(chunk.Positions, chunk.Count * 3);
+        var radii = new ReadOnlySpan<float>(chunk.Radii, chunk.Count);
+        var grouped = radii.Length & ~3;
+        for (var i = 0; i < grouped; i += 4)
         {
-            var chunk = chunks[c];
-            var translations = new ReadOnlySpan<float>(chunk.Positions, chunk.Count * 3);
-            var radii = new ReadOnlySpan<float>(chunk.Radii, chunk.Count);
-            var grouped = radii.Length & ~3;
-            for (var i = 0; i < grouped; i += 4)
-            {
-                // Four units are x y z x | y z x y | z x y z. A comparison that fails keeps the
-                // bound, so a position that is not a number is left out, as one at a time.
-                var at = translations.Slice(i * 3, 12);
-                Widen(Vector128.Create<float>(at), ref low0, ref high0);
-                Widen(Vector128.Create<float>(at[4..]), ref low1, ref high1);
-                Widen(Vector128.Create<float>(at[8..]), ref low2, ref high2);
-                var radius = Vector128.Create<float>(radii.Slice(i, 4));
-                widest = Vector128.ConditionalSelect(Vector128.GreaterThan(radius, widest), radius, widest);
-            }
+            // Four units are x y z x | y z x y | z x y z.
+            var at = translations.Slice(i * 3, 12);
+            var first = Vector128.Create<float>(at);
+            var second = Vector128.Create<float>(at[4..]);
+            var third = Vector128.Create<float>(at[8..]);
+            Widen(first, ref low0, ref high0);
+            Widen(second, ref low1, ref high1);
+            Widen(third, ref low2, ref high2);
+            odd |= ~(Vector128.Equals(first, first) & Vector128.Equals(second, second) & Vector128.Equals(third, third));
+            var radius = Vector128.Create<float>(radii.Slice(i, 4));
+            widest = Vector128.ConditionalSelect(Vector128.GreaterThan(radius, widest), radius, widest);
+        }
 
-            for (var i = grouped; i < radii.Length; i++)
-            {
-                Include(ref bounds, translations[i * 3], translations[(i * 3) + 2], radii[i]);
-            }
+        numbers = odd == Vector128<float>.Zero;
+        for (var i = grouped; i < radii.Length; i++)
+        {
+            numbers &= !float.IsNaN(translations[i * 3]) && !float.IsNaN(translations[(i * 3) + 2]);
+            Include(ref bounds, translations[i * 3], translations[(i * 3) + 2], radii[i]);
         }
 
         for (var lane = 0; lane < 4; lane++)

@@ -28,6 +28,9 @@ internal readonly unsafe struct GridBand : IDisposable
     /// <summary>Per column of the row being tested, the teams in that column of it and the rows either side.</summary>
     public readonly NativeList<byte> Columns;
 
+    /// <summary>Per held row (counted from <see cref="FirstHeldRow"/>), one bit per recruiting team with a unit in it.</summary>
+    public readonly NativeList<byte> RowTeams;
+
     /// <summary>The contacts of this frame on the band's own units, by place in <see cref="Sorted"/>.</summary>
     public readonly NativeList<UnitContact> Contacts;
 
@@ -70,6 +73,7 @@ internal readonly unsafe struct GridBand : IDisposable
         _cellTeams = new NativeList<byte>(capacity * 4);
         _rows = new NativeArray<int>(4);
         Columns = new NativeList<byte>(64);
+        RowTeams = new NativeList<byte>(16);
         Contacts = new NativeList<UnitContact>(64);
         Sums = new NativeList<int>(capacity * CollisionSystem.TeamSlots);
         Touched = new NativeList<int>(64);
@@ -139,6 +143,11 @@ internal readonly unsafe struct GridBand : IDisposable
         // rounding. A number that is not one passes, and its row decides.
         var lowZ = firstHeld == 0 ? float.NegativeInfinity : MathF.BitDecrement((float)(shape.MinZ + ((firstHeld - 0.5) / shape.InverseCellSize)));
         var highZ = lastHeld == shape.Height - 1 ? float.PositiveInfinity : MathF.BitIncrement((float)(shape.MinZ + ((lastHeld + 1.5) / shape.InverseCellSize)));
+        if (chunk.MaxZ < lowZ || chunk.MinZ > highZ)
+        {
+            return;
+        }
+
         var taken = _rows[3];
         var taker = new Taker(shape, chunk, firstHeld, lastHeld, time, _units.GetUnsafePtr() + taken, _cellOfUnit.GetUnsafePtr() + taken);
         var i = 0;
@@ -211,6 +220,14 @@ internal readonly unsafe struct GridBand : IDisposable
             var cell = cellOf[i];
             ends[cell + 1]++;
             teams[cell] |= UnitGrid.TeamBit(units[i].Team);
+        }
+
+        RowTeams.Resize(0);
+        RowTeams.Resize(lastHeld - firstHeld + 1);
+        var rowTeams = RowTeams.GetUnsafePtr();
+        for (var i = 0; i < count; i++)
+        {
+            rowTeams[cellOf[i] / width] |= UnitGrid.TeamBit(units[i].Team);
         }
 
         var start = 0;
@@ -288,6 +305,7 @@ internal readonly unsafe struct GridBand : IDisposable
         _cellTeams.Dispose();
         _rows.Dispose();
         Columns.Dispose();
+        RowTeams.Dispose();
         Contacts.Dispose();
         Sums.Dispose();
         Touched.Dispose();

@@ -21,6 +21,11 @@ internal readonly unsafe struct RecruitmentChunk
     public readonly int Count;
     public readonly byte Team;
 
+    /// <summary>How deep (world z) the chunk's units stand, from the shallowest to the deepest.</summary>
+    public readonly float MinZ;
+
+    public readonly float MaxZ;
+
     public RecruitmentChunk(EntityChunk chunk, float* positions, float* radii, RecruitComponent* recruits, int first, byte team)
     {
         Chunk = chunk;
@@ -30,5 +35,16 @@ internal readonly unsafe struct RecruitmentChunk
         First = first;
         Count = chunk.Count;
         Team = team;
+        MinZ = float.NegativeInfinity;
+        MaxZ = float.PositiveInfinity;
     }
+
+    private RecruitmentChunk(in RecruitmentChunk chunk, float minZ, float maxZ)
+    {
+        this = chunk;
+        MinZ = minZ;
+        MaxZ = maxZ;
+    }
+
+    public RecruitmentChunk WithDepths(float minZ, float maxZ) => new(this, minZ, maxZ);
 }

@@ -112,6 +112,7 @@ internal unsafe struct TestUnitsCollisionJob : IParallelJob
         var recruitersOf = Frame.RecruitersOf.GetUnsafePtr();
         band.Columns.Resize(width);
         var columns = band.Columns.GetUnsafePtr();
+        var rowTeams = band.RowTeams.GetUnsafePtr();
         for (var z = band.FirstRow; z < band.EndRow; z++)
         {
             var row = (z - firstHeld) * width;
@@ -120,8 +121,15 @@ internal unsafe struct TestUnitsCollisionJob : IParallelJob
                 continue;
             }
 
+            // PERF: rows with no crowd unit near them (neutral units only, far from the crowds)
+            // are passed over whole.
             var z0 = Math.Max(z - 1, 0);
             var z1 = Math.Min(z + 1, height - 1);
+            if ((rowTeams[z0 - firstHeld] | rowTeams[z - firstHeld] | rowTeams[z1 - firstHeld]) == 0)
+            {
+                continue;
+            }
+
             var above = (z0 - firstHeld) * width;
             var below = (z1 - firstHeld) * width;
             for (var x = 0; x < width; x++)
