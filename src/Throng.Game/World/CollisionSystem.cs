@@ -119,8 +119,8 @@ public sealed partial class CollisionSystem : JobSchedulingSystem, ICollisionHan
         TakeFrameInputs();
 
         var time = Time.time;
-        _frame.Gate[RecruitmentFrame.FinishedSlot] = 0;
-        var test = new TestUnitsCollisionJob
+        _frame.Gate.AsSpan().Clear();
+        var job = new TestUnitsCollisionJob
         {
             Frame = _frame,
             Players = _players,
@@ -139,7 +139,8 @@ public sealed partial class CollisionSystem : JobSchedulingSystem, ICollisionHan
                     WaitChangeTeam = _waitChangeTeam,
                 },
             },
-        }.Schedule(TestUnitsCollisionJob.Length, 1, inputDependency);
+        };
+        var test = job.Schedule(TestUnitsCollisionJob.Length, 1, inputDependency);
         _commandBufferSystem.AddProducer(test);
         _collisionHandle = test;
         return _collisionHandle;

@@ -32,14 +32,22 @@ internal readonly struct RecruitmentFrame : IDisposable
     /// <summary>Every band's used-up bullets, put in order of the bullet and then of the unit.</summary>
     public readonly NativeList<long> UsedBullets;
 
-    /// <summary>How many bands have finished this frame, in a line of its own.</summary>
+    /// <summary>
+    /// How many bands have finished this frame; on a line of its own, whether a band is filing
+    /// into the maps; and on another, each band's state (working, done, filed).
+    /// </summary>
     public readonly NativeArray<int> Gate;
 
     public const int FinishedSlot = 0;
+    public const int MapsSlot = 16;
+    public const int StateSlot = 32;
+    public const int Working = 0;
+    public const int Done = 1;
+    public const int Filed = 2;
 
     public RecruitmentFrame(int capacity)
     {
-        Gate = new NativeArray<int>(16);
+        Gate = new NativeArray<int>(StateSlot + UnitGrid.Bands);
         Grid = new UnitGrid(64);
         Chunks = new NativeList<RecruitmentChunk>(16);
         Bullets = new NativeList<BulletInfo>(16);

@@ -40,7 +40,7 @@ internal unsafe struct TestUnitsCollisionJob : IParallelJob
             Test(band);
         }
 
-        Finish();
+        Finish(index);
     }
 
     private void Test(GridBand band)
@@ -69,23 +69,51 @@ internal unsafe struct TestUnitsCollisionJob : IParallelJob
     }
 
     /// <summary>
-    /// If this is the last band of the frame to finish, files every band's results into the maps
-    /// and ends the frame's recruitment. PERF: no further job, and so no further hand-off to a
-    /// worker, after the test.
+    /// Files the band's results into the maps, and if it is the last band of the frame to
+    /// finish, ends the frame's recruitment. PERF: no further job, and so no further hand-off to
+    /// a worker, after the test; and the maps are filled while other bands still test, by
+    /// whichever finished band holds them, instead of by the last band after all are done.
     /// </summary>
-    private void Finish()
+    private void Finish(int index)
     {
-        if (Interlocked.Increment(ref Frame.Gate.GetUnsafePtr()[RecruitmentFrame.FinishedSlot]) != Length)
+        var gate = Frame.Gate.GetUnsafePtr();
+        Volatile.Write(ref gate[RecruitmentFrame.StateSlot + index], RecruitmentFrame.Done);
+        FileFinishedBands(gate);
+        if (Interlocked.Increment(ref gate[RecruitmentFrame.FinishedSlot]) == Length)
         {
-            return;
+            Decide.Execute();
         }
+    }
 
-        for (var b = 0; b < Frame.Bands.Length; b++)
+    /// <summary>
+    /// Files every finished band not yet filed, unless another band is doing so: that one looks
+    /// again once it lets go, so a band that finishes meanwhile is never left out.
+    /// </summary>
+    private void FileFinishedBands(int* gate)
+    {
+        while (Interlocked.CompareExchange(ref gate[RecruitmentFrame.MapsSlot], 1, 0) == 0)
         {
-            File.Execute(Frame.Bands[b]);
-        }
+            for (var b = 0; b < Length; b++)
+            {
+                if (Volatile.Read(ref gate[RecruitmentFrame.StateSlot + b]) == RecruitmentFrame.Done)
+                {
+                    File.Execute(Frame.Bands[b]);
+                    gate[RecruitmentFrame.StateSlot + b] = RecruitmentFrame.Filed;
+                }
+            }
 
-        Decide.Execute();
+            Interlocked.Exchange(ref gate[RecruitmentFrame.MapsSlot], 0);
+            var left = false;
+            for (var b = 0; b < Length && !left; b++)
+            {
+                left = Volatile.Read(ref gate[RecruitmentFrame.StateSlot + b]) == RecruitmentFrame.Done;
+            }
+
+            if (!left)
+            {
+                return;
+            }
+        }
     }
 
     private static float DistanceSquared(Vector2 a, Vector2 b)
