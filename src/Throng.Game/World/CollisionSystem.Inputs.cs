@@ -109,26 +109,20 @@ public sealed unsafe partial class CollisionSystem
     /// <summary>The size rule: units and leaders take from other crowds no bigger than their own; neutral units count as smaller than any.</summary>
     private void WorkOutRecruiters(NativeArray<int> teamSizes)
     {
-        var sizes = (Span<int>)stackalloc int[256];
-        sizes.Fill(-1);
-        if (teamSizes.IsCreated)
+        // Teams past the counted ones, the neutral one among them, count as smaller than any.
+        var counted = teamSizes.IsCreated ? Math.Min(teamSizes.Length, 255) : UnitUpdateSystem.TeamSlots;
+        var sizes = (Span<int>)stackalloc int[counted];
+        for (var team = 0; team < counted; team++)
         {
-            for (var team = 0; team < teamSizes.Length && team < 255; team++)
-            {
-                sizes[team] = teamSizes[team];
-            }
-        }
-        else
-        {
-            sizes[..UnitUpdateSystem.TeamSlots].Clear();
+            sizes[team] = teamSizes.IsCreated ? teamSizes[team] : 0;
         }
 
         var recruitersOf = _frame.RecruitersOf;
-        for (var own = 0; own < recruitersOf.Length; own++)
+        for (var own = 0; own <= counted; own++)
         {
-            var ownSize = sizes[own];
+            var ownSize = own < counted ? sizes[own] : -1;
             byte recruiters = 0;
-            for (byte team = 0; team < TeamSlots; team++)
+            for (byte team = 0; team < TeamSlots && team < counted; team++)
             {
                 if (team != own && sizes[team] >= ownSize)
                 {
@@ -136,7 +130,15 @@ public sealed unsafe partial class CollisionSystem
                 }
             }
 
-            recruitersOf[own] = recruiters;
+            if (own < counted)
+            {
+                recruitersOf[own] = recruiters;
+            }
+            else
+            {
+                // Every uncounted team has the same recruiters.
+                recruitersOf.AsSpan()[counted..].Fill(recruiters);
+            }
         }
     }
 
