@@ -7,7 +7,8 @@ namespace Throng.Game.World;
 /// <summary>
 /// Recruitment. Every frame it tests which units are touched by the units, leaders and bullets
 /// of other crowds, adds the pressure of the hardest-pressing team to each touched unit and
-/// decides who changes team, in a chain of jobs on the workers. The decisions go into the
+/// decides who changes team, in one parallel job on the workers, a band of the town's rows per
+/// invocation (see <see cref="TestUnitsCollisionJob"/>). The decisions go into the
 /// buffer played back at the start of the next frame, so a unit recruited now is seen in its
 /// new team by the next frame's unit update. The game scene adds this system to the transform
 /// group with the unit update system, whose unit counts of this frame it reads.

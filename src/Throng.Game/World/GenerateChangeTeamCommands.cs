@@ -5,8 +5,8 @@ namespace Throng.Game.World;
 /// <summary>
 /// Adds this frame's winning pressure to every unit one band touched and decides its team
 /// changes. Pressure never decays and is one number for all teams, so what one crowd gathered
-/// counts towards a later change to another. The new pressure is only noted here: the last job
-/// writes it.
+/// counts towards a later change to another. The new pressure is only noted here: the last band
+/// to finish writes it.
 /// </summary>
 internal unsafe struct GenerateChangeTeamCommands
 {

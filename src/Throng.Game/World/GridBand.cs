@@ -51,7 +51,8 @@ internal readonly unsafe struct GridBand : IDisposable
 
     /// <summary>
     /// The touched units' new pressure and lock, by where their recruit component lies: the
-    /// last job writes them, since other bands read the locks of these units while this one runs.
+    /// last band to finish writes them, since other bands read the locks of these units while
+    /// this one runs.
     /// </summary>
     public readonly NativeList<KeyValuePair<nint, RecruitComponent>> Pressures;
 

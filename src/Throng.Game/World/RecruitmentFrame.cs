@@ -5,8 +5,8 @@ namespace Throng.Game.World;
 /// <summary>
 /// Everything the recruitment jobs read and write of one frame: the unit chunks as the main
 /// thread took them, the grid's shape and bands, the bullets, who may recruit whom, each band's
-/// own storage, and the lists the last job puts the bands' decisions in order in. Copies share
-/// the storage; the owner disposes it.
+/// own storage, and the lists the last band to finish puts the bands' decisions in order in.
+/// Copies share the storage; the owner disposes it.
 /// </summary>
 internal readonly struct RecruitmentFrame : IDisposable
 {

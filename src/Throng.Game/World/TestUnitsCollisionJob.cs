@@ -11,7 +11,7 @@ namespace Throng.Game.World;
 /// The results are those of testing every pair; the grid only spares the pairs that cannot
 /// touch. Each band lays out and sorts its own units (<see cref="GridBand"/>), tests them, and
 /// then selects each touched unit's winner and adds its pressure, so the frame needs no other
-/// parallel step; the last job puts the bands' decisions in order.
+/// parallel step; the last band to finish puts the bands' decisions in order.
 /// </summary>
 /// <remarks>
 /// PERF: one parallel job instead of a layout, a sort, a test and two closing jobs in a row,
