@@ -12,15 +12,12 @@ namespace Throng.Game.World;
 /// and bullets with their team tags (shared values are not readable from jobs), one record per
 /// leader and this frame's unit counts; and the lists the first job lays the frame out in.
 /// </summary>
-public sealed partial class CollisionSystem
+public sealed unsafe partial class CollisionSystem
 {
     private RecruitmentFrame _frame;
     private NativeList<EntityChunk> _unitChunks;
-    private NativeList<byte> _unitTeams;
     private NativeList<EntityChunk> _bulletChunks;
-    private NativeList<byte> _bulletTeams;
     private NativeList<PlayerInfo> _players;
-    private NativeArray<int> _teamSizes;
     private EntityChunk[] _leaderChunks = new EntityChunk[TeamSlots];
 
     /// <summary>
@@ -31,86 +28,185 @@ public sealed partial class CollisionSystem
     {
         _frame = new RecruitmentFrame(256);
         _unitChunks = new NativeList<EntityChunk>(16);
-        _unitTeams = new NativeList<byte>(16);
         _bulletChunks = new NativeList<EntityChunk>(8);
-        _bulletTeams = new NativeList<byte>(8);
         _players = new NativeList<PlayerInfo>(TeamSlots);
-        _teamSizes = new NativeArray<int>(UnitUpdateSystem.TeamSlots);
     }
 
     private void DisposeFrameInputs()
     {
         _frame.Dispose();
         _unitChunks.Dispose();
-        _unitTeams.Dispose();
         _bulletChunks.Dispose();
-        _bulletTeams.Dispose();
         _players.Dispose();
-        _teamSizes.Dispose();
     }
 
     private void TakeFrameInputs()
     {
-        var unitCount = TakeChunks(_recruitsGroup, _unitChunks, _unitTeams);
-        var bulletCount = TakeChunks(_recruterCanDestroyGroup, _bulletChunks, _bulletTeams);
+        var unitCount = TakeUnits();
+        var bulletRadius = TakeBullets();
         TakePlayers();
-        _frame.Resize(unitCount, _unitChunks.Length, bulletCount, TestUnitsCollisionJob.Length);
-        var start = 0;
+        var bounds = MeasureUnits();
+        bounds.MaxRadius = Math.Max(bounds.MaxRadius, bulletRadius);
+        _frame.Grid.Lay(bounds, unitCount);
+        WorkOutRecruiters(_unitUpdateSystem.TeamSize);
+    }
+
+    /// <summary>Lists the unit chunks with their arrays and team tags in query order; returns the number of units.</summary>
+    private int TakeUnits()
+    {
+        TakeChunks(_recruitsGroup, _unitChunks);
+        var chunks = _frame.Chunks;
+        chunks.Clear();
+        var first = 0;
         for (var c = 0; c < _unitChunks.Length; c++)
         {
-            _frame.ChunkStarts[c] = start;
-            start += _unitChunks[c].Count;
+            var chunk = _unitChunks[c];
+            chunks.Add(new RecruitmentChunk(
+                chunk,
+                (float*)chunk.GetValuesPointer(_translations),
+                (float*)chunk.GetValuesPointer(_colliders),
+                chunk.GetValuesPointer(_recruits),
+                first,
+                chunk.GetSharedComponent<TeamTagComponent>(EntityManager).Team));
+            first += chunk.Count;
         }
 
-        _frame.ChunkStarts[_unitChunks.Length] = start;
-        _frame.Grid.Shape(MeasureUnits(), unitCount, _unitChunks.Length);
-        var counted = _unitUpdateSystem.TeamSize;
-        if (counted.IsCreated)
+        return first;
+    }
+
+    /// <summary>Lists the flying bullets; returns the largest squared radius among them.</summary>
+    private float TakeBullets()
+    {
+        TakeChunks(_recruterCanDestroyGroup, _bulletChunks);
+        var bullets = _frame.Bullets;
+        bullets.Clear();
+        var widest = 0f;
+        for (var c = 0; c < _bulletChunks.Length; c++)
         {
-            counted.AsSpan().CopyTo(_teamSizes.AsSpan());
+            var chunk = _bulletChunks[c];
+            var team = chunk.GetSharedComponent<TeamTagComponent>(EntityManager).Team;
+            var entities = chunk.GetEntities();
+            var translations = chunk.GetValues(_translations);
+            var colliders = chunk.GetValues(_colliders);
+            for (var i = 0; i < entities.Length; i++)
+            {
+                var position = translations[i].Value;
+                var radius = colliders[i].Radius;
+                widest = radius > widest ? radius : widest;
+                bullets.Add(new BulletInfo
+                {
+                    Entity = entities[i],
+                    Position = new Vector2(position.X, position.Z),
+                    Radius = radius,
+                    Team = team,
+                });
+            }
         }
-        else
+
+        return widest;
+    }
+
+    /// <summary>The size rule: units and leaders take from other crowds no bigger than their own; neutral units count as smaller than any.</summary>
+    private void WorkOutRecruiters(NativeArray<int> teamSizes)
+    {
+        // Teams past the counted ones, the neutral one among them, count as smaller than any.
+        var counted = teamSizes.IsCreated ? Math.Min(teamSizes.Length, 255) : UnitUpdateSystem.TeamSlots;
+        var sizes = (Span<int>)stackalloc int[counted];
+        for (var team = 0; team < counted; team++)
         {
-            _teamSizes.AsSpan().Clear();
+            sizes[team] = teamSizes.IsCreated ? teamSizes[team] : 0;
+        }
+
+        var recruitersOf = _frame.RecruitersOf;
+        for (var own = 0; own <= counted; own++)
+        {
+            var ownSize = own < counted ? sizes[own] : -1;
+            byte recruiters = 0;
+            for (byte team = 0; team < TeamSlots && team < counted; team++)
+            {
+                if (team != own && sizes[team] >= ownSize)
+                {
+                    recruiters |= UnitGrid.TeamBit(team);
+                }
+            }
+
+            if (own < counted)
+            {
+                recruitersOf[own] = recruiters;
+            }
+            else
+            {
+                // Every uncounted team has the same recruiters.
+                recruitersOf.AsSpan()[counted..].Fill(recruiters);
+            }
         }
     }
 
     /// <summary>
-    /// Where the units stand and their largest squared radius, so the layout jobs can place the
-    /// units in cells as they go, on the main thread, which has nothing else to do before the
-    /// chain starts. PERF: four units at a time, as three vectors of their positions: over 5,000
-    /// units the main thread's part of the frame took 18-32 µs with the pass one unit at a
+    /// Where the units stand and their largest squared radius, so the bands can place the units
+    /// in cells as they go, on the main thread, which has nothing else to do before the jobs
+    /// start; and how deep each chunk's units stand, so a band passes over the chunks that have
+    /// no unit near it. PERF: four units at a time, as three vectors of their positions: over
+    /// 5,000 units the main thread's part of the frame took 18-32 µs with the pass one unit at a
     /// time and 15-19 µs this way (8-11 µs without a pass).
     /// </summary>
     private UnitBounds MeasureUnits()
+    {
+        var bounds = UnitBounds.Empty;
+        var chunks = _frame.Chunks;
+        for (var c = 0; c < chunks.Length; c++)
+        {
+            var measured = MeasureChunk(chunks[c], out var numbers);
+            bounds.MinX = Math.Min(bounds.MinX, measured.MinX);
+            bounds.MaxX = Math.Max(bounds.MaxX, measured.MaxX);
+            bounds.MinZ = Math.Min(bounds.MinZ, measured.MinZ);
+            bounds.MaxZ = Math.Max(bounds.MaxZ, measured.MaxZ);
+            bounds.MaxRadius = Math.Max(bounds.MaxRadius, measured.MaxRadius);
+
+            // A depth that is not a number lands in some row all the same: such a chunk is never passed over.
+            chunks[c] = numbers
+                ? chunks[c].WithDepths(measured.MinZ, measured.MaxZ)
+                : chunks[c].WithDepths(float.NegativeInfinity, float.PositiveInfinity);
+        }
+
+        return bounds;
+    }
+
+    /// <summary>
+    /// The bounds of one chunk's units. A comparison that fails keeps the bound, so a position
+    /// that is not a number is left out; <paramref name="numbers"/> tells whether there was none.
+    /// </summary>
+    private static UnitBounds MeasureChunk(in RecruitmentChunk chunk, out bool numbers)
     {
         var low = Vector128.Create(float.PositiveInfinity);
         var high = Vector128.Create(float.NegativeInfinity);
         Vector128<float> low0 = low, low1 = low, low2 = low, high0 = high, high1 = high, high2 = high;
         var widest = Vector128<float>.Zero;
+        var odd = Vector128<float>.Zero;
         var bounds = UnitBounds.Empty;
-        for (var c = 0; c < _unitChunks.Length; c++)
+        var translations = new ReadOnlySpan<float>(chunk.Positions, chunk.Count * 3);
+        var radii = new ReadOnlySpan<float>(chunk.Radii, chunk.Count);
+        var grouped = radii.Length & ~3;
+        for (var i = 0; i < grouped; i += 4)
         {
-            var chunk = _unitChunks[c];
-            var translations = MemoryMarshal.Cast<Translation, float>(chunk.GetValues(_translations));
-            var radii = MemoryMarshal.Cast<ColliderComponent, float>(chunk.GetValues(_colliders));
-            var grouped = radii.Length & ~3;
-            for (var i = 0; i < grouped; i += 4)
-            {
-                // Four units are x y z x | y z x y | z x y z. A comparison that fails keeps the
-                // bound, so a position that is not a number is left out, as one at a time.
-                var at = translations.Slice(i * 3, 12);
-                Widen(Vector128.Create<float>(at), ref low0, ref high0);
-                Widen(Vector128.Create<float>(at[4..]), ref low1, ref high1);
-                Widen(Vector128.Create<float>(at[8..]), ref low2, ref high2);
-                var radius = Vector128.Create<float>(radii.Slice(i, 4));
-                widest = Vector128.ConditionalSelect(Vector128.GreaterThan(radius, widest), radius, widest);
-            }
+            // Four units are x y z x | y z x y | z x y z.
+            var at = translations.Slice(i * 3, 12);
+            var first = Vector128.Create<float>(at);
+            var second = Vector128.Create<float>(at[4..]);
+            var third = Vector128.Create<float>(at[8..]);
+            Widen(first, ref low0, ref high0);
+            Widen(second, ref low1, ref high1);
+            Widen(third, ref low2, ref high2);
+            odd |= ~(Vector128.Equals(first, first) & Vector128.Equals(second, second) & Vector128.Equals(third, third));
+            var radius = Vector128.Create<float>(radii.Slice(i, 4));
+            widest = Vector128.ConditionalSelect(Vector128.GreaterThan(radius, widest), radius, widest);
+        }
 
-            for (var i = grouped; i < radii.Length; i++)
-            {
-                Include(ref bounds, translations[i * 3], translations[(i * 3) + 2], radii[i]);
-            }
+        numbers = odd == Vector128<float>.Zero;
+        for (var i = grouped; i < radii.Length; i++)
+        {
+            numbers &= !float.IsNaN(translations[i * 3]) && !float.IsNaN(translations[(i * 3) + 2]);
+            Include(ref bounds, translations[i * 3], translations[(i * 3) + 2], radii[i]);
         }
 
         for (var lane = 0; lane < 4; lane++)
@@ -150,21 +246,11 @@ public sealed partial class CollisionSystem
         bounds.MaxRadius = radius > bounds.MaxRadius ? radius : bounds.MaxRadius;
     }
 
-    /// <summary>Lists the query's chunks and their team tags in query order; returns the number of entities.</summary>
-    private int TakeChunks(EntityQuery query, NativeList<EntityChunk> chunks, NativeList<byte> teams)
+    /// <summary>Lists the query's chunks in query order.</summary>
+    private static void TakeChunks(EntityQuery query, NativeList<EntityChunk> chunks)
     {
         chunks.Resize(query.CountChunks());
-        var count = query.CopyChunks(chunks.AsSpan());
-        chunks.Resize(count);
-        teams.Resize(count);
-        var entities = 0;
-        for (var c = 0; c < count; c++)
-        {
-            teams[c] = chunks[c].GetSharedComponent<TeamTagComponent>(EntityManager).Team;
-            entities += chunks[c].Count;
-        }
-
-        return entities;
+        chunks.Resize(query.CopyChunks(chunks.AsSpan()));
     }
 
     /// <summary>Every leader carries its own team tag and so sits in a chunk of its own: the chunk's first entity is the leader.</summary>

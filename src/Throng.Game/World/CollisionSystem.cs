@@ -7,7 +7,8 @@ namespace Throng.Game.World;
 /// <summary>
 /// Recruitment. Every frame it tests which units are touched by the units, leaders and bullets
 /// of other crowds, adds the pressure of the hardest-pressing team to each touched unit and
-/// decides who changes team, in a chain of jobs on the workers. The decisions go into the
+/// decides who changes team, in one parallel job on the workers, a band of the town's rows per
+/// invocation (see <see cref="TestUnitsCollisionJob"/>). The decisions go into the
 /// buffer played back at the start of the next frame, so a unit recruited now is seen in its
 /// new team by the next frame's unit update. The game scene adds this system to the transform
 /// group with the unit update system, whose unit counts of this frame it reads.
@@ -119,67 +120,30 @@ public sealed partial class CollisionSystem : JobSchedulingSystem, ICollisionHan
         TakeFrameInputs();
 
         var time = Time.time;
-        var layOut = new LayOutUnits
-        {
-            Frame = _frame,
-            Chunks = _unitChunks,
-            UnitTeams = _unitTeams,
-            Translations = _translations,
-            Colliders = _colliders,
-            Recruits = _recruits,
-            Time = time,
-        }.Schedule(_unitChunks.Length, LayOutUnits.BatchSize(_unitChunks.Length), inputDependency);
-        var build = new BuildUnitGrid
-        {
-            Frame = _frame,
-            BulletChunks = _bulletChunks,
-            BulletTeams = _bulletTeams,
-            TeamSizes = _teamSizes,
-            Translations = _translations,
-            Colliders = _colliders,
-        }.Schedule(BuildUnitGrid.Length, BuildUnitGrid.BatchSize, layOut);
-        var invocations = TestUnitsCollisionJob.Length;
-        var test = new TestUnitsCollisionJob
+        _frame.Gate.AsSpan().Clear();
+        var job = new TestUnitsCollisionJob
         {
             Frame = _frame,
             Players = _players,
-            WaitDestroy = _waitDestroy.AsParallelWriter(),
-        }.Schedule(invocations, TestUnitsCollisionJob.BatchSize, build);
-
-        // PERF: one worker adds the pressure: over 5,000 units the pass took about 14 µs on one
-        // thread, less than dealing its chunks out to the workers cost on a busy machine.
-        var apply = new DecideRecruitment
-        {
-            Select = new SelectBestResult
+            Time = time,
+            DeltaTime = Time.deltaTime,
+            File = new FileContacts { CollisionResults = _collisionResults, BestCollisionResults = _bestCollisionResults },
+            Decide = new DecideRecruitment
             {
                 Frame = _frame,
-                Invocations = invocations,
-                BestCollisionResults = _bestCollisionResults,
-            },
-            Generate = new GenerateChangeTeamCommands
-            {
-                Frame = _frame,
-                Chunks = _unitChunks,
-                Recruits = _recruits,
-                WaitChangeTeam = _waitChangeTeam.AsParallelWriter(),
-                Time = time,
-                DeltaTime = Time.deltaTime,
-            },
-            Apply = new ApplyChanges
-            {
-                Commands = _commandBufferSystem.CreateCommandBuffer(),
                 WaitDestroy = _waitDestroy,
                 WaitChangeTeam = _waitChangeTeam,
+                Apply = new ApplyChanges
+                {
+                    Commands = _commandBufferSystem.CreateCommandBuffer(),
+                    WaitDestroy = _waitDestroy,
+                    WaitChangeTeam = _waitChangeTeam,
+                },
             },
-        }.Schedule(test);
-        var file = new FileContacts
-        {
-            Frame = _frame,
-            Invocations = invocations,
-            CollisionResults = _collisionResults,
-        }.Schedule(test);
-        _commandBufferSystem.AddProducer(apply);
-        _collisionHandle = JobHandle.Combine(apply, file);
+        };
+        var test = job.Schedule(TestUnitsCollisionJob.Length, 1, inputDependency);
+        _commandBufferSystem.AddProducer(test);
+        _collisionHandle = test;
         return _collisionHandle;
     }
 }

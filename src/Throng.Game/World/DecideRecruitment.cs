@@ -3,25 +3,61 @@ using Throng.Engine.Jobs;
 namespace Throng.Game.World;
 
 /// <summary>
-/// The single-threaded end of the chain in one job: the selection of each touched unit's
-/// winner, the pressure and team changes, and the commands that carry them into the next frame,
-/// in that order.
+/// The end of the frame's recruitment, run by whichever band finishes last: the touched units'
+/// new pressure written, the bands' team changes put back into query order and
+/// their used-up bullets into bullet order, so the next frame starts the same however the
+/// bands were cut and whichever thread ran them, and then the commands that carry them into it.
 /// </summary>
-/// <remarks>
-/// PERF: one job instead of three in a row, since none of them has work enough to spread: two
-/// hand-offs fewer, a few per cent of the frame at 5,000 units (four alternating runs, median
-/// of 3,000 frames each: 304-362 µs against 321-361 µs), within the machine's noise but never worse.
-/// </remarks>
-internal struct DecideRecruitment : IJob
+internal unsafe struct DecideRecruitment
 {
-    public SelectBestResult Select;
-    public GenerateChangeTeamCommands Generate;
+    public RecruitmentFrame Frame;
+    public NativeQueue<Throng.Engine.Entities.Entity> WaitDestroy;
+    public NativeQueue<ChangeTeam> WaitChangeTeam;
     public ApplyChanges Apply;
 
     public void Execute()
     {
-        Select.Execute();
-        Generate.Execute();
+        var changes = Frame.Changes;
+        var used = Frame.UsedBullets;
+        changes.Clear();
+        used.Clear();
+        for (var b = 0; b < Frame.Bands.Length; b++)
+        {
+            var band = Frame.Bands[b];
+            for (var i = 0; i < band.Pressures.Length; i++)
+            {
+                var pressure = band.Pressures[i];
+                *(RecruitComponent*)pressure.Key = pressure.Value;
+            }
+
+            for (var i = 0; i < band.Changes.Length; i++)
+            {
+                changes.Add(band.Changes[i]);
+            }
+
+            for (var i = 0; i < band.UsedBullets.Length; i++)
+            {
+                used.Add(band.UsedBullets[i]);
+            }
+        }
+
+        changes.AsSpan().Sort(new ByUnit());
+        used.AsSpan().Sort();
+        for (var i = 0; i < changes.Length; i++)
+        {
+            WaitChangeTeam.Enqueue(changes[i].Value);
+        }
+
+        for (var i = 0; i < used.Length; i++)
+        {
+            WaitDestroy.Enqueue(Frame.Bullets[(int)(used[i] >> 32)].Entity);
+        }
+
         Apply.Execute();
+    }
+
+    private readonly struct ByUnit : IComparer<KeyValuePair<int, ChangeTeam>>
+    {
+        public int Compare(KeyValuePair<int, ChangeTeam> x, KeyValuePair<int, ChangeTeam> y) => x.Key.CompareTo(y.Key);
     }
 }

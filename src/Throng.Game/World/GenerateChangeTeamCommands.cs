@@ -1,56 +1,43 @@
-using Throng.Engine.Entities;
 using Throng.Engine.Jobs;
 
 namespace Throng.Game.World;
 
 /// <summary>
-/// Adds this frame's winning pressure to every touched unit and decides the team changes, over
-/// the unit query's chunks as the frame listed them. Pressure never decays and is one number
-/// for all teams, so what one crowd gathered counts towards a later change to another.
+/// Adds this frame's winning pressure to every unit one band touched and decides its team
+/// changes. Pressure never decays and is one number for all teams, so what one crowd gathered
+/// counts towards a later change to another. The new pressure is only noted here: the last band
+/// to finish writes it.
 /// </summary>
-internal unsafe struct GenerateChangeTeamCommands : IJob
+internal unsafe struct GenerateChangeTeamCommands
 {
     public RecruitmentFrame Frame;
-    public NativeList<EntityChunk> Chunks;
-    public ComponentHandle<RecruitComponent> Recruits;
-    public NativeQueue<ChangeTeam>.ParallelWriter WaitChangeTeam;
     public float Time;
     public float DeltaTime;
 
-    public void Execute()
+    public void Execute(GridBand band)
     {
-        if (Frame.Touched.Length == 0)
+        var sums = band.Sums.GetUnsafePtr();
+        var sorted = band.Sorted;
+        var best = band.Best;
+        var touched = band.Touched;
+        for (var i = 0; i < touched.Length; i++)
         {
-            return;
-        }
-
-        // PERF: the winner is read by the unit's place in query order, where the selection left
-        // it, instead of a look-up in the winners map for each of thousands of units.
-        var best = Frame.BestOfUnit.GetUnsafePtr();
-        for (var c = 0; c < Chunks.Length; c++)
-        {
-            var chunk = Chunks[c];
-            var first = Frame.ChunkStarts[c];
-            var entities = chunk.GetEntities();
-            var recruits = chunk.GetValues(Recruits);
-            for (var i = 0; i < entities.Length; i++)
+            var unit = touched[i];
+            new Span<int>(sums + (unit * CollisionSystem.TeamSlots), CollisionSystem.TeamSlots).Clear();
+            var result = best[i].Value;
+            var flat = sorted[unit].FlatIndex;
+            var chunk = Frame.Chunks[Frame.ChunkOf(flat)];
+            var at = chunk.Recruits + (flat - chunk.First);
+            var recruit = *at;
+            recruit.Force += DeltaTime * result.Force;
+            if (recruit.Force > CollisionSystem.ChangeTeamForce)
             {
-                var result = best[first + i];
-                if (result.Force == 0)
-                {
-                    continue;
-                }
-
-                best[first + i] = default;
-                ref var recruit = ref recruits[i];
-                recruit.Force += DeltaTime * result.Force;
-                if (recruit.Force > CollisionSystem.ChangeTeamForce)
-                {
-                    recruit.Force = 0f;
-                    recruit.LockedToTime = Time + CollisionSystem.LockSeconds;
-                    WaitChangeTeam.Enqueue(new ChangeTeam(entities[i], result.ToTeam));
-                }
+                recruit.Force = 0f;
+                recruit.LockedToTime = Time + CollisionSystem.LockSeconds;
+                band.Changes.Add(new KeyValuePair<int, ChangeTeam>(flat, new ChangeTeam(best[i].Key, result.ToTeam)));
             }
+
+            band.Pressures.Add(new KeyValuePair<nint, RecruitComponent>((nint)at, recruit));
         }
     }
 }

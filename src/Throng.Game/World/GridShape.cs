@@ -1,8 +1,8 @@
 namespace Throng.Game.World;
 
 /// <summary>
-/// Where this frame's recruitment grid lies and how fine it is, decided by the job that builds
-/// it. Doubles, so cell numbers stay exact however far from the origin the units stand.
+/// Where this frame's recruitment grid lies and how fine it is, decided on the main thread before
+/// the jobs start. Doubles, so cell numbers stay exact however far from the origin the units stand.
 /// </summary>
 internal struct GridShape
 {
@@ -10,8 +10,8 @@ internal struct GridShape
     public double MinZ;
     public double InverseCellSize;
 
-    /// <summary>How far every unit query looks: the longest recruiting radius of the frame, with the margin.</summary>
-    public double UnitReach;
+    /// <summary>How many units the frame has.</summary>
+    public int Units;
 
     public int Width;
     public int Height;

@@ -1,25 +1,19 @@
-using Throng.Engine.Entities;
 using Throng.Engine.Jobs;
 
 namespace Throng.Game.World;
 
 /// <summary>
-/// Everything the recruitment jobs read of one frame, laid out by the job that builds the grid:
-/// the units in query order with their entities and chunks, the grid over them, the bullets and
-/// who may recruit whom. Copies share the storage; the owner disposes it.
+/// Everything the recruitment jobs read and write of one frame: the unit chunks as the main
+/// thread took them, the grid's shape and bands, the bullets, who may recruit whom, each band's
+/// own storage, and the lists the last band to finish puts the bands' decisions in order in.
+/// Copies share the storage; the owner disposes it.
 /// </summary>
 internal readonly struct RecruitmentFrame : IDisposable
 {
     public readonly UnitGrid Grid;
 
-    /// <summary>The entity of every unit, in query order.</summary>
-    public readonly NativeList<Entity> Entities;
-
-    /// <summary>The chunk of every unit, in query order.</summary>
-    public readonly NativeList<int> ChunkOfUnit;
-
-    /// <summary>Where each chunk's units begin in query order, and one past the last chunk's end.</summary>
-    public readonly NativeList<int> ChunkStarts;
+    /// <summary>The unit chunks in query order.</summary>
+    public readonly NativeList<RecruitmentChunk> Chunks;
 
     public readonly NativeList<BulletInfo> Bullets;
 
@@ -29,71 +23,80 @@ internal readonly struct RecruitmentFrame : IDisposable
     /// </summary>
     public readonly NativeArray<byte> RecruitersOf;
 
+    /// <summary>One per band of rows, each written by its own invocation of the test only.</summary>
+    public readonly NativeList<GridBand> Bands;
+
+    /// <summary>Every band's team changes, put back into query order.</summary>
+    public readonly NativeList<KeyValuePair<int, ChangeTeam>> Changes;
+
+    /// <summary>Every band's used-up bullets, put in order of the bullet and then of the unit.</summary>
+    public readonly NativeList<long> UsedBullets;
+
     /// <summary>
-    /// The contacts each invocation of the test job found, one list per invocation, so the
-    /// test writes without sharing anything and the selection reads them in a fixed order.
+    /// How many bands have finished this frame; on a line of its own, whether a band is filing
+    /// into the maps; and on another, each band's state (working, done, filed).
     /// </summary>
-    public readonly NativeList<NativeList<UnitContact>> ContactsOf;
+    public readonly NativeArray<int> Gate;
 
-    /// <summary>Per unit in query order, the forces of this frame summed per team; zero again once the winner is known.</summary>
-    public readonly NativeList<int> Sums;
-
-    /// <summary>The units with contacts this frame, each once, in the order the selection met them.</summary>
-    public readonly NativeList<int> Touched;
-
-    /// <summary>Per unit in query order, this frame's winner (a zero force for none); the pressure job reads and clears it.</summary>
-    public readonly NativeList<CollisionResult> BestOfUnit;
+    public const int FinishedSlot = 0;
+    public const int MapsSlot = 16;
+    public const int StateSlot = 32;
+    public const int Working = 0;
+    public const int Done = 1;
+    public const int Filed = 2;
 
     public RecruitmentFrame(int capacity)
     {
-        Grid = new UnitGrid(capacity);
-        Entities = new NativeList<Entity>(capacity);
-        ChunkOfUnit = new NativeList<int>(capacity);
-        ChunkStarts = new NativeList<int>(16);
+        Gate = new NativeArray<int>(StateSlot + UnitGrid.Bands);
+        Grid = new UnitGrid(64);
+        Chunks = new NativeList<RecruitmentChunk>(16);
         Bullets = new NativeList<BulletInfo>(16);
         RecruitersOf = new NativeArray<byte>(256);
-        ContactsOf = new NativeList<NativeList<UnitContact>>(64);
-        Sums = new NativeList<int>(capacity * CollisionSystem.TeamSlots);
-        Touched = new NativeList<int>(capacity);
-        BestOfUnit = new NativeList<CollisionResult>(capacity);
+        Bands = new NativeList<GridBand>(UnitGrid.Bands);
+        for (var band = 0; band < UnitGrid.Bands; band++)
+        {
+            Bands.Add(new GridBand(capacity));
+        }
+
+        Changes = new NativeList<KeyValuePair<int, ChangeTeam>>(16);
+        UsedBullets = new NativeList<long>(16);
     }
 
-    /// <summary>
-    /// Sizes the per-unit, per-bullet and per-invocation lists for this frame; main thread,
-    /// while no job runs. The per-unit sums and winners are all zero between frames, and new
-    /// entries come zeroed.
-    /// </summary>
-    public void Resize(int units, int chunks, int bullets, int invocations)
+    /// <summary>The chunk that holds the unit at <paramref name="flat"/> in query order.</summary>
+    public int ChunkOf(int flat)
     {
-        Grid.Units.Resize(units);
-        Entities.Resize(units);
-        ChunkOfUnit.Resize(units);
-        ChunkStarts.Resize(chunks + 1);
-        Bullets.Resize(bullets);
-        Sums.Resize(units * CollisionSystem.TeamSlots);
-        BestOfUnit.Resize(units);
-        while (ContactsOf.Length < invocations)
+        var low = 0;
+        var high = Chunks.Length - 1;
+        while (low < high)
         {
-            ContactsOf.Add(new NativeList<UnitContact>(16));
+            var middle = (low + high + 1) >> 1;
+            if (Chunks[middle].First <= flat)
+            {
+                low = middle;
+            }
+            else
+            {
+                high = middle - 1;
+            }
         }
+
+        return low;
     }
 
     public void Dispose()
     {
+        Gate.Dispose();
         Grid.Dispose();
-        Entities.Dispose();
-        ChunkOfUnit.Dispose();
-        ChunkStarts.Dispose();
+        Chunks.Dispose();
         Bullets.Dispose();
         RecruitersOf.Dispose();
-        for (var i = 0; i < ContactsOf.Length; i++)
+        for (var band = 0; band < Bands.Length; band++)
         {
-            ContactsOf[i].Dispose();
+            Bands[band].Dispose();
         }
 
-        ContactsOf.Dispose();
-        Sums.Dispose();
-        Touched.Dispose();
-        BestOfUnit.Dispose();
+        Bands.Dispose();
+        Changes.Dispose();
+        UsedBullets.Dispose();
     }
 }

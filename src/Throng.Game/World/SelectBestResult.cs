@@ -4,50 +4,35 @@ using Throng.Engine.Jobs;
 namespace Throng.Game.World;
 
 /// <summary>
-/// Decides, from the contacts the test job noted, for every touched unit, the team that pressed
-/// it hardest this frame: the forces are summed per team, and of
-/// equal sums the lowest team index wins. The winners go into the winners map and, by the
-/// unit's place in query order, into <see cref="RecruitmentFrame.BestOfUnit"/> for the pressure job.
+/// Decides, from the contacts one band noted on its own units, for every touched unit the team
+/// that pressed it hardest this frame: the forces are summed per team, and of equal sums the
+/// lowest team index wins. Each winner goes, with the unit's entity, to the band's list for the
+/// winners map, and is left in the unit's sums for the pressure step.
 /// </summary>
-internal unsafe struct SelectBestResult : IJob
+internal unsafe struct SelectBestResult
 {
     public RecruitmentFrame Frame;
 
-    /// <summary>How many invocations of the test job noted contacts this frame.</summary>
-    public int Invocations;
-
-    public NativeHashMap<Entity, CollisionResult> BestCollisionResults;
-
-    public void Execute()
+    public void Execute(GridBand band)
     {
-        // PERF: the sums live in a flat table by query order, not in a walk over the contact
-        // map's keys with a map look-up for each.
-        var sums = Frame.Sums.GetUnsafePtr();
-        var entities = Frame.Entities.GetUnsafePtr();
-        var touched = Frame.Touched;
-        touched.Clear();
-        for (var invocation = 0; invocation < Invocations; invocation++)
+        // PERF: the sums live in a flat table by the unit's place in the band, not in a map.
+        var sums = band.Sums.GetUnsafePtr();
+        var touched = band.Touched;
+        var contacts = band.Contacts;
+        for (var i = 0; i < contacts.Length; i++)
         {
-            var contacts = Frame.ContactsOf[invocation];
-            for (var i = 0; i < contacts.Length; i++)
+            var contact = contacts[i];
+            var row = sums + (contact.Unit * CollisionSystem.TeamSlots);
+            if (!Touches(row))
             {
-                var contact = contacts[i];
-                if (contact.Result.ToTeam >= CollisionSystem.TeamSlots)
-                {
-                    continue;
-                }
-
-                var row = sums + (contact.Unit * CollisionSystem.TeamSlots);
-                if (!Touches(row))
-                {
-                    touched.Add(contact.Unit);
-                }
-
-                row[contact.Result.ToTeam] += contact.Result.Force;
+                touched.Add(contact.Unit);
             }
+
+            row[contact.Result.ToTeam] += contact.Result.Force;
         }
 
-        var best = Frame.BestOfUnit.GetUnsafePtr();
+        var sorted = band.Sorted;
+        var entityOf = band.EntityOf.GetUnsafePtr();
         for (var i = 0; i < touched.Length; i++)
         {
             var unit = touched[i];
@@ -61,10 +46,17 @@ internal unsafe struct SelectBestResult : IJob
                 }
             }
 
-            var result = new CollisionResult(winner, row[winner]);
-            new Span<int>(row, CollisionSystem.TeamSlots).Clear();
-            best[unit] = result;
-            BestCollisionResults.TryAddAlone(entities[unit], result);
+            var flat = sorted[unit].FlatIndex;
+            var chunk = Frame.Chunks[Frame.ChunkOf(flat)];
+            var entity = chunk.Chunk.GetEntities()[flat - chunk.First];
+            entityOf[unit] = entity;
+            band.Best.Add(new KeyValuePair<Entity, CollisionResult>(entity, new CollisionResult(winner, row[winner])));
+        }
+
+        for (var i = 0; i < contacts.Length; i++)
+        {
+            var contact = contacts[i];
+            band.Filed.Add(new KeyValuePair<Entity, CollisionResult>(entityOf[contact.Unit], contact.Result));
         }
     }
 

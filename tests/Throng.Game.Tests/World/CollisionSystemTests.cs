@@ -157,6 +157,41 @@ public sealed class CollisionSystemTests : RecruitmentWorldTestBase
         Assert.Equal([1, 2, 1, 1, 3], new[] { TeamOf(first), TeamOf(second), TeamOf(neutral), TeamOf(ownTeam), TeamOf(lone) });
     }
 
+    /// <summary>
+    /// Pairs of units of one chunk on a single line, each pair astride the boundary of two rows of
+    /// cells (a row is as deep as the bullets' reach), with a bullet between them: whichever rows,
+    /// and so whichever parts of the work, the two fall in, only the first of the pair in chunk
+    /// order is taken. Every second boundary has a pair, the other half in the second case.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void ABulletAstrideTwoRowsStillTakesOnlyTheFirstUnitOfTheChunk(int offset)
+    {
+        const float bulletRadius = 0.05f;
+        var row = Math.Sqrt(bulletRadius * bulletRadius) * 1.01;
+        AddUnit(Neutral, 0, 0, radius: 0.01f);
+        var pairs = new List<(Entity First, Entity Second)>();
+        for (var boundary = 2 + offset; boundary < 160; boundary += 2)
+        {
+            // Alternately the deeper and the shallower unit comes first in the chunk.
+            var depth = (float)(boundary * row);
+            var sign = boundary % 4 < 2 ? 1 : -1;
+            var first = AddUnit(2, 0, depth + (sign * 0.01f), radius: 0.01f);
+            var second = AddUnit(2, 0, depth - (sign * 0.01f), radius: 0.01f);
+            AddBullet(1, 0, depth, bulletRadius);
+            pairs.Add((first, second));
+        }
+
+        RunFrame();
+
+        Assert.All(pairs, pair =>
+        {
+            Assert.Equal([(1, 10000)], ResultsOf(pair.First));
+            Assert.Empty(ResultsOf(pair.Second));
+        });
+    }
+
     [Fact]
     public void ALockedUnitGathersNothingFromUnitsLeadersOrBulletsUntilItsLockRunsOut()
     {
