@@ -64,10 +64,42 @@ public sealed partial class Text : Graphic
     public bool SetText(System.Text.StringBuilder builder)
     {
         ArgumentNullException.ThrowIfNull(builder);
+
+        // PERF: compared and copied a piece of the builder at a time, with no scratch copy: the score
+        // board's six coloured lines run past what fits on the stack, and a scratch array per
+        // refresh was then the steady match frame's only garbage.
         var length = builder.Length;
-        Span<char> scratch = length <= 256 ? stackalloc char[length] : new char[length];
-        builder.CopyTo(0, scratch, length);
-        return SetText(scratch);
+        if (length == _length && Holds(builder))
+        {
+            return false;
+        }
+
+        if (_chars.Length < length)
+        {
+            _chars = new char[Math.Max(length, _chars.Length * 2)];
+        }
+
+        builder.CopyTo(0, _chars, 0, length);
+        _length = length;
+        _text = null;
+        _dirty = true;
+        return true;
+    }
+
+    private bool Holds(System.Text.StringBuilder builder)
+    {
+        var at = 0;
+        foreach (var piece in builder.GetChunks())
+        {
+            if (!piece.Span.SequenceEqual(_chars.AsSpan(at, piece.Length)))
+            {
+                return false;
+            }
+
+            at += piece.Length;
+        }
+
+        return true;
     }
 
     /// <summary>Size in canvas units; the canvas scale makes it pixels.</summary>

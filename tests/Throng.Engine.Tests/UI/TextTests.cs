@@ -113,6 +113,33 @@ public sealed class TextTests : IDisposable
         Assert.Equal(1, text.runs[0].length);
     }
 
+    [Theory]
+    [InlineData(40)]
+    [InlineData(600)]
+    public void A_builder_of_many_pieces_is_shown_whole_and_a_changed_character_costs_no_garbage(int length)
+    {
+        var text = Label(new(300, 100), "x", TextAnchor.UpperLeft);
+        var builder = new System.Text.StringBuilder(16);
+        for (var line = 0; builder.Length < length; line++)
+        {
+            builder.Append("line ").Append(line).Append("\r\n");
+        }
+
+        Assert.True(text.SetText(builder));
+        Assert.Equal(builder.ToString(), text.text);
+
+        builder[builder.Length / 2] = '#';
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var changed = text.SetText(builder);
+        var unchanged = text.SetText(builder);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(changed);
+        Assert.False(unchanged);
+        Assert.Equal(0, allocated);
+        Assert.Equal(builder.ToString(), text.chars.ToString());
+    }
+
     private Text Label(Vector2 size, string content, TextAnchor alignment)
     {
         _tree = new UiTree();
