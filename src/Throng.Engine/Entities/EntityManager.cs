@@ -76,6 +76,9 @@ public sealed partial class EntityManager : IDisposable
         return added;
     }
 
+    /// <summary>The set of types <paramref name="entity"/> has now.</summary>
+    public EntityArchetype GetArchetype(Entity entity) => new(Locate(entity).Chunk!.Archetype);
+
     public Entity CreateEntity() => CreateEntityIn(EmptyArchetype);
 
     public Entity CreateEntity(EntityArchetype archetype) => CreateEntityIn(archetype.Archetype);
