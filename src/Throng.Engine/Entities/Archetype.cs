@@ -113,13 +113,43 @@ internal sealed unsafe class Archetype : IDisposable
     /// <summary>A free chunk from the pool, or null when the pool is empty.</summary>
     public Chunk? TakeFreeChunk() => _freeChunks.TryPop(out var chunk) ? chunk : null;
 
+    /// <summary>Chunks in use and pooled: as many as the archetype can hold entities in without making another.</summary>
+    public int ChunksMade => Chunks.Count + _freeChunks.Count;
+
+    /// <summary>
+    /// Pools new spare chunks until <paramref name="total"/> are made, and sizes every list a
+    /// chunk passes through for that many, so that handing them out and back allocates nothing.
+    /// </summary>
+    public int Reserve(int total, int groups)
+    {
+        var added = 0;
+        while (ChunksMade < total)
+        {
+            // Pooled chunks carry no id of their own until they are handed out.
+            _freeChunks.Push(new Chunk(this, -1));
+            added++;
+        }
+
+        Chunks.EnsureCapacity(total);
+        _freeChunks.EnsureCapacity(total);
+        _groups.EnsureCapacity(groups);
+        foreach (var group in _groups.Values)
+        {
+            group.EnsureCapacity(total);
+        }
+
+        return added;
+    }
+
     public void AddChunk(Chunk chunk)
     {
         Chunks.Add(chunk);
         if (!_groups.TryGetValue(chunk.SharedIndices, out var group))
         {
             // The key is a copy: a pooled chunk's own indices are rewritten when it is reused.
-            group = [];
+            // One group can never hold more chunks than are made, so its list never grows
+            // while the pool lasts.
+            group = new List<Chunk>(Math.Max(4, ChunksMade));
             _groups.Add((int[])chunk.SharedIndices.Clone(), group);
         }
 

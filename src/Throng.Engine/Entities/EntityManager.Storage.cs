@@ -165,7 +165,13 @@ public sealed unsafe partial class EntityManager
         }
 
         var id = _freeChunkIds.Count > 0 ? _freeChunkIds.Pop() : _chunksById.Count;
-        chunk = archetype.TakeFreeChunk() ?? new Chunk(archetype, id);
+        chunk = archetype.TakeFreeChunk();
+        if (chunk == null)
+        {
+            chunk = new Chunk(archetype, id);
+            CreatedChunkCount++;
+        }
+
         chunk.Reuse(id, sharedIndices);
         if (id == _chunksById.Count)
         {

@@ -28,6 +28,9 @@ public sealed partial class EntityManager : IDisposable
     /// <summary>Chunks given back since the world was made: a count that shows entities churning through chunks of their own.</summary>
     public int FreedChunkCount { get; private set; }
 
+    /// <summary>Chunks made since the world was made, spares included; a rise mid-match means the reserve fell short.</summary>
+    public int CreatedChunkCount { get; private set; }
+
     internal IReadOnlyList<Archetype> Archetypes => _archetypes;
 
     private Archetype EmptyArchetype { get; }
@@ -37,6 +40,44 @@ public sealed partial class EntityManager : IDisposable
         _locations[entity.Index].Version == entity.Version && _locations[entity.Index].Chunk != null;
 
     public EntityArchetype CreateArchetype(params ComponentType[] types) => new(GetOrCreateArchetype(ToTypeSet(types)));
+
+    /// <summary>
+    /// Makes spare chunks up front so that up to <paramref name="population"/> entities of
+    /// <paramref name="archetype"/>, spread in any way over up to <paramref name="sharedGroups"/>
+    /// sets of shared values and moving between them, never make a chunk again: for a population
+    /// known when a scene loads, whose team changes then allocate nothing mid-match. Asking again
+    /// only tops the spares up. Answers how many chunks were made.
+    /// </summary>
+    public int ReserveChunks(EntityArchetype archetype, int population, int sharedGroups)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(population);
+        ArgumentOutOfRangeException.ThrowIfNegative(sharedGroups);
+        var target = archetype.Archetype;
+
+        // A group makes a chunk only when all of its chunks are full, so it never holds more than
+        // population / capacity of them (rounded up). Leavers thin a group's chunks without freeing
+        // them, though, and every group can reach that count at once: fill one group, drain it to
+        // one entity a chunk, and the leavers fill the next group's chunks the same way. No chunk
+        // is ever empty, so there are never more chunks than entities either.
+        var perGroup = (population + target.ChunkCapacity - 1) / target.ChunkCapacity;
+        var total = (int)Math.Min(population, (long)perGroup * sharedGroups);
+        var added = target.Reserve(total, sharedGroups);
+        CreatedChunkCount += added;
+
+        // Ids go to chunks in use only, so every chunk of every archetype in use at once is the most there can be.
+        var ids = 0;
+        foreach (var each in _archetypes)
+        {
+            ids += each.ChunksMade;
+        }
+
+        _chunksById.EnsureCapacity(ids);
+        _freeChunkIds.EnsureCapacity(ids);
+        return added;
+    }
+
+    /// <summary>The set of types <paramref name="entity"/> has now.</summary>
+    public EntityArchetype GetArchetype(Entity entity) => new(Locate(entity).Chunk!.Archetype);
 
     public Entity CreateEntity() => CreateEntityIn(EmptyArchetype);
 

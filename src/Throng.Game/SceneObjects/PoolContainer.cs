@@ -7,11 +7,15 @@ public sealed class PoolContainer
     private readonly Prefab? _baseObject;
     private readonly List<GameObject> _objects;
 
-    public PoolContainer(Prefab? baseObject, List<GameObject> objects)
+    public PoolContainer(Prefab? baseObject, List<GameObject> objects, int stock = 0)
     {
         _baseObject = baseObject;
         _objects = objects;
+        Stock = stock;
     }
+
+    /// <summary>How many copies the pool is set up to hold ready.</summary>
+    public int Stock { get; }
 
     public Prefab? BaseObject => _baseObject;
 

@@ -27,6 +27,9 @@ public sealed class PoolGameObjects : Behaviour
 
     public static bool Contains(string id) => _poolObjects.ContainsKey(id);
 
+    /// <summary>How many copies the pool under <paramref name="id"/> is set up to hold; 0 when there is no such pool.</summary>
+    public static int StockOf(string id) => _poolObjects.TryGetValue(id, out var container) ? container.Stock : 0;
+
     /// <summary>A copy from the pool under <paramref name="id"/>, not yet activated; null when there is no such pool.</summary>
     public static GameObject? GetNextObject(string id)
     {
@@ -123,7 +126,7 @@ public sealed class PoolGameObjects : Behaviour
     protected override void Awake()
     {
         _pool ??= new List<GameObject>(_size);
-        _registered = new PoolContainer(_base, _pool);
+        _registered = new PoolContainer(_base, _pool, _size);
         _poolObjects[_id] = _registered;
     }
 

@@ -51,6 +51,18 @@ public sealed class UnitUpdateSystem : MainThreadSystem
         return EntityManager.CreateEntity(_unitArchetype, new TeamTagComponent(TeamTagComponent.Neutral));
     }
 
+    /// <summary>
+    /// Makes the unit chunks for up to <paramref name="population"/> units over
+    /// <paramref name="teams"/> teams and the neutral crowd up front, so that recruitment moving
+    /// units between teams never makes a chunk mid-match.
+    /// </summary>
+    public void ReserveUnits(int population, int teams)
+    {
+        // The reserve resizes the lists that queries read chunks from.
+        World.CompleteDependency();
+        EntityManager.ReserveChunks(_unitArchetype, population, Math.Min(teams, TeamSlots) + 1);
+    }
+
     /// <summary>Ties a unit's transform and the unit itself to its entity under the types this system looks for.</summary>
     public void AttachUnit(Entity entity, Transform transform, IUnitUpdateHandler unit)
     {

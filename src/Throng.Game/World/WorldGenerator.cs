@@ -87,7 +87,9 @@ public sealed partial class WorldGenerator : IWorldGenerator
     public void SpawnUnits()
     {
         _nextSpawn = -1f;
-        var units = new List<IUnit>(Math.Max(_spawnStartCount, _maxUnit));
+        var most = Math.Max(_spawnStartCount, _maxUnit);
+        ReserveUnitChunks(most);
+        var units = new List<IUnit>(most);
         for (var i = 0; i < _spawnStartCount; i++)
         {
             SpawnUnit(units);
@@ -98,6 +100,8 @@ public sealed partial class WorldGenerator : IWorldGenerator
 
     public void SpawnUnits(Vector2 position, byte teamIndex, int count)
     {
+        // Waves stop at the most units, but a bonus may go past it.
+        ReserveUnitChunks(Math.Max(_maxUnit, Units.Count + count));
         _randomResult = position;
         _useFakeRandom = true;
         try
@@ -111,6 +115,19 @@ public sealed partial class WorldGenerator : IWorldGenerator
         {
             _useFakeRandom = false;
         }
+    }
+
+    /// <summary>Makes the unit chunks of the whole match before its units start changing teams.</summary>
+    private static void ReserveUnitChunks(int population)
+    {
+        var world = Engine.Entities.World.Default;
+        if (world is not { IsCreated: true })
+        {
+            return;
+        }
+
+        var teams = App.GetModule<IPlayerSystem>()?.GetTeams() is { } known ? known.Count : UnitUpdateSystem.TeamSlots;
+        world.GetOrCreateSystem<UnitUpdateSystem>().ReserveUnits(population, teams);
     }
 
     private IUnit? SpawnUnit(List<IUnit> units)

@@ -27,3 +27,18 @@ internal sealed class Attachment
 
     public string Name { get; }
 }
+
+/// <summary>Big enough that a chunk holds only a few dozen entities, so small populations span many chunks.</summary>
+internal struct Bulky : IValueComponent
+{
+    public Matrix4x4 First;
+    public Matrix4x4 Second;
+    public Matrix4x4 Third;
+
+    public Bulky(Matrix4x4 value)
+    {
+        First = value;
+        Second = value;
+        Third = value;
+    }
+}

@@ -1,4 +1,6 @@
 using Throng.Engine.Entities;
+using Throng.Game.Combat.Weapons;
+using Throng.Game.Core;
 using Throng.Game.SceneObjects;
 using Throng.Game.World;
 using EntityWorld = Throng.Engine.Entities.World;
@@ -18,6 +20,7 @@ public sealed partial class Bullet : IConvertToEntity
     private UnitUpdateSystem? _unitUpdateSystem;
     private Entity _entity = Entity.Null;
     private EntityManager? _manager;
+    private static EntityManager? _reservedFor;
 
     /// <summary>The hit radius in world units; its square goes to the entity.</summary>
     public float ColliderRadius
@@ -39,6 +42,35 @@ public sealed partial class Bullet : IConvertToEntity
         manager.AddComponent(entity, new ColliderComponent(_colliderRadius));
         manager.AddSharedComponent(entity, new CanDestroyComponent(false));
         _setTeam = SetTeam;
+        ReserveChunks(manager, entity);
+    }
+
+    /// <summary>
+    /// A bullet's entity changes team and used-up state, and goes in and out of the pool, while the
+    /// match runs: every mix of those gets its chunks here, with the first bullet, rather than on
+    /// the frame it first occurs.
+    /// </summary>
+    private static void ReserveChunks(EntityManager manager, Entity entity)
+    {
+        if (_reservedFor == manager)
+        {
+            return;
+        }
+
+        _reservedFor = manager;
+        var converted = manager.GetArchetype(entity).GetComponentTypes();
+        var enabled = new ComponentType[converted.Length + 1];
+        converted.CopyTo(enabled, 0);
+        enabled[^1] = ComponentType.ReadWrite<TeamTagComponent>();
+        var disabled = new ComponentType[enabled.Length + 1];
+        enabled.CopyTo(disabled, 0);
+        disabled[^1] = ComponentType.ReadWrite<Disabled>();
+
+        var population = Math.Max(1, PoolGameObjects.StockOf(BaseWeapon.BulletId));
+        var teams = App.GetModule<IPlayerSystem>()?.GetTeams() is { } known ? known.Count : UnitUpdateSystem.TeamSlots;
+        var groups = 2 * (Math.Min(teams, UnitUpdateSystem.TeamSlots) + 1);
+        manager.ReserveChunks(manager.CreateArchetype(enabled), population, groups);
+        manager.ReserveChunks(manager.CreateArchetype(disabled), population, groups);
     }
 
     // The size is part of the callback's shape only; a bullet takes from crowds of any size.

@@ -111,6 +111,7 @@ public sealed partial class Bullet : Behaviour
         _teamMaterials.Clear();
         _waitDestroy.Clear();
         _hookedMatch = null;
+        _reservedFor = null;
         Launched = 0;
         Hits = 0;
         OutOfRange = 0;
