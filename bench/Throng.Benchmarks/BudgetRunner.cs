@@ -44,7 +44,7 @@ public static class BudgetRunner
             var median = report.ResultStatistics.Median;
             var bytes = report.GcStats.GetBytesAllocatedPerOperation(report.BenchmarkCase);
             long? mostBytes = null;
-            if (budget.OneOperationPerIteration && budget.MaxBytes is not null && OperationAllocations.Count(budget, report.BenchmarkCase) is { } counted)
+            if (budget.CountsOperations && budget.MaxBytes is not null && OperationAllocations.Count(budget, report.BenchmarkCase) is { } counted)
             {
                 // The harness's figure for a single operation is the whole process's; see OperationAllocations.
                 bytes = counted.Median;
@@ -68,7 +68,7 @@ public static class BudgetRunner
             output.WriteLine($"{budget.Name,-64} {measured,22} {limit,22}  {(within ? "within" : "OVER")}");
             if (mostBytes is { } most && most != bytes)
             {
-                output.WriteLine($"{"",-64} {"median of " + OperationAllocations.Operations + " counted",22} {"most " + Describe(null, most),22}");
+                output.WriteLine($"{"",-64} {"median of " + OperationAllocations.OperationsOf(budget) + " counted",22} {"most " + Describe(null, most),22}");
             }
 
             if (baselineMedian is { } against)

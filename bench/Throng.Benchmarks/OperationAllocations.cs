@@ -22,6 +22,8 @@ public static class OperationAllocations
 {
     public const int Operations = 31;
 
+    public static int OperationsOf(Budget budget) => budget.CountedOperations > 0 ? budget.CountedOperations : Operations;
+
     /// <summary>The median and the most bytes of <see cref="Operations"/> operations, or null where the benchmark's shape is not one this can drive.</summary>
     public static (long Median, long Most)? Count(Budget budget, BenchmarkCase benchmarkCase)
     {
@@ -41,7 +43,7 @@ public static class OperationAllocations
         var operation = workload.CreateDelegate<Action>(instance);
         var iterationSetup = Hooks<IterationSetupAttribute>(instance, budget.Method);
         var iterationCleanup = Hooks<IterationCleanupAttribute>(instance, budget.Method);
-        var counts = new long[Operations];
+        var counts = new long[OperationsOf(budget)];
         Run(Hooks<GlobalSetupAttribute>(instance, budget.Method));
         try
         {

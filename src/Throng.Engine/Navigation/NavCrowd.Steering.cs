@@ -38,7 +38,7 @@ public sealed partial class NavCrowd
     {
         using (_pathsMarker.Auto())
         {
-            _queue.Update();
+            _queue.Update(timeMoves: deltaTime > 0f);
         }
 
         if (deltaTime <= 0f || _count == 0)

@@ -126,11 +126,21 @@ internal sealed unsafe class NavMeshPathQueue
         _fresh[_freshCount++] = owner;
     }
 
-    public void Update() => Update(IterationsPerFrame);
+    /// <summary>
+    /// Serves the line within the budget. The cached corridors age only in an update whose game
+    /// time moves on (<paramref name="timeMoves"/>): counted over frames that stand still (a match
+    /// held at its start while the game loads, a paused game) the generations would turn at
+    /// another moment of play after a longer wait, and the same seed would play another match.
+    /// </summary>
+    public void Update(bool timeMoves = true) => Update(IterationsPerFrame, timeMoves);
 
-    public void Update(int budget)
+    public void Update(int budget, bool timeMoves = true)
     {
-        AgeCorridors();
+        if (timeMoves)
+        {
+            AgeCorridors();
+        }
+
         _carriedOver = _ringCount;
         ServeVisibleGoals();
         Array.Fill(_laneBudget, budget);

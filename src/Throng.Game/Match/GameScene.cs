@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using Throng.Engine.Entities;
+using Throng.Engine.Hosting;
 using Throng.Engine.Navigation;
 using Throng.Game.Combat.Bullets;
 using Throng.Game.Combat.Weapons;
@@ -27,6 +28,10 @@ public sealed partial class GameScene : Behaviour
     public const int PathfindingIterationsPerFrame = 250;
     public const string LevelName = "game";
     public const string BulletPoolKey = BaseWeapon.BulletId;
+
+    // The code warm-up started at launch usually ends before the menu does; a match begun
+    // straight from launch waits this long at most for it, with the clock held.
+    private const double WarmUpWaitSeconds = 5d;
 
     private float _timeScaleBeforeStart = 1f;
     private bool _holdingTime;
@@ -97,7 +102,9 @@ public sealed partial class GameScene : Behaviour
         var world = App.GetModule<IWorldGenerator>();
         var match = App.GetModule<IMatchController>();
         var players = App.GetModule<IPlayerSystem>();
-        while (!NavMeshSurface.IsAnyDataActive || !IsReady(world) || !IsReady(match) || !IsReady(players))
+        var warmUpUntil = WallClock.GetTimestamp() + (long)(WarmUpWaitSeconds * WallClock.TicksPerSecond);
+        while (!NavMeshSurface.IsAnyDataActive || !IsReady(world) || !IsReady(match) || !IsReady(players)
+            || (!CodeWarmUp.IsDone && WallClock.GetTimestamp() < warmUpUntil))
         {
             if (IsDestroyed)
             {

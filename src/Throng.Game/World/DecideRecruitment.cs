@@ -17,8 +17,10 @@ internal unsafe struct DecideRecruitment
 
     public void Execute()
     {
+        var units = Frame.ChangeUnits;
         var changes = Frame.Changes;
         var used = Frame.UsedBullets;
+        units.Clear();
         changes.Clear();
         used.Clear();
         for (var b = 0; b < Frame.Bands.Length; b++)
@@ -32,7 +34,9 @@ internal unsafe struct DecideRecruitment
 
             for (var i = 0; i < band.Changes.Length; i++)
             {
-                changes.Add(band.Changes[i]);
+                var change = band.Changes[i];
+                units.Add(change.Key);
+                changes.Add(change.Value);
             }
 
             for (var i = 0; i < band.UsedBullets.Length; i++)
@@ -41,11 +45,13 @@ internal unsafe struct DecideRecruitment
             }
         }
 
-        changes.AsSpan().Sort(new ByUnit());
+        // A unit changes team at most once a frame, so the keys are distinct and the sort's
+        // lack of stability cannot show.
+        units.AsSpan().Sort(changes.AsSpan());
         used.AsSpan().Sort();
         for (var i = 0; i < changes.Length; i++)
         {
-            WaitChangeTeam.Enqueue(changes[i].Value);
+            WaitChangeTeam.Enqueue(changes[i]);
         }
 
         for (var i = 0; i < used.Length; i++)
@@ -54,10 +60,5 @@ internal unsafe struct DecideRecruitment
         }
 
         Apply.Execute();
-    }
-
-    private readonly struct ByUnit : IComparer<KeyValuePair<int, ChangeTeam>>
-    {
-        public int Compare(KeyValuePair<int, ChangeTeam> x, KeyValuePair<int, ChangeTeam> y) => x.Key.CompareTo(y.Key);
     }
 }

@@ -26,8 +26,16 @@ internal readonly struct RecruitmentFrame : IDisposable
     /// <summary>One per band of rows, each written by its own invocation of the test only.</summary>
     public readonly NativeList<GridBand> Bands;
 
-    /// <summary>Every band's team changes, put back into query order.</summary>
-    public readonly NativeList<KeyValuePair<int, ChangeTeam>> Changes;
+    /// <summary>
+    /// Every band's team changes, put back into query order: the unit's place in the query, and
+    /// beside it the change. Two lists, not one of pairs, because sorting integer keys with their
+    /// items takes the runtime's comparer-free path; a pair sort with a comparer boxes it and
+    /// makes a delegate, 88 B on every frame that turns a unit.
+    /// </summary>
+    public readonly NativeList<int> ChangeUnits;
+
+    /// <summary>The change beside each entry of <see cref="ChangeUnits"/>.</summary>
+    public readonly NativeList<ChangeTeam> Changes;
 
     /// <summary>Every band's used-up bullets, put in order of the bullet and then of the unit.</summary>
     public readonly NativeList<long> UsedBullets;
@@ -58,7 +66,8 @@ internal readonly struct RecruitmentFrame : IDisposable
             Bands.Add(new GridBand(capacity));
         }
 
-        Changes = new NativeList<KeyValuePair<int, ChangeTeam>>(16);
+        ChangeUnits = new NativeList<int>(16);
+        Changes = new NativeList<ChangeTeam>(16);
         UsedBullets = new NativeList<long>(16);
     }
 
@@ -96,6 +105,7 @@ internal readonly struct RecruitmentFrame : IDisposable
         }
 
         Bands.Dispose();
+        ChangeUnits.Dispose();
         Changes.Dispose();
         UsedBullets.Dispose();
     }

@@ -288,6 +288,66 @@ public sealed class NavCrowdTests : CleanStateTest
         Assert.True(Vector3.Distance(crowd.GetPosition(a), new Vector3(17f, 0f, 10f)) < 0.5f, $"a at {crowd.GetPosition(a)} b at {crowd.GetPosition(b)} {crowd.GetPathStatus(a)} {crowd.GetRemainingDistance(a)}");
     }
 
+    // Frames that stand still (a match held at its start, a paused game) must leave no trace on
+    // what the moving frames after them do: the cached corridors once aged by the frame, so a
+    // longer wait turned their generations at another moment and the crowd walked other paths.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(29)]
+    public void FramesThatStandStillChangeNothingTheCrowdDoesAfterThem(int stillFrames)
+    {
+        var moved = FollowLeaders(stillFrames: 0);
+        var held = FollowLeaders(stillFrames);
+        for (var id = 0; id < moved.AgentCount; id++)
+        {
+            Assert.Equal(moved.GetPosition(id), held.GetPosition(id));
+        }
+    }
+
+    private static NavCrowd FollowLeaders(int stillFrames)
+    {
+        var input = TinyMaps.Get("overlapping");
+        var mesh = NavMeshBuilder.Build(input);
+        var crowd = new NavCrowd(mesh);
+        var random = new System.Random(5);
+        for (var i = 0; i < 120; i++)
+        {
+            crowd.AddAgent(NavMeshPathTests.RandomWalkable(mesh, random), Settings(input.AgentRadius));
+        }
+
+        for (var frame = 0; frame < stillFrames; frame++)
+        {
+            crowd.Step(0f);
+        }
+
+        var leaders = new Vector3[3];
+        for (var frame = 0; frame < 400; frame++)
+        {
+            if (frame % 45 == 0)
+            {
+                for (var l = 0; l < leaders.Length; l++)
+                {
+                    leaders[l] = NavMeshPathTests.RandomWalkable(mesh, random);
+                }
+            }
+
+            // Re-aimed every quarter second or so, as followers are: most of these find their
+            // leader's corridor in the cache, for as long as it lives there.
+            if (frame % 7 == 0)
+            {
+                for (var agent = 0; agent < crowd.AgentCount; agent++)
+                {
+                    crowd.SetDestination(agent, leaders[agent % leaders.Length] + new Vector3(0.1f * (frame % 3), 0f, 0f));
+                }
+            }
+
+            crowd.Step(Frame);
+        }
+
+        return crowd;
+    }
+
     [Fact]
     public void ParallelSteeringMatchesSingleThreadedSteering()
     {
