@@ -77,6 +77,7 @@ internal static class LaunchCommand
                 Report = parse.GetValue(report),
                 Server = parse.GetValue(server),
                 ServicesUnavailable = parse.GetValue(servicesUnavailable),
+                WarmUpCode = true,
                 Scene = parse.GetValue(scene),
                 Language = parse.GetValue(language),
                 BotsOnly = parse.GetValue(botsOnly),

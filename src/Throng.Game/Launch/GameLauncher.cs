@@ -91,7 +91,11 @@ public static class GameLauncher
         }
 
         // While the first scenes load, so the first match does not stop to compile its code.
-        CodeWarmUp.Start(typeof(EngineHost).Assembly, typeof(GameLauncher).Assembly);
+        if (options.WarmUpCode)
+        {
+            CodeWarmUp.Start(typeof(EngineHost).Assembly, typeof(GameLauncher).Assembly);
+        }
+
         DevScenes.Register();
         WorldPopulation.UnitCount = options.WorldUnits;
         if (!SelectLanguage(options.Language, errors) || !SelectScene(options.Scene ?? DefaultScene(window), errors) || !CanPlayTournament(options, window, errors))

@@ -26,6 +26,14 @@ public sealed record LaunchOptions
     /// <summary>Run as if the online services could not start: no analytics reach the service.</summary>
     public bool ServicesUnavailable { get; init; }
 
+    /// <summary>
+    /// Compile the game's code on a background thread from launch, and hold a match's start for
+    /// it (see <see cref="Throng.Engine.Hosting.CodeWarmUp"/>). The game's command line sets it;
+    /// a test host that counts frames to a match leaves it off, so its start does not wait on
+    /// the wall clock.
+    /// </summary>
+    public bool WarmUpCode { get; init; }
+
     /// <summary>Every leader of a match is a bot's; the main player is one of them.</summary>
     public bool BotsOnly { get; init; }
 

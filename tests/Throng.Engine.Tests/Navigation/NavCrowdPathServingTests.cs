@@ -120,9 +120,10 @@ public sealed class NavCrowdPathServingTests : CleanStateTest
             crowd.Step(0f);
         }
 
+        // Cached corridors age only in frames whose time moves; a step this short moves nobody.
         for (var frame = 0; frame < framesLater; frame++)
         {
-            crowd.Step(0f);
+            crowd.Step(1e-4f);
         }
 
         var later = crowd.AddAgent(_nearStart, Settings());
