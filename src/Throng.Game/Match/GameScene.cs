@@ -29,8 +29,10 @@ public sealed partial class GameScene : Behaviour
     public const string LevelName = "game";
     public const string BulletPoolKey = BaseWeapon.BulletId;
 
-    // The code warm-up started at launch usually ends before the menu does; a match begun
-    // straight from launch waits this long at most for it, with the clock held.
+    // The code warm-up started at launch usually ends before the menu does; a headless match
+    // begun straight from launch waits this long at most for it, with the clock held. A window
+    // does not wait: its frames run on the wall clock, and a match that starts at once while the
+    // last of the code compiles beside it plays better than a town standing still.
     private const double WarmUpWaitSeconds = 5d;
 
     private float _timeScaleBeforeStart = 1f;
@@ -104,7 +106,7 @@ public sealed partial class GameScene : Behaviour
         var players = App.GetModule<IPlayerSystem>();
         var warmUpUntil = WallClock.GetTimestamp() + (long)(WarmUpWaitSeconds * WallClock.TicksPerSecond);
         while (!NavMeshSurface.IsAnyDataActive || !IsReady(world) || !IsReady(match) || !IsReady(players)
-            || (!CodeWarmUp.IsDone && WallClock.GetTimestamp() < warmUpUntil))
+            || (Application.isHeadless && !CodeWarmUp.IsDone && WallClock.GetTimestamp() < warmUpUntil))
         {
             if (IsDestroyed)
             {
