@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 namespace Throng.Engine.Hosting;
@@ -10,11 +11,14 @@ namespace Throng.Engine.Hosting;
 /// later frame of fifty matches took at most 8 ms.
 /// </summary>
 /// <remarks>
-/// Every method with a body of every type in the given assemblies is prepared, and the generic
-/// types those types hold in their fields (the native lists of job data, say) with it; the
-/// generic methods the code instantiates are left to the first call, which is where the little
-/// that is left of the first frame's compiling comes from. It runs once per process and never
-/// runs any of the code, so static constructors and state are untouched.
+/// Every method with a body of every type in the given assemblies is prepared, with the generic
+/// types those types hold in their fields, and the generic code their methods call with our
+/// own types as arguments (read from each method's code: the jobs scheduled, the spans and lists
+/// of our structs). That is about 20,000 methods in about a second on this machine; with the
+/// generic code left out the first frame still spent 29 ms of its 48 compiling, with it 9–11 ms
+/// of 21–25. It runs once per process and never runs any of the code, so static constructors and
+/// state are untouched.
+/// </remarks>
 /// </remarks>
 public static class CodeWarmUp
 {
@@ -79,11 +83,21 @@ public static class CodeWarmUp
         }
     }
 
-    /// <summary>Prepares <paramref name="types"/> and the closed generic types of their fields, on the calling thread.</summary>
+    /// <summary>
+    /// Prepares <paramref name="types"/>, the closed generic types of their fields, and the
+    /// generic code their methods call with type arguments of ours, on the calling thread.
+    /// </summary>
     internal static void Prepare(IEnumerable<Type> types)
     {
-        var seen = new HashSet<Type>();
-        var generics = new List<Type>();
+        var walk = new Walk();
+        foreach (var type in types)
+        {
+            if (!type.ContainsGenericParameters)
+            {
+                walk.Ours.Add(type.Assembly);
+            }
+        }
+
         foreach (var type in types)
         {
             if (type.ContainsGenericParameters)
@@ -91,49 +105,207 @@ public static class CodeWarmUp
                 continue;
             }
 
-            PrepareType(type, seen);
-            CollectFieldGenerics(type, seen, generics);
+            walk.AddType(type);
+            foreach (var field in type.GetFields(Declared))
+            {
+                if (field.FieldType is { IsGenericType: true, ContainsGenericParameters: false } fieldType)
+                {
+                    walk.AddType(fieldType);
+                }
+            }
         }
 
-        // The closed generic types the code keeps in its fields: the same code as the types
-        // above, compiled again for each type argument.
-        for (var i = 0; i < generics.Count; i++)
-        {
-            PrepareType(generics[i], seen);
-        }
+        walk.Run();
     }
 
     private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    private static void PrepareType(Type type, HashSet<Type> seen)
+    /// <summary>
+    /// Every method prepared once, and the code each of ours calls read for the generic
+    /// instantiations in it (a job scheduled with the game's job type, a span of the game's
+    /// struct): those are compiled anew for each type argument and no walk over the types
+    /// finds them.
+    /// </summary>
+    private sealed class Walk
     {
-        if (type.IsInterface || !seen.Add(type))
-        {
-            return;
-        }
+        public readonly HashSet<Assembly> Ours = [];
+        private readonly HashSet<Type> _types = [];
+        private readonly HashSet<MethodBase> _methods = [];
+        private readonly Queue<MethodBase> _queue = new();
 
-        foreach (var method in type.GetMethods(Declared))
+        public void AddType(Type type)
         {
-            Prepare(method);
-        }
-
-        foreach (var constructor in type.GetConstructors(Declared))
-        {
-            if (!constructor.IsStatic)
+            if (type.IsInterface || !_types.Add(type))
             {
-                Prepare(constructor);
+                return;
+            }
+
+            foreach (var method in type.GetMethods(Declared))
+            {
+                Add(method);
+            }
+
+            foreach (var constructor in type.GetConstructors(Declared))
+            {
+                if (!constructor.IsStatic)
+                {
+                    Add(constructor);
+                }
+            }
+        }
+
+        public void Run()
+        {
+            while (_queue.TryDequeue(out var method))
+            {
+                Prepare(method);
+                if (IsOurs(method))
+                {
+                    foreach (var called in CalledGenerics(method))
+                    {
+                        Add(called);
+                    }
+                }
+            }
+        }
+
+        private void Add(MethodBase method)
+        {
+            if (!method.ContainsGenericParameters && _methods.Add(method))
+            {
+                _queue.Enqueue(method);
+            }
+        }
+
+        // Our own code, and the library's generic code made for a type of ours: what the
+        // runtime's precompiled library cannot already hold.
+        private bool IsOurs(MethodBase method)
+        {
+            var type = method.DeclaringType;
+            if (type == null)
+            {
+                return false;
+            }
+
+            if (Ours.Contains(type.Assembly))
+            {
+                return true;
+            }
+
+            var arguments = type.IsGenericType ? type.GetGenericArguments() : Type.EmptyTypes;
+            if (method is MethodInfo { IsGenericMethod: true } generic)
+            {
+                arguments = [.. arguments, .. generic.GetGenericArguments()];
+            }
+
+            return arguments.Any(argument => Ours.Contains(argument.Assembly));
+        }
+
+        private static IEnumerable<MethodBase> CalledGenerics(MethodBase method)
+        {
+            byte[]? code;
+            try
+            {
+                code = method.GetMethodBody()?.GetILAsByteArray();
+            }
+            catch (Exception)
+            {
+                yield break;
+            }
+
+            if (code == null)
+            {
+                yield break;
+            }
+
+            var typeArguments = method.DeclaringType is { IsGenericType: true } declaring ? declaring.GetGenericArguments() : null;
+            var methodArguments = method is MethodInfo { IsGenericMethod: true } generic ? generic.GetGenericArguments() : null;
+            foreach (var token in CallTokens(code))
+            {
+                MethodBase? called;
+                try
+                {
+                    called = method.Module.ResolveMethod(token, typeArguments, methodArguments);
+                }
+                catch (Exception)
+                {
+                    continue;
+                }
+
+                if (called is { ContainsGenericParameters: false, IsAbstract: false }
+                    && (called.DeclaringType is { IsGenericType: true } || called is MethodInfo { IsGenericMethod: true }))
+                {
+                    yield return called;
+                }
             }
         }
     }
 
-    private static void CollectFieldGenerics(Type type, HashSet<Type> seen, List<Type> generics)
+    // The method tokens of the calls, object creations and delegate targets in a method's code,
+    // found by walking it instruction by instruction.
+    private static List<int> CallTokens(byte[] code)
     {
-        foreach (var field in type.GetFields(Declared))
+        var tokens = new List<int>();
+        var at = 0;
+        while (at < code.Length)
         {
-            var fieldType = field.FieldType;
-            if (fieldType is { IsGenericType: true, ContainsGenericParameters: false } && !seen.Contains(fieldType) && !generics.Contains(fieldType))
+            OpCode opCode;
+            if (code[at] == 0xFE && at + 1 < code.Length)
             {
-                generics.Add(fieldType);
+                opCode = _twoByteOpCodes[code[at + 1]];
+                at += 2;
+            }
+            else
+            {
+                opCode = _oneByteOpCodes[code[at]];
+                at += 1;
+            }
+
+            var operand = OperandSize(opCode, code, at);
+            if (operand < 0)
+            {
+                break;
+            }
+
+            if (opCode.OperandType == OperandType.InlineMethod && at + 4 <= code.Length)
+            {
+                tokens.Add(BitConverter.ToInt32(code, at));
+            }
+
+            at += operand;
+        }
+
+        return tokens;
+    }
+
+    private static int OperandSize(OpCode opCode, byte[] code, int at) => opCode.OperandType switch
+    {
+        OperandType.InlineNone => 0,
+        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+        OperandType.InlineVar => 2,
+        OperandType.InlineI8 or OperandType.InlineR => 8,
+        OperandType.InlineSwitch => at + 4 <= code.Length ? 4 + (4 * BitConverter.ToInt32(code, at)) : -1,
+        _ => 4,
+    };
+
+    private static readonly OpCode[] _oneByteOpCodes = new OpCode[256];
+    private static readonly OpCode[] _twoByteOpCodes = new OpCode[256];
+
+    static CodeWarmUp()
+    {
+        foreach (var field in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (field.GetValue(null) is OpCode opCode)
+            {
+                var value = (ushort)opCode.Value;
+                if (opCode.Size == 1)
+                {
+                    _oneByteOpCodes[value] = opCode;
+                }
+                else
+                {
+                    _twoByteOpCodes[value & 0xFF] = opCode;
+                }
             }
         }
     }
