@@ -122,8 +122,15 @@ public sealed partial class FrontEndRoad : IDisposable
         var path = Path.Combine(_folder, $"{screen}-{_language}.png");
         using (var import = Process.Start(new ProcessStartInfo("import", ["-window", WindowId, path]) { RedirectStandardError = true })!)
         {
-            import.WaitForExit();
-            Assert.True(import.ExitCode == 0, $"import could not read the window: {import.StandardError.ReadToEnd()}");
+            // import waits for ever on a window that goes away under it; the game's own state
+            // says why it went.
+            if (!import.WaitForExit(TimeSpan.FromSeconds(60)))
+            {
+                import.Kill();
+                Assert.Fail($"import did not finish (the game {(_game.HasExited ? $"ended with exit code {_game.ExitCode}" : "still runs")}):\n{LogText}");
+            }
+
+            Assert.True(import.ExitCode == 0, $"import could not read the window (the game {(_game.HasExited ? $"ended with exit code {_game.ExitCode}" : "still runs")}): {import.StandardError.ReadToEnd()}\n{LogText}");
         }
 
         if (Environment.GetEnvironmentVariable("THRONG_SCREENS") is { Length: > 0 } keep)

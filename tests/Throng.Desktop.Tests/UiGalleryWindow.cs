@@ -62,7 +62,12 @@ public sealed class UiGalleryWindow : IDisposable
         var path = Path.Combine(_folder, name + ".png");
         using (var import = Process.Start(new ProcessStartInfo("import", ["-window", _windowId, path]) { RedirectStandardError = true })!)
         {
-            import.WaitForExit();
+            if (!import.WaitForExit(TimeSpan.FromSeconds(60)))
+            {
+                import.Kill();
+                Assert.Fail("import did not finish reading the window");
+            }
+
             Assert.True(import.ExitCode == 0, $"import could not read the window: {import.StandardError.ReadToEnd()}");
         }
 

@@ -42,8 +42,11 @@ public sealed partial class Leaderboard : Behaviour
     {
         _requestOnChangeMode = true;
         _window?.Show(false);
-        _ = Request();
+        _ = ServerRequest.Instance.RunOnMainThread(Request);
     }
+
+    /// <summary>The thread the last answer was shown on; the main thread's, or the lines raced the frame.</summary>
+    internal int AnswerThread { get; private set; }
 
     public async Task Request()
     {
@@ -65,6 +68,7 @@ public sealed partial class Leaderboard : Behaviour
         }
 
         SetValues(answer.Scores);
+        AnswerThread = Environment.CurrentManagedThreadId;
         Log.Info($"Leaderboard::Request() {Math.Min(answer.Scores.Length, _lines.Length)} lines for {_currentMode}");
         _content?.Show(false);
         _loading?.SetActive(false);
@@ -122,7 +126,7 @@ public sealed partial class Leaderboard : Behaviour
         _currentMode = mode;
         if (_requestOnChangeMode)
         {
-            _ = Request();
+            _ = ServerRequest.Instance.RunOnMainThread(Request);
         }
     }
 }

@@ -14,6 +14,14 @@ public sealed partial class ServerRequest
 
     public Task<LeaderboardResponse> GetLeaderboard(Leaderboard.Mode period) => _mainThread.Run(() => GetLeaderboardAsync(period));
 
+    /// <summary>
+    /// Starts <paramref name="routine"/> with the main thread's context current, so what it does
+    /// after awaiting an answer runs on the main thread. Awaited without it, the rest of a caller's
+    /// routine ran on a pool thread (the answer completes inside the context's drain, where the
+    /// runtime will not run another context's continuation inline) and touched the scene there.
+    /// </summary>
+    public Task RunOnMainThread(Func<Task> routine) => _mainThread.Run(routine);
+
     /// <summary>Reports a match's score; nothing comes back to the caller, the task only says when it is over.</summary>
     public Task UpdateScore(int score) => Update(UpdateScorePath, RequestBodies.Field("score", score));
 

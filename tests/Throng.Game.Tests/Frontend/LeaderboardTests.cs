@@ -68,9 +68,11 @@ public sealed class LeaderboardTests : FrontEndTestBase, IAsyncLifetime
         toggles[0].isOn = true;
         board.Open();
         Assert.True(RunUntil(() => !board.IsLoading));
+        Assert.Equal(Environment.CurrentManagedThreadId, board.AnswerThread);
         toggles[1].isOn = true;
         Assert.False(board._modeCanvasGroup!.interactable);
         Assert.True(RunUntil(() => !board.IsLoading));
+        Assert.Equal(Environment.CurrentManagedThreadId, board.AnswerThread);
         toggles[1].isOn = true;
         Host.RunFrames(5);
 
