@@ -21,18 +21,7 @@ public static class BotFrameRun
     public static int Run(int units, int frames, TextWriter output)
     {
         using var match = HeadlessRun.Match(units);
-        var path = Profiler.RawLogPathIn(match.Folder);
-        Profiler.rawLogPath = path;
-        Profiler.rawLogEnabled = true;
-        Profiler.enabled = true;
-        try
-        {
-            match.RunFrames(frames);
-        }
-        finally
-        {
-            Profiler.Reset();
-        }
+        var path = match.RunFramesProfiled(frames);
 
         var capture = ProfilerCapture.Read(path);
         var ids = capture.Names.ToDictionary(pair => pair.Value, pair => pair.Key);

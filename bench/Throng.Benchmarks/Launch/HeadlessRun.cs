@@ -1,3 +1,4 @@
+using Throng.Engine.Profiling;
 using Throng.Game.Core;
 using Throng.Game.Launch;
 using Throng.Game.Match;
@@ -66,6 +67,28 @@ public sealed class HeadlessRun : IDisposable
         {
             throw new InvalidOperationException("the run is over; the frame measured would not be one of it");
         }
+    }
+
+    /// <summary>
+    /// Runs frames with the engine profiler writing its raw capture into the run's folder, and
+    /// returns the capture's path; the profiler is switched off again whatever happens.
+    /// </summary>
+    public string RunFramesProfiled(int frames)
+    {
+        var capture = Profiler.RawLogPathIn(_folder);
+        Profiler.rawLogPath = capture;
+        Profiler.rawLogEnabled = true;
+        Profiler.enabled = true;
+        try
+        {
+            RunFrames(frames);
+        }
+        finally
+        {
+            Profiler.Reset();
+        }
+
+        return capture;
     }
 
     public void Dispose()

@@ -11,18 +11,7 @@ public static class MatchSceneRun
     public static int Run(int units, int frames, TextWriter output)
     {
         using var match = HeadlessRun.Match(units);
-        var capture = Profiler.RawLogPathIn(match.Folder);
-        Profiler.rawLogPath = capture;
-        Profiler.rawLogEnabled = true;
-        Profiler.enabled = true;
-        try
-        {
-            match.RunFrames(frames);
-        }
-        finally
-        {
-            Profiler.Reset();
-        }
+        var capture = match.RunFramesProfiled(frames);
 
         output.WriteLine($"bots-only match, {units} units, {frames} frames");
         return CaptureSummary.Print(capture, output, output);

@@ -19,67 +19,53 @@ namespace Throng.Engine.Hosting;
 /// of 21–25. It runs once per process and never runs any of the code, so static constructors and
 /// state are untouched.
 /// </remarks>
-/// </remarks>
 public static class CodeWarmUp
 {
-    private static readonly object _gate = new();
-    private static Task? _running;
+    private const int NotStarted = 0;
+    private const int Running = 1;
+    private const int Finished = 2;
+
+    private static int _state;
 
     /// <summary>Starts preparing <paramref name="assemblies"/>; a second call in the process adds nothing.</summary>
     public static void Start(params Assembly[] assemblies)
     {
-        lock (_gate)
+        if (Interlocked.CompareExchange(ref _state, Running, NotStarted) != NotStarted)
         {
-            if (_running != null)
-            {
-                return;
-            }
-
-            var thread = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            _running = thread.Task;
-            var worker = new Thread(() =>
-            {
-                try
-                {
-                    PrepareAll(assemblies);
-                }
-                finally
-                {
-                    thread.SetResult();
-                }
-            })
-            {
-                IsBackground = true,
-                Name = "Code warm-up",
-                Priority = ThreadPriority.BelowNormal,
-            };
-            worker.Start();
+            return;
         }
+
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                Prepare([.. assemblies.SelectMany(LoadableTypes)]);
+            }
+            finally
+            {
+                Volatile.Write(ref _state, Finished);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Code warm-up",
+            Priority = ThreadPriority.BelowNormal,
+        };
+        worker.Start();
     }
 
     /// <summary>Whether the warm-up has finished, or was never started.</summary>
-    public static bool IsDone => _running is not { IsCompleted: false };
+    public static bool IsDone => Volatile.Read(ref _state) != Running;
 
-    /// <summary>How many methods the warm-up prepared; for the report and the tests.</summary>
-    public static int Prepared => Volatile.Read(ref _prepared);
-
-    private static int _prepared;
-
-    private static void PrepareAll(Assembly[] assemblies)
+    private static Type[] LoadableTypes(Assembly assembly)
     {
-        foreach (var assembly in assemblies)
+        try
         {
-            Type[] types;
-            try
-            {
-                types = assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException partial)
-            {
-                types = [.. partial.Types.Where(type => type != null)!];
-            }
-
-            Prepare(types);
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException partial)
+        {
+            return [.. partial.Types.Where(type => type != null)!];
         }
     }
 
@@ -87,7 +73,7 @@ public static class CodeWarmUp
     /// Prepares <paramref name="types"/>, the closed generic types of their fields, and the
     /// generic code their methods call with type arguments of ours, on the calling thread.
     /// </summary>
-    internal static void Prepare(IEnumerable<Type> types)
+    internal static void Prepare(IReadOnlyList<Type> types)
     {
         var walk = new Walk();
         foreach (var type in types)
@@ -322,7 +308,6 @@ public static class CodeWarmUp
         try
         {
             RuntimeHelpers.PrepareMethod(method.MethodHandle);
-            Interlocked.Increment(ref _prepared);
         }
         catch (Exception)
         {

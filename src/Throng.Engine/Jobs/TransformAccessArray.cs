@@ -82,13 +82,7 @@ public sealed unsafe class TransformAccessArray : IDisposable
             _snapshot = (TransformPlacement*)NativeMemory.Realloc(_snapshot, (nuint)(_snapshotCapacity * sizeof(TransformPlacement)));
         }
 
-        // PERF: pooled objects share one parent, so its world placement is worked out once per
-        // run of siblings instead of once per child. The arithmetic is the transform's own, so
-        // the snapshot matches what the transform reports to the last bit.
-        Transform? parent = null;
-        var parentPosition = Vector3.Zero;
-        var parentRotation = Quaternion.Identity;
-        var parentScale = Vector3.One;
+        var parent = default(ParentPlacement);
         for (var i = 0; i < _length; i++)
         {
             var transform = _transforms[i];
@@ -100,24 +94,7 @@ public sealed unsafe class TransformAccessArray : IDisposable
                 continue;
             }
 
-            var ownParent = transform.parent;
-            if (ownParent == null)
-            {
-                placement.Position = transform.localPosition;
-                placement.Rotation = transform.localRotation;
-                continue;
-            }
-
-            if (ownParent != parent)
-            {
-                parent = ownParent;
-                parentPosition = parent.position;
-                parentRotation = parent.rotation;
-                parentScale = parent.lossyScale;
-            }
-
-            placement.Position = parentPosition + Vector3.Transform(transform.localPosition * parentScale, parentRotation);
-            placement.Rotation = parentRotation * transform.localRotation;
+            parent.Place(transform, out placement.Position, out placement.Rotation);
         }
     }
 }
