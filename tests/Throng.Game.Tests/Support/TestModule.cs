@@ -2,10 +2,6 @@ using Throng.Game.Core;
 
 namespace Throng.Game.Tests.Support;
 
-public interface IAlphaModule : IModule;
-
-public interface IBetaModule : IModule;
-
 /// <summary>A module that records its initialisations and what it could see of the registry then.</summary>
 public sealed class TestModule : IAlphaModule, IBetaModule
 {

@@ -1,0 +1,5 @@
+using Throng.Game.Core;
+
+namespace Throng.Game.Tests.Support;
+
+public interface IBetaModule : IModule;
