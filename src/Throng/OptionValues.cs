@@ -68,5 +68,11 @@ internal static class OptionValues
         return text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && Path.GetFileName(text).Length > ".png".Length;
     }
 
+    public static bool TryParseExistingFile(string text, out string? path)
+    {
+        path = text;
+        return File.Exists(text);
+    }
+
     public delegate bool TryParse<T>(string text, out T value);
 }

@@ -28,6 +28,10 @@ public sealed partial class FrontEndRoad : IDisposable
         _language = language;
         Data = Path.Combine(_folder, "data");
         _gamepad = gamepad ? Path.Combine(_folder, "gamepad.txt") : null;
+        if (_gamepad != null)
+        {
+            File.WriteAllText(_gamepad, "");
+        }
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardError = true,

@@ -28,6 +28,9 @@ public sealed class LaunchCommandTests : IDisposable
     [InlineData("--headless --tournament 0", "--tournament takes a whole number from 1 to 2147483647 (got \"0\").")]
     [InlineData("--headless --tournament", "--tournament takes a whole number from 1 to 2147483647 (none given).")]
     [InlineData("--tournament 50", "--tournament needs --headless: its matches run back to back at full speed, without a window.")]
+    [InlineData("--tournament abc", "--tournament takes a whole number from 1 to 2147483647 (got \"abc\").")]
+    [InlineData("--headless --window 800x600", "--window sizes the window; it cannot be used with --headless.")]
+    [InlineData("--gamepad-script no-such-pad.txt", "--gamepad-script takes the path of an existing text file (got \"no-such-pad.txt\").")]
     [InlineData("--profile-summary", "--profile-summary takes the path of a profiler capture (none given).")]
     [InlineData("--fast", "Unrecognized command or argument '--fast'.")]
     public void EveryValueTheGameDoesNotTakeIsOneLineNamingTheOptionAndExitCodeTwo(string args, string line)
