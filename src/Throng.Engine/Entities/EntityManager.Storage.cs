@@ -158,6 +158,7 @@ public sealed unsafe partial class EntityManager
 
     private Chunk GetChunkWithSpace(Archetype archetype, int[] sharedIndices)
     {
+        _completeJobs();
         var chunk = archetype.FindChunkWithSpace(sharedIndices);
         if (chunk != null)
         {
@@ -209,6 +210,7 @@ public sealed unsafe partial class EntityManager
     /// <summary>Removes a slot by moving the chunk's last entity into it; frees the chunk when it empties.</summary>
     private void RemoveFromChunk(Chunk chunk, int index)
     {
+        _completeJobs();
         var data = chunk.Data;
         var last = --data->Count;
         if (index != last)

@@ -2,8 +2,9 @@ namespace Throng.Engine.Entities;
 
 /// <summary>
 /// Makes, changes and destroys the entities of one world. Every method here is for the main
-/// thread, and structural changes (create, destroy, add, remove, shared values, enabled) may
-/// only happen while no job reads the world; jobs ask for changes through command buffers.
+/// thread; a structural change (create, destroy, add, remove, shared values, enabled) first
+/// completes the world's scheduled jobs, so no job is left reading a chunk that moves under it.
+/// Jobs ask for changes through command buffers.
 /// </summary>
 public sealed partial class EntityManager : IDisposable
 {
@@ -16,10 +17,12 @@ public sealed partial class EntityManager : IDisposable
     private EntityLocation[] _locations = new EntityLocation[1024];
     private int _slotCount;
     private int _firstFree = -1;
+    private readonly Action _completeJobs;
     private bool _disposed;
 
-    internal EntityManager()
+    internal EntityManager(Action completeJobs)
     {
+        _completeJobs = completeJobs;
         EmptyArchetype = GetOrCreateArchetype([]);
     }
 
@@ -53,6 +56,9 @@ public sealed partial class EntityManager : IDisposable
         ArgumentOutOfRangeException.ThrowIfNegative(population);
         ArgumentOutOfRangeException.ThrowIfNegative(sharedGroups);
         var target = archetype.Archetype;
+
+        // The reserve resizes the chunk lists that running jobs' queries read.
+        _completeJobs();
 
         // A group makes a chunk only when all of its chunks are full, so it never holds more than
         // population / capacity of them (rounded up). Leavers thin a group's chunks without freeing

@@ -18,7 +18,7 @@ public sealed class World : IDisposable
     public World(string name)
     {
         Name = name;
-        EntityManager = new EntityManager();
+        EntityManager = new EntityManager(CompleteDependency);
     }
 
     /// <summary>The world the frame loop drives and scene objects convert into; null before start-up.</summary>

@@ -17,8 +17,6 @@ public sealed class DestroyEntityInject : Behaviour, IConvertToEntity
             return;
         }
 
-        // Destroying moves chunk contents that running jobs may still be reading.
-        world.CompleteDependency();
         world.EntityManager.DestroyEntity(_entity);
     }
 }

@@ -55,7 +55,6 @@ public sealed class FastConvertToEntity : Behaviour
             return;
         }
 
-        world.CompleteDependency();
         _entity = EntityConversion.CreateEntity(manager, cache.EntityArchetype, components);
         _hasEntity = true;
         foreach (var component in components)
@@ -79,7 +78,6 @@ public sealed class FastConvertToEntity : Behaviour
             return;
         }
 
-        world.CompleteDependency();
         world.EntityManager.DestroyEntity(_entity);
     }
 
@@ -97,8 +95,6 @@ public sealed class FastConvertToEntity : Behaviour
             return;
         }
 
-        // Enabling moves the entity between chunks, which must not happen under running jobs.
-        world.CompleteDependency();
         world.EntityManager.SetEnabled(_entity, enabled);
     }
 

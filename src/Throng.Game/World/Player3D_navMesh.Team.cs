@@ -76,8 +76,6 @@ public sealed partial class Player3D_navMesh
             return;
         }
 
-        // Adding a shared component moves the entity, which must not happen under running jobs.
-        world.CompleteDependency();
         manager.AddSharedComponent(_entity, new TeamTagComponent(teamIndex));
     }
 }

@@ -94,7 +94,6 @@ public sealed partial class Unit3D_navMesh : Behaviour, IUnit, IUnitUpdateHandle
         var world = Engine.Entities.World.Default;
         if (world is { IsCreated: true } && world.EntityManager.Exists(_entity))
         {
-            world.CompleteDependency();
             world.EntityManager.SetSharedComponent(_entity, new TeamTagComponent(teamIndex));
         }
     }
@@ -168,7 +167,6 @@ public sealed partial class Unit3D_navMesh : Behaviour, IUnit, IUnitUpdateHandle
         var world = Engine.Entities.World.Default;
         if (_entity != Entity.Null && world is { IsCreated: true } && world.EntityManager.Exists(_entity))
         {
-            world.CompleteDependency();
             world.EntityManager.DestroyEntity(_entity);
         }
 
@@ -198,7 +196,6 @@ public sealed partial class Unit3D_navMesh : Behaviour, IUnit, IUnitUpdateHandle
 
         if (_entity != Entity.Null && world.EntityManager.Exists(_entity))
         {
-            world.CompleteDependency();
             world.EntityManager.DestroyEntity(_entity);
         }
 

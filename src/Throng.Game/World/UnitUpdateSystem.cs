@@ -46,8 +46,6 @@ public sealed class UnitUpdateSystem : MainThreadSystem
     /// <summary>A new unit entity, neutral; the unit attaches itself and fills in its data.</summary>
     public Entity CreateUnit()
     {
-        // Creating moves chunk contents that last frame's jobs may still be reading.
-        World.CompleteDependency();
         return EntityManager.CreateEntity(_unitArchetype, new TeamTagComponent(TeamTagComponent.Neutral));
     }
 
@@ -58,8 +56,6 @@ public sealed class UnitUpdateSystem : MainThreadSystem
     /// </summary>
     public void ReserveUnits(int population, int teams)
     {
-        // The reserve resizes the lists that queries read chunks from.
-        World.CompleteDependency();
         EntityManager.ReserveChunks(_unitArchetype, population, Math.Min(teams, TeamSlots) + 1);
     }
 

@@ -56,6 +56,61 @@ public sealed class ChunkJobTests : IDisposable
         Assert.Equal(expected.AsSpan().ToArray(), seen.AsSpan().ToArray());
     }
 
+    [Theory]
+    [InlineData("create")]
+    [InlineData("destroy")]
+    [InlineData("shared value")]
+    [InlineData("disable")]
+    [InlineData("add component")]
+    [InlineData("reserve")]
+    public void AStructuralChangeFirstCompletesTheJobsStillReadingTheWorld(string change)
+    {
+        var query = Manager.CreateEntityQuery(typeof(Position), typeof(Team));
+        var entities = new List<Entity>();
+        for (var i = 0; i < 64; i++)
+        {
+            var entity = Manager.CreateEntity(typeof(Position), typeof(Team));
+            Manager.SetSharedComponent(entity, new Team((byte)(i % 8)));
+            entities.Add(entity);
+        }
+
+        // Slow enough per chunk that it is still running when the change comes.
+        var handle = new DawdleOverChunks { Spins = 200_000 }.ScheduleParallel(query);
+        _world.Dependency = handle;
+
+        switch (change)
+        {
+            case "create":
+                Manager.CreateEntity(typeof(Position), typeof(Team));
+                break;
+            case "destroy":
+                Manager.DestroyEntity(entities[0]);
+                break;
+            case "shared value":
+                Manager.SetSharedComponent(entities[1], new Team(9));
+                break;
+            case "disable":
+                Manager.SetEnabled(entities[2], false);
+                break;
+            case "add component":
+                Manager.AddComponent<Velocity>(entities[3]);
+                break;
+            case "reserve":
+                Manager.ReserveChunks(Manager.GetArchetype(entities[4]), 1000, 4);
+                break;
+        }
+
+        Assert.True(handle.IsCompleted, $"a job was still reading chunks after the {change}");
+        Assert.True(_world.Dependency.IsCompleted);
+    }
+
+    private struct DawdleOverChunks : IChunkJob
+    {
+        public int Spins;
+
+        public readonly void Execute(EntityChunk chunk, int chunkIndex, int firstEntityIndex) => Thread.SpinWait(Spins);
+    }
+
     private struct CopyEntitiesInQueryOrder : IChunkJob
     {
         public NativeArray<Entity> Into;

@@ -88,8 +88,6 @@ public sealed partial class Bullet : IConvertToEntity
             return;
         }
 
-        // A new tag moves the entity between chunks, which must not happen under last frame's jobs.
-        world.CompleteDependency();
         manager.SetSharedComponent(_entity, new TeamTagComponent(teamIndex));
         _appliedTeam = teamIndex;
         _isComplete = true;
