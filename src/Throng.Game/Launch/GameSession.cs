@@ -97,6 +97,9 @@ public sealed class GameSession : IDisposable
         try
         {
             GameLauncher.FinishUpdates();
+
+            // The updates that finished above may have signed in, which stores the provider.
+            Preferences.SaveChanges();
             EmbeddedServer.StopCurrent();
             ServiceClients.Analytics.FlushAll();
             Log.Reset();
