@@ -36,6 +36,9 @@ public sealed class GDPR_view : Behaviour
     private void Answer(int consent)
     {
         GetOrPush.GDPR_consent = consent;
+
+        // The answer is asked for once: a game that ends before its next save point must not ask again.
+        GetOrPush.ForceSave();
         _show?.Hide(false);
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Throng.Engine.Platform;
+using Throng.Engine.Storage;
 using Throng.Engine.UI;
 using Throng.Game.Core;
 using Throng.Game.Frontend;
@@ -28,12 +29,14 @@ public sealed class ConsentAndOfferTests : GameTestBase
         Assert.Equal(StateAnimation.Show, Consent().CurrentState);
         Consent().GetComponent<GDPR_view>()!.Agree();
         Assert.Equal(1, GetOrPush.GDPR_consent);
+        Assert.Equal(1, PreferenceStore.InFolder(Folder.Path).GetInt(GetOrPush.GDPR_consentKey));
 
         Assert.Equal(StateAnimation.Hide, Consent().CurrentState);
         Assert.Equal(StateAnimation.Show, Consent(debug: true).CurrentState);
 
         Consent(debug: true).GetComponent<GDPR_view>()!.Close();
         Assert.Equal(0, GetOrPush.GDPR_consent);
+        Assert.Equal(0, PreferenceStore.InFolder(Folder.Path).GetInt(GetOrPush.GDPR_consentKey));
         Assert.Equal(StateAnimation.Hide, Consent().CurrentState);
     }
 
