@@ -101,7 +101,22 @@ public sealed class LauncherTests : CleanStateTest
         Assert.All(JsonNode.Parse(output)!["modules"]!.AsArray(), m => Assert.Equal(10, m!["status"]!.GetValue<int>()));
         Assert.Equal(AnalyticStatus.Failed, ((FirebaseModule)App.GetModule<IFirebaseModule>()!).AnalyticStatus);
         Assert.DoesNotContain("[Error]", errors);
-        Assert.False(File.Exists(Path.Combine(Folder.Path, AnalyticsSink.FolderName, AnalyticsReceivers.AnalyticsServiceName + ".jsonl")));
+        Assert.Empty(AnalyticsFiles());
+    }
+
+    [Theory]
+    [InlineData(0, new string[0])]
+    [InlineData(1, new[] { AnalyticsReceivers.AnalyticsServiceName, AnalyticsReceivers.AttributionServiceName, AnalyticsReceivers.EngineAnalyticsName })]
+    public void APlayerWhoDeclinedInAnEarlierRunIsNotRecordedInThisOne(int consent, string[] streams)
+    {
+        var stored = PreferenceStore.InFolder(Folder.Path);
+        stored.SetInt("GDPR_consent", consent);
+        Assert.True(stored.Save());
+
+        var (code, _, errors) = Run(300);
+
+        Assert.True(code == 0, errors);
+        Assert.Equal(streams, AnalyticsFiles());
     }
 
     [Theory]
@@ -220,6 +235,12 @@ public sealed class LauncherTests : CleanStateTest
         Assert.Contains("quit_probe", File.ReadAllText(Path.Combine(Folder.Path, "prefs.json")));
         var events = Path.Combine(Folder.Path, AnalyticsSink.FolderName, AnalyticsReceivers.AnalyticsServiceName + ".jsonl");
         Assert.Contains("quit_probe", File.ReadAllText(events));
+    }
+
+    private string[] AnalyticsFiles()
+    {
+        var folder = Path.Combine(Folder.Path, AnalyticsSink.FolderName);
+        return Directory.Exists(folder) ? [.. Directory.GetFiles(folder).Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)!] : [];
     }
 
     private (int Code, string Output, string Errors) Run(int frames, string? contentRoot = null, bool servicesUnavailable = false)

@@ -6,6 +6,7 @@ using Throng.Engine.Storage;
 using Throng.Game.Content;
 using Throng.Game.Content.Scenes;
 using Throng.Game.DevTools;
+using Throng.Game.Frontend;
 using Throng.Game.Frontend.Settings;
 using Throng.Game.Online;
 using Throng.Game.Progress;
@@ -256,5 +257,13 @@ public static class GameLauncher
         Preferences.SaveOnQuit();
         GetOrPush.WireSavePoints();
         ServiceClients.Analytics.AttachToFrameLoop();
+
+        // Before the first event: offline means no stream at all, and so does a "No, thanks".
+        if (options.ServicesUnavailable)
+        {
+            ServiceClients.Analytics.StopRecording();
+        }
+
+        GDPR_view.ApplyStoredAnswer();
     }
 }

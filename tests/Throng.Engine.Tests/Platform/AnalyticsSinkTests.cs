@@ -110,6 +110,28 @@ public sealed class AnalyticsSinkTests : CleanStateTest
         Assert.Contains(receivers.AnalyticsService.Path, warning);
     }
 
+    [Fact]
+    public void Once_recording_stops_no_receiver_keeps_anything_sent_later_and_what_came_before_is_written()
+    {
+        var receivers = new AnalyticsReceivers(Folder.Path, clock: () => _now);
+        foreach (var sink in receivers.All)
+        {
+            sink.Send("before", []);
+        }
+
+        receivers.StopRecording();
+        foreach (var sink in receivers.All)
+        {
+            sink.Send("after", []);
+        }
+
+        receivers.FlushAll();
+        receivers.Dispose();
+
+        Assert.False(receivers.IsRecording);
+        Assert.All(receivers.All, sink => Assert.Equal(["before"], ReadEvents(sink.Path).Select(e => e.GetProperty("event").GetString())));
+    }
+
     private static List<JsonElement> ReadEvents(string path) =>
         File.ReadAllLines(path).Select(line => JsonDocument.Parse(line).RootElement.Clone()).ToList();
 }
