@@ -159,6 +159,34 @@ public sealed partial class MenuSceneTests : FrontEndTestBase
         Assert.Contains("request_rating(result=Postpone)", Services.EngineEvents);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheOfferClosedByEscapeOrItsButtonIsReportedOnceAsNotTaken(bool escape)
+    {
+        Services[FacebookOffer.IsFacebookOfferKey] = "true";
+        Services[FacebookOffer.FacebookOfferSettingKey] = "{\"ab\":\"b\"}";
+        OpenMenu();
+        var offer = EngineObject.FindObjectOfType<FacebookOffer>()!;
+        Assert.True(RunUntil(() => offer._facebookOffer!.isOpen, 120));
+
+        if (escape)
+        {
+            Input.State.SetKey(Key.Escape, true);
+            Host.RunFrames(1);
+            Input.State.SetKey(Key.Escape, false);
+            Host.RunFrames(1);
+        }
+        else
+        {
+            offer.Close();
+        }
+
+        Assert.False(offer._facebookOffer!.isOpen);
+        Assert.Equal(2, FacebookOffer.CountLeftShow);
+        Assert.Equal(["facebook_offer(is_open=False,ab=b)"], Services.EngineEvents.Where(e => e.StartsWith(FacebookOffer.OfferEvent, StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void ASecondVisitAfterTheSecondStartedMatchRunsTheWholeStartAgainAndAsksForARating()
     {
