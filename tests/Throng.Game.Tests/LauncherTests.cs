@@ -105,6 +105,28 @@ public sealed class LauncherTests : CleanStateTest
     }
 
     [Theory]
+    [InlineData("under a plain file", "plain/data")]
+    [InlineData("whose preferences file is a folder", "data")]
+    public void ADataFolderThatCannotBeWrittenIsSaidOnceThePlayGoesOnAndTheRunEndsNonZero(string _, string folder)
+    {
+        // A plain file where a folder should be, or a folder where a file should be: root too is refused.
+        File.WriteAllText(Folder.File("plain"), "in the way");
+        var dataDir = Path.Combine(Folder.Path, folder);
+        Directory.CreateDirectory(Path.Combine(Folder.Path, "data", PreferenceStore.FileName));
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var options = new LaunchOptions { DataDir = dataDir, BotsOnly = true, Seed = 7, MatchSeconds = 3, Report = true, ServicesUnavailable = true };
+
+        var code = GameLauncher.Run(options, output, errors);
+
+        Assert.Equal(ExitCodes.NotSaved, code);
+        var said = errors.ToString().Split('\n').Where(line => line.Contains("cannot write", StringComparison.Ordinal)).ToArray();
+        var line = Assert.Single(said);
+        Assert.StartsWith("Throng: the game cannot save: cannot write \"" + dataDir, line, StringComparison.Ordinal);
+        Assert.Equal(6, JsonNode.Parse(output.ToString())!["match"]!["ranking"]!.AsArray().Count);
+    }
+
+    [Theory]
     [InlineData(0, new string[0])]
     [InlineData(1, new[] { AnalyticsReceivers.AnalyticsServiceName, AnalyticsReceivers.AttributionServiceName, AnalyticsReceivers.EngineAnalyticsName })]
     public void APlayerWhoDeclinedInAnEarlierRunIsNotRecordedInThisOne(int consent, string[] streams)

@@ -42,17 +42,10 @@ public sealed class AnalyticsReceivers : IDisposable
     /// <summary>From now on every receiver drops what it is sent; what was recorded before is still written.</summary>
     public void StopRecording()
     {
-        if (!IsRecording)
-        {
-            return;
-        }
-
         foreach (var sink in _all)
         {
             sink.Stop();
         }
-
-        Log.Info("AnalyticsReceivers::StopRecording() analytics are off for the rest of the run");
     }
 
     /// <summary>Hooks <see cref="Tick"/> into the end of every frame and <see cref="FlushAll"/> into quitting.</summary>

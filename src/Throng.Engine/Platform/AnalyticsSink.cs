@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text.Json;
+using Throng.Engine.Storage;
 
 namespace Throng.Engine.Platform;
 
@@ -7,9 +8,9 @@ namespace Throng.Engine.Platform;
 /// One analytics receiver on disk: every event becomes a JSON line (time, event, parameters
 /// with their kinds) in analytics/&lt;receiver&gt;.jsonl. Lines are buffered until
 /// <see cref="Flush"/>; a file that would grow past the roll-over size is renamed to
-/// &lt;receiver&gt;.1.jsonl and a fresh one started. If the folder cannot be written, one
-/// warning is logged and this receiver drops its events for the rest of the run; once
-/// <see cref="Stop"/> is called it drops them too.
+/// &lt;receiver&gt;.1.jsonl and a fresh one started. If the folder cannot be written, the
+/// failure is reported (once a run, for every file of the data folder) and this receiver drops
+/// its events for the rest of the run; once <see cref="Stop"/> is called it drops them too.
 /// </summary>
 public sealed class AnalyticsSink : IAnalyticsReceiver
 {
@@ -91,7 +92,7 @@ public sealed class AnalyticsSink : IAnalyticsReceiver
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
             {
                 _broken = true;
-                Log.Warning($"AnalyticsSink::Flush() cannot write \"{Path}\", dropping {ReceiverName} events from now on: {exception.Message}");
+                DataFolderWrites.Report(Path, exception);
             }
             finally
             {

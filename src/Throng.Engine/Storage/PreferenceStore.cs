@@ -73,7 +73,7 @@ public sealed class PreferenceStore
         _changed = true;
     }
 
-    /// <summary>Writes every value to disk atomically; on failure the previous file stays as it was.</summary>
+    /// <summary>Writes every value to disk atomically; on failure the previous file stays as it was and the failure is reported once a run.</summary>
     public bool Save()
     {
         try
@@ -84,7 +84,7 @@ public sealed class PreferenceStore
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"PreferenceStore::Save() Error: cannot write \"{Path}\": {exception.Message}");
+            DataFolderWrites.Report(Path, exception);
             return false;
         }
     }

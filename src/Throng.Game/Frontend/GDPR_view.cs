@@ -53,6 +53,7 @@ public sealed class GDPR_view : Behaviour
         GetOrPush.GDPR_consent = consent;
         if (consent == Declined)
         {
+            Log.Info("GDPR_view::Close() usage statistics declined, analytics are off from now on");
             ServiceClients.Analytics.StopRecording();
         }
 

@@ -94,7 +94,7 @@ public sealed class AnalyticsSinkTests : CleanStateTest
     }
 
     [Fact]
-    public void An_unwritable_folder_gives_one_warning_and_never_throws()
+    public void An_unwritable_folder_is_reported_once_and_never_throws()
     {
         // A plain file where the folder should be: no one, not even root, can create files under it.
         File.WriteAllText(Folder.File(AnalyticsSink.FolderName), "in the way");
@@ -106,8 +106,9 @@ public sealed class AnalyticsSinkTests : CleanStateTest
             receivers.FlushAll();
         }
 
-        var warning = Assert.Single(LogSink.Warnings);
-        Assert.Contains(receivers.AnalyticsService.Path, warning);
+        var error = Assert.Single(LogSink.Errors);
+        Assert.Contains(receivers.AnalyticsService.Path, error);
+        Assert.Empty(LogSink.Warnings);
     }
 
     [Fact]
