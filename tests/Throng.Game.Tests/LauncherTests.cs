@@ -101,7 +101,44 @@ public sealed class LauncherTests : CleanStateTest
         Assert.All(JsonNode.Parse(output)!["modules"]!.AsArray(), m => Assert.Equal(10, m!["status"]!.GetValue<int>()));
         Assert.Equal(AnalyticStatus.Failed, ((FirebaseModule)App.GetModule<IFirebaseModule>()!).AnalyticStatus);
         Assert.DoesNotContain("[Error]", errors);
-        Assert.False(File.Exists(Path.Combine(Folder.Path, AnalyticsSink.FolderName, AnalyticsReceivers.AnalyticsServiceName + ".jsonl")));
+        Assert.Empty(AnalyticsFiles());
+    }
+
+    [Theory]
+    [InlineData("under a plain file", "plain/data")]
+    [InlineData("whose preferences file is a folder", "data")]
+    public void ADataFolderThatCannotBeWrittenIsSaidOnceThePlayGoesOnAndTheRunEndsNonZero(string _, string folder)
+    {
+        // A plain file where a folder should be, or a folder where a file should be: root too is refused.
+        File.WriteAllText(Folder.File("plain"), "in the way");
+        var dataDir = Path.Combine(Folder.Path, folder);
+        Directory.CreateDirectory(Path.Combine(Folder.Path, "data", PreferenceStore.FileName));
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var options = new LaunchOptions { DataDir = dataDir, BotsOnly = true, Seed = 7, MatchSeconds = 3, Report = true, ServicesUnavailable = true };
+
+        var code = GameLauncher.Run(options, output, errors);
+
+        Assert.Equal(ExitCodes.NotSaved, code);
+        var said = errors.ToString().Split('\n').Where(line => line.Contains("cannot write", StringComparison.Ordinal)).ToArray();
+        var line = Assert.Single(said);
+        Assert.StartsWith("Throng: the game cannot save: cannot write \"" + dataDir, line, StringComparison.Ordinal);
+        Assert.Equal(6, JsonNode.Parse(output.ToString())!["match"]!["ranking"]!.AsArray().Count);
+    }
+
+    [Theory]
+    [InlineData(0, new string[0])]
+    [InlineData(1, new[] { AnalyticsReceivers.AnalyticsServiceName, AnalyticsReceivers.AttributionServiceName, AnalyticsReceivers.EngineAnalyticsName })]
+    public void APlayerWhoDeclinedInAnEarlierRunIsNotRecordedInThisOne(int consent, string[] streams)
+    {
+        var stored = PreferenceStore.InFolder(Folder.Path);
+        stored.SetInt("GDPR_consent", consent);
+        Assert.True(stored.Save());
+
+        var (code, _, errors) = Run(300);
+
+        Assert.True(code == 0, errors);
+        Assert.Equal(streams, AnalyticsFiles());
     }
 
     [Theory]
@@ -220,6 +257,12 @@ public sealed class LauncherTests : CleanStateTest
         Assert.Contains("quit_probe", File.ReadAllText(Path.Combine(Folder.Path, "prefs.json")));
         var events = Path.Combine(Folder.Path, AnalyticsSink.FolderName, AnalyticsReceivers.AnalyticsServiceName + ".jsonl");
         Assert.Contains("quit_probe", File.ReadAllText(events));
+    }
+
+    private string[] AnalyticsFiles()
+    {
+        var folder = Path.Combine(Folder.Path, AnalyticsSink.FolderName);
+        return Directory.Exists(folder) ? [.. Directory.GetFiles(folder).Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)!] : [];
     }
 
     private (int Code, string Output, string Errors) Run(int frames, string? contentRoot = null, bool servicesUnavailable = false)

@@ -36,6 +36,18 @@ public sealed class AnalyticsReceivers : IDisposable
 
     public IReadOnlyList<AnalyticsSink> All => _all;
 
+    /// <summary>False once <see cref="StopRecording"/> has been called.</summary>
+    public bool IsRecording => _all[0].IsRecording;
+
+    /// <summary>From now on every receiver drops what it is sent; what was recorded before is still written.</summary>
+    public void StopRecording()
+    {
+        foreach (var sink in _all)
+        {
+            sink.Stop();
+        }
+    }
+
     /// <summary>Hooks <see cref="Tick"/> into the end of every frame and <see cref="FlushAll"/> into quitting.</summary>
     public void AttachToFrameLoop()
     {

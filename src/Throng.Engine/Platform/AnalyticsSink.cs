@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text.Json;
+using Throng.Engine.Storage;
 
 namespace Throng.Engine.Platform;
 
@@ -7,8 +8,9 @@ namespace Throng.Engine.Platform;
 /// One analytics receiver on disk: every event becomes a JSON line (time, event, parameters
 /// with their kinds) in analytics/&lt;receiver&gt;.jsonl. Lines are buffered until
 /// <see cref="Flush"/>; a file that would grow past the roll-over size is renamed to
-/// &lt;receiver&gt;.1.jsonl and a fresh one started. If the folder cannot be written, one
-/// warning is logged and this receiver drops its events for the rest of the run.
+/// &lt;receiver&gt;.1.jsonl and a fresh one started. If the folder cannot be written, the
+/// failure is reported (once a run, for every file of the data folder) and this receiver drops
+/// its events for the rest of the run; once <see cref="Stop"/> is called it drops them too.
 /// </summary>
 public sealed class AnalyticsSink : IAnalyticsReceiver
 {
@@ -23,6 +25,7 @@ public sealed class AnalyticsSink : IAnalyticsReceiver
     private readonly long _rolloverBytes;
     private int _pendingBytes;
     private bool _broken;
+    private bool _stopped;
 
     public AnalyticsSink(string dataFolder, string receiverName, long rolloverBytes = DefaultRolloverBytes)
     {
@@ -39,13 +42,25 @@ public sealed class AnalyticsSink : IAnalyticsReceiver
     /// <summary>Where the file goes when it rolls over; the one before it is replaced.</summary>
     public string PreviousPath { get; }
 
+    /// <summary>False once stopped: events sent from then on are dropped.</summary>
+    public bool IsRecording
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return !_stopped;
+            }
+        }
+    }
+
     public void Send(string eventName, IReadOnlyList<AnalyticsParameter> parameters)
     {
         var line = Serialize(eventName, parameters);
         bool flushNow;
         lock (_lock)
         {
-            if (_broken)
+            if (_broken || _stopped)
             {
                 return;
             }
@@ -77,13 +92,23 @@ public sealed class AnalyticsSink : IAnalyticsReceiver
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
             {
                 _broken = true;
-                Log.Warning($"AnalyticsSink::Flush() cannot write \"{Path}\", dropping {ReceiverName} events from now on: {exception.Message}");
+                DataFolderWrites.Report(Path, exception);
             }
             finally
             {
                 _pending.Clear();
                 _pendingBytes = 0;
             }
+        }
+    }
+
+    /// <summary>Writes what was recorded until now and drops every event sent from now on.</summary>
+    public void Stop()
+    {
+        Flush();
+        lock (_lock)
+        {
+            _stopped = true;
         }
     }
 

@@ -170,7 +170,7 @@ public sealed partial class RemoteConfigClient : IRemoteConfig, IDisposable
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"RemoteConfigClient::Activate() cannot keep the values in \"{_keptPath}\": {exception.Message}");
+            DataFolderWrites.Report(_keptPath, exception);
         }
     }
 }

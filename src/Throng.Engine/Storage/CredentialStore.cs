@@ -99,7 +99,7 @@ public sealed class CredentialStore
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"CredentialStore::Save() Error: cannot write \"{Path}\": {exception.GetType().Name}");
+            DataFolderWrites.Report(Path, exception);
             return false;
         }
     }

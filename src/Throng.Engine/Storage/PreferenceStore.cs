@@ -13,6 +13,7 @@ public sealed class PreferenceStore
 
     private readonly IFileSystem _fileSystem;
     private PreferenceData _data = new();
+    private bool _changed;
 
     public PreferenceStore(string path, IFileSystem? fileSystem = null)
     {
@@ -22,6 +23,9 @@ public sealed class PreferenceStore
     }
 
     public string Path { get; }
+
+    /// <summary>Whether a value was set or deleted since the last save that got through.</summary>
+    public bool HasUnsavedChanges => _changed;
 
     /// <summary>Opens the preference file in the given data folder.</summary>
     public static PreferenceStore InFolder(string dataFolder, IFileSystem? fileSystem = null) =>
@@ -37,12 +41,14 @@ public sealed class PreferenceStore
     {
         _data.Remove(key);
         _data.Ints[key] = value;
+        _changed = true;
     }
 
     public void SetFloat(string key, float value)
     {
         _data.Remove(key);
         _data.Floats[key] = value;
+        _changed = true;
     }
 
     public void SetString(string key, string value)
@@ -50,25 +56,35 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(value);
         _data.Remove(key);
         _data.Strings[key] = value;
+        _changed = true;
     }
 
     public bool HasKey(string key) => _data.Contains(key);
 
-    public void DeleteKey(string key) => _data.Remove(key);
+    public void DeleteKey(string key)
+    {
+        _data.Remove(key);
+        _changed = true;
+    }
 
-    public void DeleteAll() => _data.Clear();
+    public void DeleteAll()
+    {
+        _data.Clear();
+        _changed = true;
+    }
 
-    /// <summary>Writes every value to disk atomically; on failure the previous file stays as it was.</summary>
+    /// <summary>Writes every value to disk atomically; on failure the previous file stays as it was and the failure is reported once a run.</summary>
     public bool Save()
     {
         try
         {
             DurableFile.Write(Path, PreferenceFile.Serialize(_data), _fileSystem, ownerOnly: false);
+            _changed = false;
             return true;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"PreferenceStore::Save() Error: cannot write \"{Path}\": {exception.Message}");
+            DataFolderWrites.Report(Path, exception);
             return false;
         }
     }

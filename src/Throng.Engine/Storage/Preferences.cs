@@ -33,6 +33,9 @@ public static class Preferences
 
     public static bool Save() => Store.Save();
 
+    /// <summary>Saves only when something changed since the last save; true when the disk holds every value.</summary>
+    public static bool SaveChanges() => !Store.HasUnsavedChanges || Store.Save();
+
     /// <summary>Puts a store of the host's choosing in place (another folder, a test's file system).</summary>
     public static void Use(PreferenceStore store) => _store = store;
 

@@ -30,6 +30,7 @@ public sealed class FacebookOffer : Behaviour
     internal Text? _title;
     internal Text? _message;
     internal string _abFacebook = NotFound;
+    private bool _answered;
 
     static FacebookOffer() => StaticState.RegisterReset(() => _isShow = false);
 
@@ -49,6 +50,16 @@ public sealed class FacebookOffer : Behaviour
         _facebookOffer = window;
         _title = title;
         _message = message;
+
+        // Escape or the back button close the window without a button: the offer still counted
+        // as shown, so it is reported as not taken, as its close button does.
+        window.onClosed.AddListener(() =>
+        {
+            if (!_answered)
+            {
+                Report(isOpen: false);
+            }
+        });
     }
 
     public void Close()
@@ -102,6 +113,7 @@ public sealed class FacebookOffer : Behaviour
         _isShow = true;
         CountLeftShow = count - 1;
         Log.Info("FacebookOffer::Start() the offer is shown");
+        _answered = false;
         _facebookOffer?.Open();
     }
 
@@ -129,8 +141,11 @@ public sealed class FacebookOffer : Behaviour
         }
     }
 
-    private void Report(bool isOpen) =>
+    private void Report(bool isOpen)
+    {
+        _answered = true;
         App.GetModule<IAnalyticsModule>()?.BeginEvent().AddParam(IsOpenParam, isOpen).AddParam(AbParam, _abFacebook).Push(OfferEvent);
+    }
 
     private static string? ReadString(JsonElement root, string name) =>
         root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;

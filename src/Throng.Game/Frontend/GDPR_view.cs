@@ -1,11 +1,17 @@
+using Throng.Engine.Platform;
 using Throng.Game.Progress;
 
 namespace Throng.Game.Frontend;
 
-/// <summary>The one-time data-consent dialog: shown until the player has answered it.</summary>
+/// <summary>
+/// The one-time data-consent dialog: shown until the player has answered it. "No, thanks" turns
+/// every analytics stream off, at once and in every later run.
+/// </summary>
 public sealed class GDPR_view : Behaviour
 {
     public const int NotAnswered = -1;
+    public const int Declined = 0;
+    public const int Agreed = 1;
 
     internal bool _isDebug;
     private ShowController? _show;
@@ -16,9 +22,18 @@ public sealed class GDPR_view : Behaviour
         set => _isDebug = value;
     }
 
-    public void Agree() => Answer(1);
+    public void Agree() => Answer(Agreed);
 
-    public void Close() => Answer(0);
+    public void Close() => Answer(Declined);
+
+    /// <summary>At the start of a run: a player who declined in an earlier run is not recorded in this one.</summary>
+    public static void ApplyStoredAnswer()
+    {
+        if (GetOrPush.GDPR_consent == Declined)
+        {
+            ServiceClients.Analytics.StopRecording();
+        }
+    }
 
     protected override void Awake()
     {
@@ -36,6 +51,14 @@ public sealed class GDPR_view : Behaviour
     private void Answer(int consent)
     {
         GetOrPush.GDPR_consent = consent;
+        if (consent == Declined)
+        {
+            Log.Info("GDPR_view::Close() usage statistics declined, analytics are off from now on");
+            ServiceClients.Analytics.StopRecording();
+        }
+
+        // The answer is asked for once: a game that ends before its next save point must not ask again.
+        GetOrPush.ForceSave();
         _show?.Hide(false);
     }
 }

@@ -10,4 +10,7 @@ public static class ExitCodes
 
     /// <summary>A command-line value the game does not take.</summary>
     public const int BadOption = 2;
+
+    /// <summary>The run played, but could not save in its data folder (it said so when it found out).</summary>
+    public const int NotSaved = 3;
 }

@@ -6,6 +6,7 @@ using Throng.Engine.Storage;
 using Throng.Game.Content;
 using Throng.Game.Content.Scenes;
 using Throng.Game.DevTools;
+using Throng.Game.Frontend;
 using Throng.Game.Frontend.Settings;
 using Throng.Game.Online;
 using Throng.Game.Progress;
@@ -38,7 +39,18 @@ public static class GameLauncher
             options = options with { BotsOnly = true, ServicesUnavailable = true };
         }
 
-        using var session = GameSession.Open(options, errors, window, quit);
+        int code;
+        using (var session = GameSession.Open(options, errors, window, quit))
+        {
+            code = RunToEnd(session, options, output, errors, window);
+        }
+
+        // Only now: the session's last step saves too.
+        return code == ExitCodes.Ok && DataFolderWrites.Problem != null ? ExitCodes.NotSaved : code;
+    }
+
+    private static int RunToEnd(GameSession session, LaunchOptions options, TextWriter output, TextWriter errors, IGameWindow? window)
+    {
         if (session.ExitCode != ExitCodes.Ok)
         {
             return session.ExitCode;
@@ -113,6 +125,10 @@ public static class GameLauncher
 
         // Once the window has said what the graphics can do, which a fresh installation's default depends on.
         SettingsView.ApplyStoredQuality();
+        if (window != null)
+        {
+            DataFolderBanner.Install();
+        }
 
         // After the window, so a run that cannot open one starts nothing; before the first
         // scene, whose service module fetches the remote values from this server.
@@ -256,5 +272,13 @@ public static class GameLauncher
         Preferences.SaveOnQuit();
         GetOrPush.WireSavePoints();
         ServiceClients.Analytics.AttachToFrameLoop();
+
+        // Before the first event: offline means no stream at all, and so does a "No, thanks".
+        if (options.ServicesUnavailable)
+        {
+            ServiceClients.Analytics.StopRecording();
+        }
+
+        GDPR_view.ApplyStoredAnswer();
     }
 }

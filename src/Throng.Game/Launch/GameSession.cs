@@ -26,7 +26,14 @@ public sealed class GameSession : IDisposable
         var dataPath = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.Default();
         _host = new EngineHost(new HostOptions { Frames = options.Frames, Seed = options.Seed, ManualClock = window == null || options.FixedStep, DataPath = dataPath }, window);
         Log.AddSink(new ConsoleLogSink(errors));
-        Log.AddSink(new FileLogSink(Path.Combine(dataPath, "logs", "throng.log")));
+        DataFolderWrites.Failed += problem => errors.WriteLine(NotSavedLine(problem));
+
+        // Said once, before anything else tries the folder; a log file could not be kept there either.
+        if (DataFolderWrites.Check(dataPath))
+        {
+            Log.AddSink(new FileLogSink(Path.Combine(dataPath, "logs", "throng.log")));
+        }
+
         _quitRegistration = quit.Register(_host.RequestQuit);
         try
         {
@@ -61,6 +68,11 @@ public sealed class GameSession : IDisposable
 
     /// <summary>True once something asked the game to quit (the end of a headless match, say).</summary>
     public static bool IsQuitRequested => Application.isQuitRequested;
+
+    /// <summary>What the terminal is told when the data folder cannot be written.</summary>
+    public static string NotSavedLine(string problem) =>
+        $"Throng: the game cannot save: {problem}. It plays on, but what this run changes (progress, settings) is not kept; " +
+        $"give it a folder it can write with --data-dir or {DataFolder.EnvironmentVariable}.";
 
     /// <summary>Composes the game for one run, as <see cref="GameLauncher.Run"/> does, without running a frame yet.</summary>
     public static GameSession Open(LaunchOptions options, TextWriter errors, IGameWindow? window = null, CancellationToken quit = default) =>
@@ -97,6 +109,9 @@ public sealed class GameSession : IDisposable
         try
         {
             GameLauncher.FinishUpdates();
+
+            // The updates that finished above may have signed in, which stores the provider.
+            Preferences.SaveChanges();
             EmbeddedServer.StopCurrent();
             ServiceClients.Analytics.FlushAll();
             Log.Reset();

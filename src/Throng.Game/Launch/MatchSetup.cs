@@ -43,13 +43,16 @@ public static class MatchSetup
         }
     }
 
-    // The end event comes just before the results open; the quit takes effect at the end of
-    // this frame, so the results are there in the last frame of the run.
+    // The end event comes just before the results open and record the match, and quitting
+    // saves the preferences: so the quit waits for the end of this frame, after the results
+    // have written the best score and the experience, which are then in the last frame too.
     private static void EndRunWithMatch(IMatchController? match)
     {
         if (match != null)
         {
-            match.OnMathEnd += Application.Quit;
+            match.OnMathEnd += QuitAtTheEndOfTheFrame;
         }
     }
+
+    private static void QuitAtTheEndOfTheFrame() => PlayerLoop.Register(FrameStage.EndFrame, Application.Quit, int.MaxValue);
 }

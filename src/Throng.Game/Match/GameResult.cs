@@ -65,6 +65,9 @@ public sealed class GameResult : Behaviour
             _recorded = true;
             Log.Info("GameResult::Show() the results are shown");
             Record(ranked, scorePlayer, teamSize);
+
+            // Kept at once: a game killed on this screen, or never quit, keeps its match.
+            GetOrPush.ForceSave();
         }
 
         var row = 0;

@@ -94,7 +94,7 @@ public sealed class AnalyticsSinkTests : CleanStateTest
     }
 
     [Fact]
-    public void An_unwritable_folder_gives_one_warning_and_never_throws()
+    public void An_unwritable_folder_is_reported_once_and_never_throws()
     {
         // A plain file where the folder should be: no one, not even root, can create files under it.
         File.WriteAllText(Folder.File(AnalyticsSink.FolderName), "in the way");
@@ -106,8 +106,31 @@ public sealed class AnalyticsSinkTests : CleanStateTest
             receivers.FlushAll();
         }
 
-        var warning = Assert.Single(LogSink.Warnings);
-        Assert.Contains(receivers.AnalyticsService.Path, warning);
+        var error = Assert.Single(LogSink.Errors);
+        Assert.Contains(receivers.AnalyticsService.Path, error);
+        Assert.Empty(LogSink.Warnings);
+    }
+
+    [Fact]
+    public void Once_recording_stops_no_receiver_keeps_anything_sent_later_and_what_came_before_is_written()
+    {
+        var receivers = new AnalyticsReceivers(Folder.Path, clock: () => _now);
+        foreach (var sink in receivers.All)
+        {
+            sink.Send("before", []);
+        }
+
+        receivers.StopRecording();
+        foreach (var sink in receivers.All)
+        {
+            sink.Send("after", []);
+        }
+
+        receivers.FlushAll();
+        receivers.Dispose();
+
+        Assert.False(receivers.IsRecording);
+        Assert.All(receivers.All, sink => Assert.Equal(["before"], ReadEvents(sink.Path).Select(e => e.GetProperty("event").GetString())));
     }
 
     private static List<JsonElement> ReadEvents(string path) =>

@@ -135,6 +135,28 @@ public sealed class PreferenceStoreTests : CleanStateTest
     }
 
     [Fact]
+    public void Saving_changes_writes_only_what_changed_since_the_last_save_that_got_through()
+    {
+        var disk = new FailingFileSystem();
+        var writes = 0;
+        disk.BeforeReplace = _ => writes++;
+        Preferences.Use(PreferenceStore.InFolder(Folder.Path, disk));
+
+        Assert.True(Preferences.SaveChanges());
+        Assert.Equal(0, writes);
+
+        Preferences.SetString("AuthProvider", "advid");
+        disk.FailReplace = true;
+        Assert.False(Preferences.SaveChanges());
+        disk.FailReplace = false;
+        Assert.True(Preferences.SaveChanges());
+        Assert.True(Preferences.SaveChanges());
+
+        Assert.Equal(2, writes);
+        Assert.Equal("advid", PreferenceStore.InFolder(Folder.Path).GetString("AuthProvider"));
+    }
+
+    [Fact]
     public void The_static_store_is_written_on_quit_once_hooked()
     {
         Preferences.SaveOnQuit();

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
 using Throng.Engine.Platform;
+using Throng.Engine.Storage;
 using Throng.Engine.UI;
 using Throng.Game.Core;
 using Throng.Game.Frontend;
@@ -28,13 +30,42 @@ public sealed class ConsentAndOfferTests : GameTestBase
         Assert.Equal(StateAnimation.Show, Consent().CurrentState);
         Consent().GetComponent<GDPR_view>()!.Agree();
         Assert.Equal(1, GetOrPush.GDPR_consent);
+        Assert.Equal(1, PreferenceStore.InFolder(Folder.Path).GetInt(GetOrPush.GDPR_consentKey));
 
         Assert.Equal(StateAnimation.Hide, Consent().CurrentState);
         Assert.Equal(StateAnimation.Show, Consent(debug: true).CurrentState);
 
         Consent(debug: true).GetComponent<GDPR_view>()!.Close();
         Assert.Equal(0, GetOrPush.GDPR_consent);
+        Assert.Equal(0, PreferenceStore.InFolder(Folder.Path).GetInt(GetOrPush.GDPR_consentKey));
         Assert.Equal(StateAnimation.Hide, Consent().CurrentState);
+    }
+
+    [Theory]
+    [InlineData(true, new[] { "to_facebook", "show_view" })]
+    [InlineData(false, new[] { "to_facebook" })]
+    public void NoThanksStopsEveryAnalyticsStreamFromThenOn(bool agree, string[] recorded)
+    {
+        // The run's own three streams, not the fixture's recorders.
+        var streams = ServiceClients.Analytics;
+        var events = new EventGenerator(streams.AttributionService, streams.EngineAnalytics, new StreamSender(streams.AnalyticsService));
+        events.Push("to_facebook");
+
+        var consent = Consent().GetComponent<GDPR_view>()!;
+        if (agree)
+        {
+            consent.Agree();
+        }
+        else
+        {
+            consent.Close();
+        }
+
+        events.Clear();
+        events.AddParam(ViewParam, "menu").Push(ShowViewEvent);
+        streams.FlushAll();
+
+        Assert.All(streams.All, stream => Assert.Equal(recorded, File.ReadAllLines(stream.Path).Select(line => JsonNode.Parse(line)!["event"]!.GetValue<string>())));
     }
 
     [Fact]
@@ -162,6 +193,11 @@ public sealed class ConsentAndOfferTests : GameTestBase
         label.transform.SetParent(parent);
         label.AddComponent<RectTransform>();
         return label.AddComponent<Text>();
+    }
+
+    private sealed class StreamSender(IAnalyticsReceiver stream) : IAnalyticsEventSender
+    {
+        public void SendEvent(string key, AnalyticsParameter[] parameters) => stream.Send(key, parameters);
     }
 
     private sealed class RecordingOpener(List<string> opened) : IBrowserOpener

@@ -3,13 +3,16 @@ using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
+using Throng.Engine.Input;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
 using Throng.Game.Frontend;
+using Throng.Game.Frontend.Menu;
 using Throng.Game.Online;
 using Throng.Game.Progress;
 using Throng.Game.Tests.Online;
 using static Throng.Game.Frontend.ShowController;
+using EngineInput = Throng.Engine.Input.Input;
 
 namespace Throng.Game.Tests.Frontend;
 
@@ -100,6 +103,38 @@ public sealed class LeaderboardTests : FrontEndTestBase, IAsyncLifetime
         Assert.Equal(StateAnimation.Show, ((ShowController)board._content!).CurrentState);
         Assert.True(board._modeCanvasGroup!.interactable);
         Assert.True(GameObject.Find("LeaderboardWindow")!.GetComponent<Window>()!.isOpen);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryOpeningFadesTheWindowInAndReportsItHoweverItWasClosed(bool escape)
+    {
+        var board = OpenBoard();
+        var window = ((ModalView)board._window!).Window;
+        var fade = window.transform.Find("Panel")!.GetComponent<ShowController>()!;
+        for (var opening = 1; opening <= 2; opening++)
+        {
+            Click("OpenLeaderboard");
+            Assert.True(window.isOpen);
+            Assert.True(fade.enabled && fade.CanvasGroup!.alpha == 0f, $"opening {opening} did not fade in");
+            Assert.True(RunUntil(() => !board.IsLoading && fade.CanvasGroup!.alpha == 1f));
+            Assert.Equal(opening, Services.EngineEvents.Count(e => e == "show_view(view=leaderboard)"));
+
+            if (escape)
+            {
+                EngineInput.State.SetKey(Key.Escape, true);
+                Host.RunFrames(1);
+                EngineInput.State.SetKey(Key.Escape, false);
+                Host.RunFrames(1);
+            }
+            else
+            {
+                window.gameObject.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "Close").onClick.Invoke();
+            }
+
+            Assert.False(window.isOpen);
+        }
     }
 
     private Leaderboard OpenBoard()

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Throng.Engine.Input;
 using Throng.Engine.Platform;
+using Throng.Engine.Storage;
 using Throng.Engine.UI;
 using Throng.Game.Content.Scenes;
 using Throng.Game.Frontend;
@@ -83,6 +84,7 @@ public sealed partial class MenuSceneTests : FrontEndTestBase
 
         Assert.Equal("Rook", GetOrPush.UserName);
         Assert.Equal("Rook", field.text);
+        Assert.Equal("Rook", OnDisk().GetString(GetOrPush.UserNameKey));
     }
 
     [Theory]
@@ -99,6 +101,7 @@ public sealed partial class MenuSceneTests : FrontEndTestBase
         Assert.Matches(GeneratedName(), GetOrPush.UserName);
         Assert.Equal(GetOrPush.UserName, Menu!._userName!.text);
         Assert.Equal(1, GetOrPush.PlayGames);
+        Assert.Equal((GetOrPush.UserName, 1), (OnDisk().GetString(GetOrPush.UserNameKey), OnDisk().GetInt(GetOrPush.PlayGamesKey)));
         Assert.Equal(SoundLibrary.BattleMusic, Music);
         Assert.Contains("play(skin=Runner)", Services.EngineEvents);
         Assert.True(RunUntil(() => ActiveScene == SceneNames.Game));
@@ -154,6 +157,34 @@ public sealed partial class MenuSceneTests : FrontEndTestBase
         Assert.False(Menu._rating.IsOpen);
         Assert.True(GetOrPush.WaitRequestRating);
         Assert.Contains("request_rating(result=Postpone)", Services.EngineEvents);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheOfferClosedByEscapeOrItsButtonIsReportedOnceAsNotTaken(bool escape)
+    {
+        Services[FacebookOffer.IsFacebookOfferKey] = "true";
+        Services[FacebookOffer.FacebookOfferSettingKey] = "{\"ab\":\"b\"}";
+        OpenMenu();
+        var offer = EngineObject.FindObjectOfType<FacebookOffer>()!;
+        Assert.True(RunUntil(() => offer._facebookOffer!.isOpen, 120));
+
+        if (escape)
+        {
+            Input.State.SetKey(Key.Escape, true);
+            Host.RunFrames(1);
+            Input.State.SetKey(Key.Escape, false);
+            Host.RunFrames(1);
+        }
+        else
+        {
+            offer.Close();
+        }
+
+        Assert.False(offer._facebookOffer!.isOpen);
+        Assert.Equal(2, FacebookOffer.CountLeftShow);
+        Assert.Equal(["facebook_offer(is_open=False,ab=b)"], Services.EngineEvents.Where(e => e.StartsWith(FacebookOffer.OfferEvent, StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -240,6 +271,9 @@ public sealed partial class MenuSceneTests : FrontEndTestBase
         Host.RunFrames(3);
         return [.. SoundManager.Instance!._sources.Where(source => source.isPlaying).Select(source => source.clip!.name)];
     }
+
+    // What a game killed now would leave behind.
+    private PreferenceStore OnDisk() => PreferenceStore.InFolder(Folder.Path);
 
     private void OpenMenu()
     {

@@ -91,6 +91,24 @@ public sealed class SettingsViewTests : GameTestBase
     }
 
     [Fact]
+    public void TheQualitySwitchIsOnTheDiskAtOnceAndTheVolumesOnceTheWindowCloses()
+    {
+        SoundManagerTemplate.Create();
+        var (window, view) = Open();
+        Host.RunFrames(1);
+
+        view._highQualityToggle!.isOn = !view._highQualityToggle.isOn;
+        Assert.Equal(view._highQualityToggle.isOn ? 1 : 0, PreferenceStore.InFolder(Folder.Path).GetInt(GetOrPush.HighQualityKey, -1));
+
+        view._musicVolume!.value = 0.2f;
+        view._soundVolume!.value = 0.7f;
+        window.Close();
+
+        var kept = PreferenceStore.InFolder(Folder.Path);
+        Assert.Equal((0.2f, 0.7f), (kept.GetFloat(GetOrPush.MusicVolumeKey), kept.GetFloat(GetOrPush.SoundVolumeKey)));
+    }
+
+    [Fact]
     public void OnTheDesktopTheGameServicesSwitchIsShownOffAndCannotBeUsed()
     {
         var (_, view) = Open();

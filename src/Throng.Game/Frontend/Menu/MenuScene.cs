@@ -89,6 +89,7 @@ public sealed class MenuScene : Behaviour
     public void OnNameEdited(string text)
     {
         GetOrPush.UserName = text;
+        GetOrPush.ForceSave();
         var stored = GetOrPush.UserName;
         if (_userName != null && _userName.text != stored)
         {
@@ -236,6 +237,9 @@ public sealed class MenuScene : Behaviour
 
         SoundManager.Instance?.PlayBattleMusic();
         GetOrPush.PlayGames++;
+
+        // A generated name is the player's name from now on; it is kept before the match, not after it.
+        GetOrPush.ForceSave();
         LoadingController.ToGameScene();
     }
 

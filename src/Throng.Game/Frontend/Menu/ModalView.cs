@@ -4,19 +4,32 @@ using Throng.Game.Online;
 namespace Throng.Game.Frontend.Menu;
 
 /// <summary>A modal window that fades in when shown: the window takes the input, the fade is only its look.</summary>
-public sealed class ModalView(Window window, ShowController fade) : IShowView
+public sealed class ModalView : IShowView
 {
-    public Window Window => window;
+    private readonly Window _window;
+    private readonly ShowController _fade;
+
+    public ModalView(Window window, ShowController fade)
+    {
+        _window = window;
+        _fade = fade;
+
+        // Escape and the close button close the window itself. The fade has to hear of it too:
+        // left shown, the next Show would find it so and neither fade in nor report the opening.
+        window.onClosed.AddListener(() => Hide(true));
+    }
+
+    public Window Window => _window;
 
     public void Show(bool isMoment)
     {
-        window.Open();
-        fade.Show(isMoment);
+        _window.Open();
+        _fade.Show(isMoment);
     }
 
     public void Hide(bool isMoment)
     {
-        fade.Hide(true);
-        window.Close();
+        _fade.Hide(true);
+        _window.Close();
     }
 }

@@ -11,7 +11,8 @@ namespace Throng.Game.Frontend.Settings;
 /// <summary>
 /// The settings window's logic: the two volumes, the quality switch, the language arrows and the
 /// game-services sign-in. Every control is wired only once its value has been set from what is
-/// stored, so opening the view never writes anything back.
+/// stored, so opening the view never writes anything back. What the player changes reaches the
+/// disk: the quality switch at once, the volumes when the window closes (the language keeps itself).
 /// </summary>
 public sealed class SettingsView : Behaviour
 {
@@ -127,6 +128,10 @@ public sealed class SettingsView : Behaviour
         }
     }
 
+    // A slider sends a value every frame of a drag, so the volumes are kept when the window
+    // closes rather than written to the disk at every step.
+    protected override void OnDisable() => GetOrPush.ForceSave();
+
     protected override void OnDestroy()
     {
         if (_signInWired)
@@ -152,7 +157,7 @@ public sealed class SettingsView : Behaviour
         {
             _highQualityToggle.isOn = GetOrPush.HighQuality;
             ChangeGraphicsQuality(_highQualityToggle.isOn);
-            _highQualityToggle.onValueChanged.AddListener(ChangeGraphicsQuality);
+            _highQualityToggle.onValueChanged.AddListener(OnQualitySwitched);
         }
 
         while (SoundManager.Instance == null)
@@ -166,6 +171,12 @@ public sealed class SettingsView : Behaviour
         _musicVolume?.onValueChanged.AddListener(OnChangeMusicVolume);
         _soundVolume?.onValueChanged.AddListener(OnChangeSoundVolume);
         VolumesWired = true;
+    }
+
+    private void OnQualitySwitched(bool highQuality)
+    {
+        ChangeGraphicsQuality(highQuality);
+        GetOrPush.ForceSave();
     }
 
     private static void Activate(string level)
