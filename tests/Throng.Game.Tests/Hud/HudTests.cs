@@ -91,6 +91,17 @@ public sealed class HudTests : MatchTestBase
         Assert.Equal(expected, HudTimer.Format(new StringBuilder(5), seconds));
 
     [Fact]
+    public void The_clock_pads_every_remainder_of_seconds_to_two_digits()
+    {
+        var clock = new StringBuilder(5);
+        for (var rest = 0; rest < 60; rest++)
+        {
+            Assert.Equal($"00:{rest:00}", HudTimer.Format(clock, rest));
+            Assert.Equal($"01:{rest:00}", HudTimer.Format(clock, 60 + rest));
+        }
+    }
+
+    [Fact]
     public void The_clock_counts_down_keeps_its_first_text_until_a_match_and_ends_at_zero()
     {
         var label = _hud.GetComponentInChildren<HudTimer>()!._text!;
@@ -185,6 +196,25 @@ public sealed class HudTests : MatchTestBase
         Assert.Equal("Near", markers[0].gameObject.name);
         Assert.Equal(1f, markers[0].GetComponent<CanvasGroup>()!.alpha);
         Assert.Equal(0f, markers[3].GetComponent<CanvasGroup>()!.alpha);
+    }
+
+    [Fact]
+    public void A_markers_badge_shows_its_leaders_crowd_as_it_changes()
+    {
+        TopDownCamera();
+        var leader = Leader("Near", 0, score: 0);
+        leader.TeamSize = 3;
+        var marker = _hud.GetComponentsInChildren<PlayerTarget>(includeInactive: true)[0];
+        marker.Attach(leader);
+        var badge = marker._teamSizeLabel!;
+        Assert.Equal("3", badge.text);
+
+        foreach (var size in new[] { 17, 0, 250 })
+        {
+            leader.TeamSize = size;
+            Host.RunFrames(1);
+            Assert.Equal($"{size}", badge.text);
+        }
     }
 
     [Theory]
