@@ -8,10 +8,19 @@ public static class Time
     private static float _deltaTime;
     private static float _frameDeltaTime;
 
+    // Summed in double. A float total reads a shade under the whole second from the first
+    // seconds on (so what is due then comes a frame late) and is a whole frame behind after a
+    // few minutes. The sum of float frame lengths stays exact in double, and rounding it to
+    // float lands every whole second on the frame that completes it at the usual frame rates.
+    private static double _time;
+
     static Time() => StaticState.RegisterReset(Reset);
 
     /// <summary>Game time at the start of this frame, in seconds.</summary>
-    public static float time { get; internal set; }
+    public static float time => (float)_time;
+
+    /// <summary>Game time at the start of this frame, in seconds, as summed.</summary>
+    public static double timeAsDouble => _time;
 
     /// <summary>The frame's length, or the fixed step inside a fixed step.</summary>
     public static float deltaTime => inFixedTimeStep ? fixedDeltaTime : _deltaTime;
@@ -33,11 +42,22 @@ public static class Time
 
     public static float unscaledTime { get; internal set; }
 
+    /// <summary>
+    /// Seconds of game time from <paramref name="from"/> to <paramref name="to"/> (moments read
+    /// from <see cref="timeAsDouble"/>). The difference of the sums is exact and is rounded to
+    /// float once, so n whole seconds after a moment read exactly n on the frame that completes
+    /// them: compare schedules kept as "so many intervals after a moment" through this.
+    /// </summary>
+    public static float Between(double from, double to) => (float)(to - from);
+
+    /// <summary>Seconds of game time since <paramref name="moment"/>; see <see cref="Between"/>.</summary>
+    public static float Since(double moment) => Between(moment, _time);
+
     internal static void BeginFrame(float frameDeltaTime)
     {
         _frameDeltaTime = frameDeltaTime;
         _deltaTime = frameDeltaTime * timeScale;
-        time += _deltaTime;
+        _time += _deltaTime;
         unscaledTime += frameDeltaTime;
         frameCount++;
     }
@@ -46,7 +66,7 @@ public static class Time
     {
         _deltaTime = 0f;
         _frameDeltaTime = 0f;
-        time = 0f;
+        _time = 0d;
         fixedTime = 0f;
         inFixedTimeStep = false;
         frameCount = 0;

@@ -35,7 +35,7 @@ public static class HudReport
                 {
                     ["team"] = player.Team.Name,
                     ["color"] = Hex(player.Team.PlayerColor),
-                    ["score"] = player.Score,
+                    ["score"] = line.ShownScore,
                     ["main"] = player.Team.Name == players?.PlayerTeam,
                     ["rect"] = Rect(line),
                 });

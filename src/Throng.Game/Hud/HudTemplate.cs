@@ -27,9 +27,9 @@ public static class HudTemplate
     {
         var hud = UiFactory.Stretched(Name, rootUI);
         hud.gameObject.AddComponent<HideOnMatchEnd>();
-        Board(hud.transform);
+        var board = Board(hud.transform);
         Clock(hud.transform);
-        TeamScores(hud.transform);
+        board._teamList = TeamScores(hud.transform);
 
         // Over the panels: a leader off the top of the screen puts its marker where the board or
         // the team scores are, and a marker drawn under them is no marker at all.
@@ -50,7 +50,7 @@ public static class HudTemplate
         return visible;
     }
 
-    private static void Board(Transform hud)
+    private static GameScore Board(Transform hud)
     {
         var board = UiFactory.Element("ScoreBoard", hud, new Vector2(12f, 12f), new Vector2(LineWidth, LineCount * (LineHeight + LineGap)), Vector2.Zero);
         var score = board.gameObject.AddComponent<GameScore>();
@@ -58,6 +58,8 @@ public static class HudTemplate
         {
             score._scores.Add(Line(board.transform, i));
         }
+
+        return score;
     }
 
     private static ScoreLine Line(Transform board, int index)
@@ -82,13 +84,15 @@ public static class HudTemplate
         label.gameObject.AddComponent<Timer>()._text = label;
     }
 
-    private static void TeamScores(Transform hud)
+    private static Score TeamScores(Transform hud)
     {
         var heading = LocalizationManager.TryGetTranslation("Hud/SCORES", out var text) ? text : "Scores";
         var panel = UiFactory.Panel("TeamScoresPanel", hud, new Vector2(-12f, 12f), new Vector2(240f, 150f), UiPalette.Panel, new Vector2(1f, 0f));
         var label = UiFactory.Label("TeamScores", panel.transform, new Vector2(10f, 6f), new Vector2(220f, 138f), heading, 16f, TextAnchor.UpperRight);
         label.richText = true;
-        label.gameObject.AddComponent<Score>()._text = label;
+        var list = label.gameObject.AddComponent<Score>();
+        list._text = label;
+        return list;
     }
 
     private static void AmmoDisplays(Transform hud, HudSettings settings)

@@ -1,52 +1,32 @@
-using System.Globalization;
 using System.Text;
 using Throng.Engine.UI;
-using Throng.Game.Core;
-using Throng.Game.Match;
+using Throng.Game.World;
 
 namespace Throng.Game.Hud;
 
-/// <summary>Every team's score in its colour, one per line under a fixed heading, refreshed twice a second.</summary>
+/// <summary>
+/// Every team's score in its colour, one per line under a fixed heading. The score board hands
+/// it the table it has just shown, so the two read the same scores in the same frame.
+/// </summary>
 public sealed class Score : Behaviour
 {
-    public const float RefreshSeconds = 0.5f;
-
     internal Text? _text;
     // Room for six long names and big scores, so growing numbers never grow the builder mid-match.
     private readonly StringBuilder _scoreBuilder = new(512);
-    private IMatchController? _match;
-    private int _defLength;
-    private float _nextRefresh;
+    private int _defLength = -1;
 
-    protected override void Start()
-    {
-        _scoreBuilder.Clear().Append(_text?.text);
-        _defLength = _scoreBuilder.Length;
-        _nextRefresh = Time.time + RefreshSeconds;
-    }
+    protected override void Start() => KeepHeading();
 
-    protected override void Update()
+    internal void Show(IReadOnlyList<KeyValuePair<Team, int>> scores)
     {
-        if (Time.time < _nextRefresh)
+        if (_text == null)
         {
             return;
         }
 
-        _nextRefresh += RefreshSeconds;
-        Refresh();
-    }
-
-    internal void Refresh()
-    {
-        _match ??= App.GetModule<IMatchController>();
-        if (_match == null || _text == null)
-        {
-            return;
-        }
-
+        KeepHeading();
         _scoreBuilder.Length = _defLength;
         // By index: walking the list through its interface would box an enumerator per refresh.
-        var scores = _match.Scores;
         for (var i = 0; i < scores.Count; i++)
         {
             var (team, score) = scores[i];
@@ -60,6 +40,16 @@ public sealed class Score : Behaviour
 
         // PERF: through the label's own buffer; a string per refresh was the board's only garbage.
         _text.SetText(_scoreBuilder);
+    }
+
+    // The label's first text is the heading, taken once, before anything is listed under it.
+    private void KeepHeading()
+    {
+        if (_defLength < 0)
+        {
+            _scoreBuilder.Clear().Append(_text?.text);
+            _defLength = _scoreBuilder.Length;
+        }
     }
 
     private static void Hex(StringBuilder into, float channel)

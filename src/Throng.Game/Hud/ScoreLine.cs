@@ -5,7 +5,7 @@ using Throng.Game.World;
 
 namespace Throng.Game.Hud;
 
-/// <summary>One line of the score board: a leader's avatar, team name, colour and score, and its glide between places.</summary>
+/// <summary>One line of the score board: a leader's avatar, team name, colour and score, in the slot of its place.</summary>
 public sealed class ScoreLine : Behaviour
 {
     internal readonly List<Image> _colorImages = [];
@@ -13,8 +13,8 @@ public sealed class ScoreLine : Behaviour
     internal Text? _scoreLabel;
     internal Image? _avatar;
     private IPlayerController? _player;
-    private MoveTask? _moveTask;
-    private int _shownScore = int.MinValue;
+    private int _shownScore;
+    private bool _labelWritten;
 
     public IPlayerController? Player => _player;
 
@@ -49,45 +49,48 @@ public sealed class ScoreLine : Behaviour
         }
     }
 
+    /// <summary>The score the line shows.</summary>
+    public int ShownScore => _shownScore;
+
     public void SetScore(int score)
     {
-        // Written into the label's own buffer, and only when the number changes: no string per frame.
-        if (_scoreLabel != null && score != _shownScore)
+        // Written into the label's own buffer, and only when the number changes: no string per refresh.
+        if (_labelWritten && score == _shownScore)
         {
-            _shownScore = score;
+            return;
+        }
+
+        _shownScore = score;
+        if (_scoreLabel != null)
+        {
+            _labelWritten = true;
             Span<char> digits = stackalloc char[11];
             score.TryFormat(digits, out var written, provider: CultureInfo.InvariantCulture);
             _scoreLabel.SetText(digits[..written]);
         }
     }
 
-    public void UpdateScore(float deltaTime)
-    {
-        if (_player != null)
-        {
-            SetScore(_player.Score);
-        }
-
-        _moveTask?.Update(deltaTime);
-    }
-
-    /// <summary>Whether this line ranks above <paramref name="other"/>: the higher score, then the name that compares greater.</summary>
+    /// <summary>Whether this line ranks above <paramref name="other"/> by the scores they show: the higher score, then the name that compares greater.</summary>
     public bool More(ScoreLine other)
     {
-        var mine = _player?.Score ?? 0;
-        var theirs = other._player?.Score ?? 0;
-        if (mine != theirs)
+        if (ShownScore != other.ShownScore)
         {
-            return mine > theirs;
+            return ShownScore > other.ShownScore;
         }
 
         var compare = string.Compare(_player?.Team.Name, other._player?.Team.Name, CultureInfo.CurrentCulture, CompareOptions.None);
         return compare > 0;
     }
 
+    /// <summary>
+    /// Puts the line in its new slot at once. A glide would draw the lines that swap places over
+    /// each other, and the one moving up below the one moving down, for its whole length.
+    /// </summary>
     public void MoveTo(Vector3 target)
     {
-        _moveTask ??= new MoveTask();
-        _moveTask.Set(this, target);
+        if (GetComponent<RectTransform>() is { } rect)
+        {
+            rect.anchoredPosition = new Vector2(target.X, target.Y);
+        }
     }
 }

@@ -31,4 +31,7 @@ public interface IMatchController : IModule
     event Action OnMathBegin;
 
     event Action OnMathEnd;
+
+    /// <summary>Raised once for every whole second of the match; the last one comes just before <see cref="OnMathEnd"/>.</summary>
+    event Action OnMatchSecond;
 }

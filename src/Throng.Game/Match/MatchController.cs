@@ -31,8 +31,16 @@ public sealed partial class MatchController : IMatchController
     // instead of adding a second routine that would count the time twice and end twice.
     private bool _clockRunning;
 
-    // The crowd chart's clock: seconds since the match began and when the next row is due.
+    // The clock is read from the moment the match began, never summed frame by frame, so each
+    // whole second lands on the frame that completes it and a frame the clock routine missed is
+    // made up in the next one. Its length shrinks to the time played when the match is cut short.
+    private double _beganAt;
+    private float _length;
     private float _elapsed;
+    private int _secondsPlayed;
+    private Action? _onMatchSecond;
+
+    // The crowd chart's next row.
     private float _nextSample;
     private IPlayerSystem? _players;
     private bool _playersLookedUp;
@@ -57,6 +65,12 @@ public sealed partial class MatchController : IMatchController
     {
         add => Swap(ref _onMathEnd, value, add: true);
         remove => Swap(ref _onMathEnd, value, add: false);
+    }
+
+    public event Action OnMatchSecond
+    {
+        add => Swap(ref _onMatchSecond, value, add: true);
+        remove => Swap(ref _onMatchSecond, value, add: false);
     }
 
     [JsonIgnore]
@@ -97,10 +111,13 @@ public sealed partial class MatchController : IMatchController
     {
         Volatile.Read(ref _onMathBegin)?.Invoke();
         ClearScores();
+        _beganAt = Time.timeAsDouble;
         _elapsed = 0f;
+        _secondsPlayed = 0;
         _nextSample = 0f;
         _playersLookedUp = false;
         TimeToEndMatch = MatchSecondsOverride ?? (float)(_services?.Configs.GetLong(TimeMatchKey) ?? 0L);
+        _length = TimeToEndMatch;
 
         // A row at the first frame, one a second and one at the end.
         CrowdHistory.Clear(TimeToEndMatch > 0f ? (int)MathF.Min(MathF.Ceiling(TimeToEndMatch) + 2f, CrowdHistory.MaxReservedRows) : 1);
@@ -139,6 +156,7 @@ public sealed partial class MatchController : IMatchController
     {
         if (IsMatchActive)
         {
+            _length = _elapsed;
             TimeToEndMatch = 0f;
         }
     }
@@ -149,18 +167,32 @@ public sealed partial class MatchController : IMatchController
         while (TimeToEndMatch > 0f)
         {
             yield return null;
-            TimeToEndMatch -= Time.deltaTime;
-            _elapsed += Time.deltaTime;
-            if (TimeToEndMatch > 0f && _elapsed >= _nextSample)
-            {
-                SampleCrowds();
-                _nextSample += 1f;
-            }
+            AdvanceClock();
         }
 
         // Cleared first, so a match begun from the end event gets a clock of its own.
         _clockRunning = false;
         EndMatch();
+    }
+
+    private void AdvanceClock()
+    {
+        _elapsed = MathF.Min(Time.Since(_beganAt), _length);
+        TimeToEndMatch = _length - _elapsed;
+
+        // The last second is counted in the frame the clock runs out, before the end event, so
+        // it is on the table the results are read from.
+        while (_secondsPlayed + 1 <= _elapsed)
+        {
+            _secondsPlayed++;
+            Volatile.Read(ref _onMatchSecond)?.Invoke();
+        }
+
+        if (TimeToEndMatch > 0f && _elapsed >= _nextSample)
+        {
+            SampleCrowds();
+            _nextSample += 1f;
+        }
     }
 
     private void EndMatch()

@@ -1,11 +1,12 @@
-using System.Collections;
 using Throng.Game.Match;
 
 namespace Throng.Game.World;
 
 public sealed partial class Player3D_navMesh
 {
-    private const float ScoreInterval = 1f;
+    private IMatchController? _scoringMatch;
+    private Action? _addCrowdScore;
+    private Action? _stopScoring;
 
     /// <summary>A unit joins: the crowd grows and the team earns the match's per-unit bonus.</summary>
     public void Attach(IUnit unit)
@@ -27,34 +28,41 @@ public sealed partial class Player3D_navMesh
         _units.Remove(unit);
     }
 
-    /// <summary>Every full second of the match the crowd's size goes onto the team's score.</summary>
-    private IEnumerator ScoreRoutine()
+    /// <summary>
+    /// Every whole second of the match the crowd's size goes onto the team's score. The seconds
+    /// are the match clock's own, so every leader scores on the same frames, the last second is
+    /// scored before the match ends and nothing is scored after it.
+    /// </summary>
+    private void StartScoring()
     {
         var match = MatchController;
         if (match == null || !match.IsMatchActive)
         {
-            yield break;
+            return;
         }
 
-        var next = Time.time + ScoreInterval;
-        while (!IsDestroyed)
+        _scoringMatch = match;
+        match.OnMatchSecond += _addCrowdScore ??= AddCrowdScore;
+        match.OnMathEnd += _stopScoring ??= StopScoring;
+    }
+
+    private void AddCrowdScore()
+    {
+        if (Team != null && _scoringMatch != null)
         {
-            while (Time.time >= next)
-            {
-                if (Team != null)
-                {
-                    Score = match.UpdateScore(Team, TeamSize, true);
-                }
-
-                if (!match.IsMatchActive)
-                {
-                    yield break;
-                }
-
-                next = Time.time + ScoreInterval;
-            }
-
-            yield return null;
+            Score = _scoringMatch.UpdateScore(Team, TeamSize, true);
         }
+    }
+
+    private void StopScoring()
+    {
+        if (_scoringMatch == null)
+        {
+            return;
+        }
+
+        _scoringMatch.OnMatchSecond -= _addCrowdScore!;
+        _scoringMatch.OnMathEnd -= _stopScoring!;
+        _scoringMatch = null;
     }
 }

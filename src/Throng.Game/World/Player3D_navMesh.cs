@@ -5,7 +5,6 @@ using Throng.Game.Combat.Weapons;
 using Throng.Game.Core;
 using Throng.Game.Match;
 using Throng.Game.SceneObjects;
-using Throng.Game.Tasks;
 
 namespace Throng.Game.World;
 
@@ -143,5 +142,7 @@ public sealed partial class Player3D_navMesh : Behaviour, IPlayerController, ICo
         }
     }
 
-    protected override void Start() => App.GetModule<ITaskSystem>()?.Subscribe(ScoreRoutine());
+    protected override void Start() => StartScoring();
+
+    protected override void OnDestroy() => StopScoring();
 }

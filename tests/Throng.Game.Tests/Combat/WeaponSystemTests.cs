@@ -100,6 +100,36 @@ public sealed class WeaponSystemTests : GameTestBase
         Assert.Equal(3, system.GetWeaponData("Blue").Ammo);
     }
 
+    /// <summary>A shot from a full magazine, then a unit back on the frame that completes each second, for a whole minute.</summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(50)]
+    [InlineData(60)]
+    public void AmmunitionComesBackOnTheFrameThatCompletesEachSecondAtAnyFrameRate(int fps)
+    {
+        Application.targetFrameRate = fps;
+        var deep = new BaseWeapon("Deep", 20f, 12f, 0f, 60, 100, 1, 1);
+        var system = Start(find: _ => deep);
+        system.UpdateWeapon(deep, "Blue");
+        Host.RunFrames(5);
+        Assert.True(system.TryFire("Blue"));
+        var shot = Time.frameCount;
+        var refills = new List<int>();
+        var data = system.GetWeaponData("Blue");
+        for (var frame = 0; frame < 61 * fps; frame++)
+        {
+            var before = data.Ammo;
+            Host.RunFrames(1);
+            if (data.Ammo != before)
+            {
+                refills.Add(Time.frameCount - shot);
+            }
+        }
+
+        Assert.Equal(Enumerable.Range(1, 60).Select(second => second * fps), refills);
+        Assert.Equal(100, data.Ammo);
+    }
+
     private BaseWeaponSystem Start(string defaultWeapon = "Standard", List<string?>? all = null, Func<string, IWeapon?>? find = null)
     {
         var system = new BaseWeaponSystem(defaultWeapon, all ?? ["Standard", "Heavy"], find ?? (name => name == "Standard" ? _standard : name == "Heavy" ? _heavy : null));

@@ -57,6 +57,19 @@ public sealed class LeaderboardTests : FrontEndTestBase, IAsyncLifetime
         Assert.Contains("""{"name":"Mira"}""", _server.Posts.Where(p => p.Path == ServerRequest.UpdateNamePath).Select(p => p.Body));
     }
 
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("Ann", "Ann")]
+    public void OnlyThePlayersOwnNameIsMarkedAndANamelessPlayerOwnsNoLine(string player, string marked)
+    {
+        var board = OpenBoard();
+        GetOrPush.UserName = player;
+
+        board.SetValues([new("", 900), new("Ann", 800), new("", 700), new("Bo", 600)]);
+
+        Assert.Equal(marked, string.Join(",", board._lines.Where(l => l.gameObject.activeSelf && l.IsMarked).Select(l => l.Name)));
+    }
+
     [Fact]
     public void PeriodSwitchesRequestOnlyWhileOpenAndOnlyForAnotherPeriod()
     {

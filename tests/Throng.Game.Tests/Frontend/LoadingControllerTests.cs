@@ -48,6 +48,43 @@ public sealed class LoadingControllerTests : FrontEndTestBase
     }
 
     [Fact]
+    public void TheMenuWaitsForTheSignInToAnswerHoweverManyFramesThatTakes()
+    {
+        // The sign-in first asks for the advertising identifier; this one answers when told to.
+        Action<string, bool, string>? answer = null;
+        AdvertisingIdentifier.Use(callback =>
+        {
+            answer = callback;
+            return true;
+        });
+        StartAnswered();
+
+        Host.RunFrames(60);
+        Assert.NotNull(answer);
+        Assert.Equal(SceneNames.Startup, ActiveScene);
+        Assert.False(LoadingController.IsCompleteGameLoading);
+
+        answer("advertising-id", true, "answered");
+        RunToMenu();
+        Assert.True(LoadingController.IsCompleteGameLoading);
+    }
+
+    [Fact]
+    public void TheNextSceneLoadsOnlyOnceTheOverlayHasFadedFullyIn()
+    {
+        StartAnswered();
+        RunToMenu();
+        var overlay = LoadingController.Overlay!.CanvasGroup!;
+        float? alphaAtLoad = null;
+        SceneManager.sceneLoaded += scene => alphaAtLoad ??= scene.name == SceneNames.Game ? overlay.alpha : null;
+
+        LoadingController.ToGameScene();
+
+        Assert.True(RunUntil(() => alphaAtLoad != null));
+        Assert.True(alphaAtLoad > 0.95f, $"the game scene came in under an overlay of alpha {alphaAtLoad}");
+    }
+
+    [Fact]
     public void TheRoutineWaitsForTheContentHoweverLong()
     {
         GetOrPush.GDPR_consent = 0;

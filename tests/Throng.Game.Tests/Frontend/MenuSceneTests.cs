@@ -9,7 +9,9 @@ using Throng.Game.Frontend;
 using Throng.Game.Frontend.Menu;
 using Throng.Game.Frontend.Sound;
 using Throng.Game.Match;
+using Throng.Game.Online;
 using Throng.Game.Progress;
+using Throng.Game.Tests.Online;
 
 namespace Throng.Game.Tests.Frontend;
 
@@ -85,6 +87,24 @@ public sealed partial class MenuSceneTests : FrontEndTestBase
         Assert.Equal("Rook", GetOrPush.UserName);
         Assert.Equal("Rook", field.text);
         Assert.Equal("Rook", OnDisk().GetString(GetOrPush.UserNameKey));
+    }
+
+    [Fact]
+    public async Task ClearingTheNicknameSendsNoNameAndTheNextNameIsSent()
+    {
+        await using var server = await LiveServer.StartAsync(Path.Combine(Folder.Path, "server"));
+        ServiceSettings.ServerUrl = server.Address;
+        GetOrPush.UserName = "Mira";
+        OpenMenu();
+        var field = Menu!._userName!;
+
+        foreach (var typed in new[] { "   ", "", "Rook" })
+        {
+            field.onEndEdit.Invoke(typed);
+            Assert.True(RunUntil(() => ServerRequest.Instance.UpdatesUnderWay == 0, 20_000), "the name update did not finish");
+        }
+
+        Assert.Equal(["""{"name":"Mira"}""", """{"name":"Rook"}"""], server.Posts.Where(p => p.Path == ServerRequest.UpdateNamePath).Select(p => p.Body));
     }
 
     [Theory]

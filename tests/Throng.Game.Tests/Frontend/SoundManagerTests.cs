@@ -95,16 +95,20 @@ public sealed class SoundManagerTests : CleanStateTest
     }
 
     [Fact]
-    public void TheFirstManagerOutlivesSceneLoadsAndASecondOneDestroysItself()
+    public void ASecondManagerDestroysItselfAndTheFirstOutlivesSceneLoads()
     {
         var first = SoundManagerTemplate.Create();
         var second = SoundManagerTemplate.Create();
+
+        // Within the scene they were made in: nothing else would take the second away.
+        _host.RunFrames(1);
+        Assert.True(second.IsDestroyed);
+        Assert.Same(first, SoundManager.Instance);
+
         SceneManager.LoadScene("other");
         _host.RunFrames(2);
-
         Assert.Same(first, SoundManager.Instance);
         Assert.False(first.IsDestroyed);
-        Assert.True(second.IsDestroyed);
     }
 
     [Fact]

@@ -23,33 +23,45 @@ public sealed class HudTests : MatchTestBase
     }
 
     [Fact]
-    public void The_board_ranks_by_score_then_by_the_greater_name_and_glides_each_line_to_its_slot()
+    public void The_board_ranks_the_tables_scores_then_the_greater_name_and_puts_each_line_in_its_slot_at_once()
     {
-        var alpha = Leader("Alpha", 0, score: 10);
-        Leader("Bravo", 1, score: 10);
-        Leader("Charlie", 2, score: 5);
-        var board = Begin<GameScore>();
+        var alpha = Leader("Alpha", 0, score: 0);
+        var bravo = Leader("Bravo", 1, score: 0);
+        var charlie = Leader("Charlie", 2, score: 0);
+        StartModules();
+        Match.BeginMatch();
+        Match.UpdateScore(alpha.Team, 10, false);
+        Match.UpdateScore(bravo.Team, 10, false);
+        Match.UpdateScore(charlie.Team, 5, false);
+        Host.RunFrames(2);
+        var board = _hud.GetComponentInChildren<GameScore>()!;
 
         Assert.Equal(3, board.PlayersCount);
         Assert.Equal([2, 1, 3], board.Positions.ToArray());
         var lines = board.gameObject.GetComponentsInChildren<ScoreLine>(true);
         Assert.Equal(3, lines.Count(l => l.gameObject.activeSelf));
-
-        // Half a second is past the 0.4 s glide: every line rests in the slot of its place.
-        Host.RunFrames(FrameRate / 2);
-        Assert.Equal(Slot(board, 0), Position(lines[1]), new Vector2Comparer(0.01f));
-        Assert.Equal(Slot(board, 1), Position(lines[0]), new Vector2Comparer(0.01f));
+        Assert.Equal(Slot(board, 0), Position(lines[1]));
+        Assert.Equal(Slot(board, 1), Position(lines[0]));
         var charlieBefore = Position(lines[2]);
 
-        // Alpha pulls ahead; Charlie keeps third place and does not move at all.
-        // The next re-ranking comes within 0.3 s, then the 0.4 s glide.
-        alpha.Score = 30;
-        Host.RunFrames(FrameRate);
+        // Alpha pulls ahead; the next refresh comes within 0.3 s and moves only the lines whose place changed.
+        Match.UpdateScore(alpha.Team, 20, false);
+        Host.RunFrames(FrameRate / 2);
         Assert.Equal([1, 2, 3], board.Positions.ToArray());
-        Assert.Equal(Slot(board, 0), Position(lines[0]), new Vector2Comparer(0.01f));
-        Assert.Equal(Slot(board, 1), Position(lines[1]), new Vector2Comparer(0.01f));
+        Assert.Equal(Slot(board, 0), Position(lines[0]));
+        Assert.Equal(Slot(board, 1), Position(lines[1]));
         Assert.Equal(charlieBefore, Position(lines[2]));
         Assert.Equal("30", lines[0]._scoreLabel!.text);
+    }
+
+    [Fact]
+    public void Two_lines_alike_in_name_and_score_still_take_a_slot_each()
+    {
+        Leader("Twin", 0, score: 0);
+        Leader("Twin", 1, score: 0);
+        var board = Begin<GameScore>();
+
+        Assert.Equal([1, 2], board.Positions.ToArray());
     }
 
     [Fact]
@@ -77,6 +89,17 @@ public sealed class HudTests : MatchTestBase
     [InlineData(600, "10:00")]
     public void The_clock_reads_minutes_and_seconds(int seconds, string expected) =>
         Assert.Equal(expected, HudTimer.Format(new StringBuilder(5), seconds));
+
+    [Fact]
+    public void The_clock_pads_every_remainder_of_seconds_to_two_digits()
+    {
+        var clock = new StringBuilder(5);
+        for (var rest = 0; rest < 60; rest++)
+        {
+            Assert.Equal($"00:{rest:00}", HudTimer.Format(clock, rest));
+            Assert.Equal($"01:{rest:00}", HudTimer.Format(clock, 60 + rest));
+        }
+    }
 
     [Fact]
     public void The_clock_counts_down_keeps_its_first_text_until_a_match_and_ends_at_zero()
@@ -173,6 +196,25 @@ public sealed class HudTests : MatchTestBase
         Assert.Equal("Near", markers[0].gameObject.name);
         Assert.Equal(1f, markers[0].GetComponent<CanvasGroup>()!.alpha);
         Assert.Equal(0f, markers[3].GetComponent<CanvasGroup>()!.alpha);
+    }
+
+    [Fact]
+    public void A_markers_badge_shows_its_leaders_crowd_as_it_changes()
+    {
+        TopDownCamera();
+        var leader = Leader("Near", 0, score: 0);
+        leader.TeamSize = 3;
+        var marker = _hud.GetComponentsInChildren<PlayerTarget>(includeInactive: true)[0];
+        marker.Attach(leader);
+        var badge = marker._teamSizeLabel!;
+        Assert.Equal("3", badge.text);
+
+        foreach (var size in new[] { 17, 0, 250 })
+        {
+            leader.TeamSize = size;
+            Host.RunFrames(1);
+            Assert.Equal($"{size}", badge.text);
+        }
     }
 
     [Theory]

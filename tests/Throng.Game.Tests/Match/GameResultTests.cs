@@ -39,13 +39,14 @@ public sealed class GameResultTests : MatchTestBase
         }
     }
 
+    /// <summary>The place's reward (100, 80, 60, 40, 20, 0), the new level and experience, and what the new level needs (80 × level, 80 for level 1).</summary>
     [Theory]
-    [InlineData(6, 1, 1, 70, "1", 2, 10)]
-    [InlineData(6, 2, 1, 0, "2", 2, 0)]
-    [InlineData(6, 3, 3, 230, "3", 4, 50)]
-    [InlineData(6, 6, 2, 150, "6", 2, 150)]
-    [InlineData(4, 5, 1, 70, "", 1, 70)]
-    public void ThePlayersPlaceIsReportedAndEarnsItsExperienceWithAtMostOneLevel(int rows, int place, int level, int xp, string positions, int newLevel, int newXp)
+    [InlineData(6, 1, 1, 70, "1", 100, 2, 10, 160)]
+    [InlineData(6, 2, 1, 0, "2", 80, 2, 0, 160)]
+    [InlineData(6, 3, 3, 230, "3", 60, 4, 50, 320)]
+    [InlineData(6, 6, 2, 150, "6", 0, 2, 150, 160)]
+    [InlineData(4, 5, 1, 70, "", 0, 1, 70, 80)]
+    public void ThePlayersPlaceIsReportedAndEarnsItsExperienceWithAtMostOneLevel(int rows, int place, int level, int xp, string positions, int gained, int newLevel, int newXp, int need)
     {
         _screen._lines.RemoveRange(rows, ResultsTemplate.RowCount - rows);
         Experience.Level = level;
@@ -55,11 +56,9 @@ public sealed class GameResultTests : MatchTestBase
 
         Assert.Equal(positions, string.Join(",", Parameters("position")));
         Assert.Equal((newLevel, newXp), (Experience.Level, Experience.Xp));
-        var need = Experience.NextLevelExp(newLevel);
         Assert.Equal(($"{newXp} / {need}", $"{newLevel}"), (_screen._xpValue!.text, _screen._levelValue!.text));
         Assert.Equal((float)newXp / need, _screen._levelBar!.fillAmount, 4);
         Assert.Equal(newLevel > level, _screen._levelUp!.activeSelf);
-        var gained = positions.Length == 0 ? 0 : Experience.RewardExp[place - 1];
         Assert.Equal($"+{gained}", _screen._xpGained!.text);
     }
 

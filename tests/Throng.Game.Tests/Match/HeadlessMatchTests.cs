@@ -27,7 +27,7 @@ public sealed class HeadlessMatchTests : CleanStateTest
         Assert.Equal(["Startup", "game"], first["scenes"]!.AsArray().Select(n => n!.GetValue<string>()));
         Assert.Single(EngineObject.FindObjectsOfType<GameResult>());
         Assert.Equal(6, match["ranking"]!.AsArray().Count);
-        Assert.InRange(match["timeline"]!.AsArray().Count, MatchSeconds - 1, MatchSeconds);
+        Assert.Equal(MatchSeconds, match["timeline"]!.AsArray().Count);
     }
 
     [Fact]

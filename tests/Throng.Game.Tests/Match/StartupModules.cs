@@ -85,6 +85,12 @@ public sealed class StartupModules
             remove { }
         }
 
+        public event Action? OnMatchSecond
+        {
+            add { }
+            remove { }
+        }
+
         public bool IsMatchActive => false;
 
         public float TimeToEndMatch => 0f;

@@ -11,6 +11,13 @@ public sealed class FakeMatch : IMatchController
 
     public event Action? OnMathEnd;
 
+    // The world tests keep no score, so no second is ever counted.
+    public event Action? OnMatchSecond
+    {
+        add { }
+        remove { }
+    }
+
     public ModuleStatus Status => ModuleStatus.Enable | ModuleStatus.CompleteInitialize;
 
     public bool IsMatchActive => TimeToEndMatch > 0f;

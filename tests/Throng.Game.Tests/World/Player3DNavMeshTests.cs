@@ -81,15 +81,18 @@ public sealed class Player3DNavMeshTests : PlayerSystemTestBase
         Assert.False(leader.IsRunning);
     }
 
+    /// <summary>A crowd of 15 for three full seconds of the match adds 45, on the frame that completes the third second.</summary>
     [Theory]
-    [InlineData(true, 1545)]
-    [InlineData(false, 1500)]
-    public void A_crowd_scores_its_size_every_full_second_of_the_match_and_a_bonus_per_joining_unit(bool matchRunning, int score)
+    [InlineData(30, true, 1545)]
+    [InlineData(50, true, 1545)]
+    [InlineData(60, true, 1545)]
+    [InlineData(30, false, 1500)]
+    public void A_crowd_scores_its_size_every_full_second_of_the_match_and_a_bonus_per_joining_unit(int fps, bool matchRunning, int score)
     {
+        Application.targetFrameRate = fps;
         BeginMatch();
         if (!matchRunning)
         {
-            Match.BeginMatch();
             Services.TimeMatch = 0;
             Match.BeginMatch();
         }
@@ -102,10 +105,44 @@ public sealed class Player3DNavMeshTests : PlayerSystemTestBase
             leader.Attach(new StubUnit(Vector2.Zero));
         }
 
-        Host.RunFrames((FrameRate * 3) + (FrameRate / 2));
+        Host.RunFrames((fps * 3) - 2);
+        Assert.Equal(score - (matchRunning ? 15 : 0), leader.Score);
 
+        Host.RunFrames(1);
         Assert.Equal(score, leader.Score);
         Assert.Equal(score, Match.Scores.Single(entry => entry.Key == Teams[0]).Value);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(50)]
+    [InlineData(60)]
+    public void A_two_minute_match_scores_the_crowd_once_on_each_of_its_120_seconds_and_never_after_it_ends(int fps)
+    {
+        Application.targetFrameRate = fps;
+        BeginMatch();
+        var begun = Time.frameCount;
+        var leader = NewLeader(_start);
+        leader.SetTeam(Teams[0], 0);
+        var steps = new List<int>();
+        var stepsAtTheEnd = -1;
+        Match.ScoreUpdated += (team, _, scaled) =>
+        {
+            if (scaled && team == Teams[0])
+            {
+                steps.Add(Time.frameCount - begun);
+            }
+        };
+        Match.OnMathEnd += () => stepsAtTheEnd = steps.Count;
+        Host.RunFrames(1);
+        leader.Attach(new StubUnit(Vector2.Zero));
+
+        Host.RunFrames((120 * fps) + fps);
+
+        Assert.False(Match.IsMatchActive);
+        Assert.Equal(Enumerable.Range(1, 120).Select(second => second * fps), steps);
+        Assert.Equal(120, stepsAtTheEnd);
+        Assert.Equal(100 + 120, leader.Score);
     }
 
     [Fact]

@@ -81,9 +81,9 @@ public sealed class BaseWeaponSystem : IWeaponSystem
         _playerParams[player] = new PlayerWeaponData(weapon);
     }
 
-    public bool TryFire(string player) => _playerParams.TryGetValue(player, out var data) && data.TryFire(Time.time);
+    public bool TryFire(string player) => _playerParams.TryGetValue(player, out var data) && data.TryFire(Time.timeAsDouble);
 
-    public bool CanFire(string playerTeam) => _playerParams.TryGetValue(playerTeam, out var data) && data.CanFire(Time.time);
+    public bool CanFire(string playerTeam) => _playerParams.TryGetValue(playerTeam, out var data) && data.CanFire(Time.timeAsDouble);
 
     public PlayerWeaponData GetWeaponData(string playerTeam) =>
         _playerParams.TryGetValue(playerTeam, out var data)
@@ -134,7 +134,7 @@ public sealed class BaseWeaponSystem : IWeaponSystem
             _playerSystem ??= OptionalModule.Find<IPlayerSystem>();
             if (_playerSystem != null && !_playerSystem.CompareStatus(ModuleStatus.Disable))
             {
-                var now = Time.time;
+                var now = Time.timeAsDouble;
                 foreach (var data in _playerParams.Values)
                 {
                     data.Regen(now);
