@@ -96,7 +96,7 @@ public sealed class GameSession : IDisposable
         _quitRegistration.Dispose();
         try
         {
-            GameLauncher.FinishUpdates();
+            GameLauncher.FinishUpdates(_host.MainThread);
             EmbeddedServer.StopCurrent();
             ServiceClients.Analytics.FlushAll();
             Log.Reset();
