@@ -53,6 +53,11 @@ public sealed class MainThreadContext : SynchronizationContext
             throw new InvalidOperationException("MainThreadContext::Drain() called off the main thread");
         }
 
+        if (_queue.IsEmpty)
+        {
+            return;
+        }
+
         // Current while draining, so a continuation that finishes another awaited task here runs
         // that one's continuation at once instead of queueing it for the next frame.
         var previous = Current;
