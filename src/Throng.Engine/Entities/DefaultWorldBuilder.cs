@@ -41,8 +41,6 @@ public static class DefaultWorldBuilder
             (system as SystemGroup)?.SortSystems();
         }
 
-        world.HookInto(FrameStage.BeginFrame, initialization.Update);
-        world.HookInto(FrameStage.Simulation, simulation.Update);
         World.Default = world;
         return world;
     }

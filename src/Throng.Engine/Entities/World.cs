@@ -3,15 +3,15 @@ using Throng.Engine.Jobs;
 namespace Throng.Engine.Entities;
 
 /// <summary>
-/// An entity manager and the systems that work on it. The frame loop drives the default world
-/// through the player-loop stages it hooked into (see <see cref="DefaultWorldBuilder"/>).
+/// An entity manager and the systems that work on it. The frame loop drives the default world:
+/// its initialization group at the start of the frame, its simulation group at the simulation
+/// stage (see <see cref="DefaultWorldBuilder"/>).
 /// </summary>
 public sealed class World : IDisposable
 {
     private readonly List<EntitySystem> _systems = [];
     private readonly Dictionary<Type, EntitySystem> _systemsByType = [];
     private readonly HashSet<Type> _creating = [];
-    private readonly List<(FrameStage Stage, Action Callback)> _loopHooks = [];
 
     static World() => StaticState.RegisterReset(ResetDefault);
 
@@ -81,12 +81,11 @@ public sealed class World : IDisposable
         dependency.Complete();
     }
 
-    /// <summary>Runs <paramref name="callback"/> at a frame stage until the world is disposed.</summary>
-    public void HookInto(FrameStage stage, Action callback)
-    {
-        PlayerLoop.Register(stage, callback);
-        _loopHooks.Add((stage, callback));
-    }
+    /// <summary>The world's start of a frame: command-buffer playback, then the initialization systems.</summary>
+    public void BeginFrame() => GetExistingSystem<InitializationGroup>()?.Update();
+
+    /// <summary>The world's simulation stage: the simulation systems, the transform group among them.</summary>
+    public void Simulate() => GetExistingSystem<SimulationGroup>()?.Update();
 
     public void Dispose()
     {
@@ -96,11 +95,6 @@ public sealed class World : IDisposable
         }
 
         IsCreated = false;
-        foreach (var (stage, callback) in _loopHooks)
-        {
-            PlayerLoop.Unregister(stage, callback);
-        }
-
         CompleteDependency();
         for (var i = _systems.Count - 1; i >= 0; i--)
         {

@@ -2,11 +2,14 @@ namespace Throng.Engine.Hosting;
 
 /// <summary>
 /// Runs the frame loop on a clock, with or without a window. The same host runs the game, the
-/// headless benchmarks and every scene test, so they all exercise the real bootstrap.
+/// headless benchmarks and every scene test, so they all exercise the real bootstrap. The thread
+/// that builds the host is its main thread: from then on its synchronization context is the
+/// host's <see cref="MainThread"/>, so every await in game code comes back to it.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
-    private readonly FrameLoop _loop = new();
+    private readonly FrameLoop _loop;
+    private readonly SynchronizationContext? _previousContext;
     private readonly IFrameClock _clock;
     private readonly IHostBackend? _backend;
     private readonly HostOptions _options;
@@ -19,6 +22,10 @@ public sealed class EngineHost : IDisposable
         _backend = backend;
         _clock = options.ManualClock ? new ManualClock() : new RealClock { Pace = backend?.PacesFrames != true };
         _draw = Draw;
+        MainThread = new MainThreadContext();
+        _loop = new FrameLoop(MainThread);
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
 
         ResetStatics();
         Random.InitState(options.Seed);
@@ -33,6 +40,9 @@ public sealed class EngineHost : IDisposable
     }
 
     public int FramesRun { get; private set; }
+
+    /// <summary>Where awaits in game code come back to; the frame drains it after the routines.</summary>
+    public MainThreadContext MainThread { get; }
 
     /// <summary>Clears every process-wide registry; a host always starts from nothing.</summary>
     public static void ResetStatics() => StaticState.ResetAll();
@@ -68,10 +78,18 @@ public sealed class EngineHost : IDisposable
         PlayerLoop.Unregister(FrameStage.Draw, _draw);
         _backend?.Dispose();
         Application.isPlaying = false;
+        MainThread.Close();
+        if (SynchronizationContext.Current == MainThread)
+        {
+            SynchronizationContext.SetSynchronizationContext(_previousContext);
+        }
     }
 
     private void RunOneFrame()
     {
+        // A caller may have put a context of its own in place since (a test framework does, around
+        // each test); the frame's code still has to come back here.
+        SynchronizationContext.SetSynchronizationContext(MainThread);
         _backend?.BeginFrame();
         if (_quitAsked || _backend?.CloseRequested == true)
         {

@@ -3,6 +3,8 @@ namespace Throng.Engine.Hosting;
 /// <summary>
 /// Stands up a headless host with the scenes a test or tool needs:
 /// <c>new HostBuilder().WithScene("arena", s => ...).Build()</c>, then run frames and assert.
+/// The building thread becomes the host's main thread, with its context installed, before any
+/// setup or scene code runs.
 /// </summary>
 public sealed class HostBuilder
 {

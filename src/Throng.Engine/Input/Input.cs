@@ -36,7 +36,7 @@ public static class Input
 
     /// <summary>
     /// The screen point the mouse aims from, in pointer pixels (from the top-left, y down). The
-    /// game moves it each frame to where its leader shows on screen (see <see cref="AimFrom"/>);
+    /// game moves it to where whatever aims shows on screen (see <see cref="SetAimOriginFromCamera"/>);
     /// until it does, the middle of the screen.
     /// </summary>
     public static Vector2 aimOrigin
@@ -52,7 +52,7 @@ public static class Input
     /// Aims from a camera's screen point, which counts from the bottom-left, y up; set straight
     /// into <see cref="aimOrigin"/> it would aim upside down.
     /// </summary>
-    public static void AimFrom(Vector3 cameraScreenPoint) =>
+    public static void SetAimOriginFromCamera(Vector3 cameraScreenPoint) =>
         _aimOrigin = new Vector2(cameraScreenPoint.X, Screen.height - cameraScreenPoint.Y);
 
     public static void AddProvider(IInputProvider provider)

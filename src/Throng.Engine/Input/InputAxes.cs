@@ -1,6 +1,6 @@
 namespace Throng.Engine.Input;
 
-/// <summary>The axis names of the two sticks every input device feeds: one moves the leader, one aims and fires.</summary>
+/// <summary>The axis names of the two sticks every input device feeds: one moves, one aims and fires.</summary>
 public static class InputAxes
 {
     public const string Horizontal = "Horizontal";

@@ -24,7 +24,7 @@ public sealed class MouseProvider : IInputProvider
 
     /// <summary>
     /// A pointer this close to the aim origin (pixels) has no direction of its own, so the aim
-    /// keeps the last one rather than dropping to zero and firing as the cursor crosses the leader.
+    /// keeps the last one rather than dropping to zero and firing as the cursor crosses the origin.
     /// </summary>
     public float aimDeadRadius { get; set; } = 6f;
 

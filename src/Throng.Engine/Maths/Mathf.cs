@@ -79,7 +79,4 @@ public static class Mathf
 
         return output;
     }
-
-    public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime) =>
-        SmoothDamp(current, target, ref currentVelocity, smoothTime, Infinity, Time.deltaTime);
 }

@@ -3,7 +3,8 @@ namespace Throng.Engine.Platform;
 /// <summary>
 /// The platform game-services sign-in. The desktop has no such account, so every sign-in
 /// reports failure (on the caller's next step, as a real sign-in would) and the game falls back
-/// to the advertising identifier.
+/// to the advertising identifier. Both events are raised on the main thread, so their handlers
+/// may touch the scene.
 /// </summary>
 public static class GameServices
 {
@@ -33,7 +34,7 @@ public static class GameServices
     {
     }
 
-    /// <summary>A backend that has game services reports a successful sign-in here.</summary>
+    /// <summary>A backend that has game services reports a successful sign-in here, from the main thread.</summary>
     public static void ReportAuthenticated(string serverAuthCode) => onAuthenticateSuccess?.Invoke(serverAuthCode);
 
     public static void Reset()

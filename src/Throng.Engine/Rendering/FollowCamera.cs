@@ -5,7 +5,7 @@ namespace Throng.Engine.Rendering;
 /// <summary>
 /// A virtual camera: it keeps the driven camera behind and above <see cref="Follow"/> at the
 /// distance of its <see cref="CameraDistance"/>, looking down at a fixed pitch. The view does not
-/// turn with the target; a leader turns all the time and a swinging view is hard to play.
+/// turn with the target; a target that turns all the time would swing the view, which is hard to play.
 /// </summary>
 public sealed class FollowCamera : Behaviour
 {

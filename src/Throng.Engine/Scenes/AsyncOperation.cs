@@ -1,7 +1,7 @@
 namespace Throng.Engine.Scenes;
 
 /// <summary>A scene load in progress. It finishes in a later frame than the one that asked for it.</summary>
-public sealed class AsyncOperation : YieldInstruction
+public sealed class AsyncOperation : PendingWait
 {
     private Action<AsyncOperation>? _completed;
 
@@ -18,6 +18,8 @@ public sealed class AsyncOperation : YieldInstruction
 
     /// <summary>While false the load stops just before activating the new scene.</summary>
     public bool allowSceneActivation { get; set; } = true;
+
+    protected internal override bool IsPending => !isDone;
 
     internal SceneDefinition Definition { get; }
 

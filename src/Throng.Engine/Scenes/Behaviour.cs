@@ -6,7 +6,7 @@ namespace Throng.Engine.Scenes;
 /// A component with a lifecycle. Override only the callbacks you need: the frame loop calls
 /// Update, FixedUpdate and LateUpdate only on types that override them.
 /// </summary>
-public abstract class Behaviour : Component
+public abstract class Behaviour : Component, IRoutineOwner
 {
     private bool _enabled = true;
     private BehaviourCallbacks? _callbacks;
@@ -27,6 +27,10 @@ public abstract class Behaviour : Component
     }
 
     public bool isActiveAndEnabled => _enabled && OnEnableCalled;
+
+    bool IRoutineOwner.CanStartRoutines => gameObject.activeInHierarchy;
+
+    string IRoutineOwner.RoutineOwnerName => gameObject.name;
 
     internal bool UpdateAwake { get; private set; } = true;
 

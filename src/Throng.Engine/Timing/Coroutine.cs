@@ -2,12 +2,12 @@ using System.Collections;
 
 namespace Throng.Engine.Timing;
 
-/// <summary>An engine routine owned by a behaviour: a stack of nested iterators and what it waits for.</summary>
-public sealed class Coroutine : YieldInstruction
+/// <summary>An engine routine and its owner: a stack of nested iterators and what it waits for. Yielded by another routine, it waits for this one to finish.</summary>
+public sealed class Coroutine : PendingWait
 {
     private readonly List<IEnumerator> _stack = new(2);
 
-    internal Coroutine(Behaviour? owner, IEnumerator routine)
+    internal Coroutine(IRoutineOwner? owner, IEnumerator routine)
     {
         Owner = owner;
         _stack.Add(routine);
@@ -15,7 +15,9 @@ public sealed class Coroutine : YieldInstruction
 
     public bool IsFinished { get; internal set; }
 
-    internal Behaviour? Owner { get; }
+    internal IRoutineOwner? Owner { get; }
+
+    protected internal override bool IsPending => !IsFinished;
 
     internal RoutineWait Wait { get; set; }
 

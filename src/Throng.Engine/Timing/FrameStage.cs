@@ -2,21 +2,21 @@ namespace Throng.Engine.Timing;
 
 /// <summary>
 /// The points of a frame where engine facilities outside the scene graph plug in.
-/// In frame order: BeginFrame → FixedStep (once per fixed step) → [Update] → Navigation →
-/// Simulation → [LateUpdate] → Draw → EndFrame.
+/// In frame order: BeginFrame → FixedStep (once per fixed step) → [Update, routines, main-thread
+/// continuations] → Navigation → Simulation → [LateUpdate] → Draw → EndFrame.
 /// </summary>
 public enum FrameStage
 {
-    /// <summary>Start of the frame: command-buffer playback, initialization systems.</summary>
+    /// <summary>Start of the frame, just before the entity world's command-buffer playback and initialization systems.</summary>
     BeginFrame = 0,
 
     /// <summary>Each fixed step, after the behaviours' FixedUpdate.</summary>
     FixedStep = 1,
 
-    /// <summary>After Update and the routines that yielded nothing: agents move here.</summary>
+    /// <summary>After Update, the routines and the main-thread continuations: agents move here.</summary>
     Navigation = 2,
 
-    /// <summary>Simulation systems (the transform group), before LateUpdate.</summary>
+    /// <summary>Just after the entity world's simulation systems (the transform group among them), before LateUpdate.</summary>
     Simulation = 3,
 
     /// <summary>The backend draws what the scene describes.</summary>

@@ -3,7 +3,7 @@ using System.Collections;
 namespace Throng.Engine.Timing;
 
 /// <summary>
-/// Runs the behaviours' engine routines. A routine's first step runs inside StartCoroutine; after
+/// Runs the engine routines of their owners (behaviours). A routine's first step runs inside StartCoroutine; after
 /// that it resumes in the pass its wait names, never in the same pass it yielded in.
 /// </summary>
 internal static class RoutineRunner
@@ -15,13 +15,13 @@ internal static class RoutineRunner
 
     static RoutineRunner() => StaticState.RegisterReset(Reset);
 
-    public static Coroutine Start(Behaviour? owner, IEnumerator routine)
+    public static Coroutine Start(IRoutineOwner? owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
         var coroutine = new Coroutine(owner, routine);
-        if (owner != null && !owner.gameObject.activeInHierarchy)
+        if (owner is { CanStartRoutines: false })
         {
-            Log.Error($"Coroutine couldn't be started because the game object \"{owner.gameObject.name}\" is inactive!");
+            Log.Error($"Coroutine couldn't be started because the game object \"{owner.RoutineOwnerName}\" is inactive!");
             coroutine.IsFinished = true;
             return coroutine;
         }
@@ -43,7 +43,7 @@ internal static class RoutineRunner
         }
     }
 
-    public static void StopAll(Behaviour owner)
+    public static void StopAll(IRoutineOwner owner)
     {
         for (var i = 0; i < _running.Count; i++)
         {
@@ -106,9 +106,7 @@ internal static class RoutineRunner
             RoutineWait.EndOfFrame => phase == RoutineWait.EndOfFrame,
             RoutineWait.NextFrame => phase == RoutineWait.NextFrame,
             RoutineWait.Seconds => phase == RoutineWait.NextFrame && Time.time >= coroutine.Deadline,
-            RoutineWait.Operation => phase == RoutineWait.NextFrame && ((AsyncOperation)coroutine.WaitTarget!).isDone,
-            RoutineWait.Routine => phase == RoutineWait.NextFrame && ((Coroutine)coroutine.WaitTarget!).IsFinished,
-            RoutineWait.Condition => phase == RoutineWait.NextFrame && ((WaitUntil)coroutine.WaitTarget!).Condition(),
+            RoutineWait.Pending => phase == RoutineWait.NextFrame && !((PendingWait)coroutine.WaitTarget!).IsPending,
             _ => false,
         };
     }
@@ -173,22 +171,11 @@ internal static class RoutineRunner
             case WaitForEndOfFrame:
                 Wait(coroutine, RoutineWait.EndOfFrame, _endPass);
                 return true;
-            case AsyncOperation { isDone: true }:
-            case Coroutine { IsFinished: true }:
+            case PendingWait { IsPending: false }:
                 return false;
-            case AsyncOperation operation:
-                Wait(coroutine, RoutineWait.Operation, _updatePass);
-                coroutine.WaitTarget = operation;
-                return true;
-            case Coroutine other:
-                Wait(coroutine, RoutineWait.Routine, _updatePass);
-                coroutine.WaitTarget = other;
-                return true;
-            case WaitUntil until when until.Condition():
-                return false;
-            case WaitUntil until:
-                Wait(coroutine, RoutineWait.Condition, _updatePass);
-                coroutine.WaitTarget = until;
+            case PendingWait pending:
+                Wait(coroutine, RoutineWait.Pending, _updatePass);
+                coroutine.WaitTarget = pending;
                 return true;
             default:
                 // Nothing, or a value the engine does not know: wait for the next frame.

@@ -6,7 +6,5 @@ internal enum RoutineWait
     Seconds,
     FixedStep,
     EndOfFrame,
-    Operation,
-    Routine,
-    Condition,
+    Pending,
 }

@@ -54,7 +54,7 @@ public sealed class PlayerInputLogic : IInputLogic
         var position = _controller.transform.position;
         if (Camera.main is { } camera)
         {
-            Input.AimFrom(camera.WorldToScreenPoint(position));
+            Input.SetAimOriginFromCamera(camera.WorldToScreenPoint(position));
         }
 
         _target = Input.moveStick.value;

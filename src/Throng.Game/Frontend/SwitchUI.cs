@@ -89,7 +89,7 @@ public sealed class SwitchUI : Behaviour
 
             if (_statusItem != null)
             {
-                var x = Mathf.SmoothDamp(_statusItem.pivot.X, towards ? OnPivot : OffPivot, ref velocity, remaining);
+                var x = Mathf.SmoothDamp(_statusItem.pivot.X, towards ? OnPivot : OffPivot, ref velocity, remaining, Mathf.Infinity, Time.deltaTime);
                 _statusItem.pivot = new Vector2(x, PivotY);
             }
         }

@@ -80,9 +80,9 @@ public static class GameLauncher
 
     // A headless match ends the run in the frame its results open, so the score they send is
     // still on its way; the server (embedded or not) is stopped only once it has gone.
-    internal static void FinishUpdates()
+    internal static void FinishUpdates(MainThreadContext mainThread)
     {
-        if (!ServerRequest.FinishUpdates(UpdatesOnQuit))
+        if (!ServerRequest.FinishUpdates(mainThread, UpdatesOnQuit))
         {
             Log.Warning($"GameLauncher::Run() {ServerRequest.Instance.UpdatesUnderWay} server updates still under way after {(int)UpdatesOnQuit.TotalSeconds} s; leaving them");
         }

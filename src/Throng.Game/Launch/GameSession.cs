@@ -108,7 +108,7 @@ public sealed class GameSession : IDisposable
         _quitRegistration.Dispose();
         try
         {
-            GameLauncher.FinishUpdates();
+            GameLauncher.FinishUpdates(_host.MainThread);
 
             // The updates that finished above may have signed in, which stores the provider.
             Preferences.SaveChanges();

@@ -6,7 +6,9 @@ namespace Throng.Game.Online;
 /// The game's own server when no address is configured, one per data folder: the process that
 /// takes the folder's lock file starts it and writes its address beside the lock; a second game
 /// on the same folder uses that address if it answers, so two servers never share one database.
-/// Starting never blocks the frame: whatever needs the address awaits <see cref="Ready"/>.
+/// Starting never blocks the frame: whatever needs the address awaits <see cref="Ready"/>. Start
+/// and stop run on the pool, not the main thread: they are the server's own work, and the stop
+/// awaited after the game's last frame must not wait for a frame that never comes.
 /// </summary>
 public sealed class EmbeddedServer
 {
@@ -54,13 +56,13 @@ public sealed class EmbeddedServer
 
         var server = new EmbeddedServer(host, dataFolder);
         Current = server;
-        _ready = server._start = server.StartAsync();
+        _ready = server._start = Task.Run(server.StartAsync);
     }
 
     /// <summary>Stops the run's server, if this process started one; the task ends when it has stopped.</summary>
     public static Task StopCurrent() => Current?.StopAsync() ?? Task.CompletedTask;
 
-    public Task StopAsync() => _stop ??= StopCoreAsync();
+    public Task StopAsync() => _stop ??= Task.Run(StopCoreAsync);
 
     public static void Reset()
     {

@@ -1,9 +1,7 @@
-using System.Collections;
 using System.Text;
 using System.Text.Json.Serialization;
 using Throng.Engine.Platform;
 using Throng.Game.Core;
-using Throng.Game.Tasks;
 
 namespace Throng.Game.Online;
 
@@ -21,7 +19,6 @@ public sealed class FirebaseModule : IFirebaseModule
     [JsonInclude, JsonPropertyName("_configs")]
     private FirebaseConfigs _configs = new();
 
-    private readonly MainThreadContext _mainThread = new();
     private Queue<PendingEvent>? _waitEvents;
     private AnalyticStatus _analyticStatus;
     private ModuleStatus _status;
@@ -53,18 +50,7 @@ public sealed class FirebaseModule : IFirebaseModule
 
     private IAnalyticsReceiver AnalyticsService => _analyticsService ??= ServiceClients.Analytics.AnalyticsService;
 
-    public void Initialize()
-    {
-        var start = _mainThread.Run(InitializeAsync);
-        var tasks = App.GetModule<ITaskSystem>();
-        if (tasks == null)
-        {
-            Log.Error("FirebaseModule:: Initialize() no task system to finish starting on; the services stay in their starting state");
-            return;
-        }
-
-        tasks.Subscribe(ResumeOnMainThread(start));
-    }
+    public void Initialize() => _ = InitializeAsync();
 
     public void SetEnable(bool value) => _status.SetEnable(value);
 
@@ -145,15 +131,6 @@ public sealed class FirebaseModule : IFirebaseModule
         catch (Exception exception)
         {
             Log.Error($"FirebaseModule:: {subModule.GetType().Name} failed to start: {exception.Message}");
-        }
-    }
-
-    private IEnumerator ResumeOnMainThread(Task start)
-    {
-        while (!start.IsCompleted)
-        {
-            yield return null;
-            _mainThread.Drain();
         }
     }
 }

@@ -42,7 +42,7 @@ public sealed partial class Leaderboard : Behaviour
     {
         _requestOnChangeMode = true;
         _window?.Show(false);
-        _ = ServerRequest.Instance.RunOnMainThread(Request);
+        _ = Request();
     }
 
     /// <summary>The thread the last answer was shown on; the main thread's, or the lines raced the frame.</summary>
@@ -126,7 +126,7 @@ public sealed partial class Leaderboard : Behaviour
         _currentMode = mode;
         if (_requestOnChangeMode)
         {
-            _ = ServerRequest.Instance.RunOnMainThread(Request);
+            _ = Request();
         }
     }
 }

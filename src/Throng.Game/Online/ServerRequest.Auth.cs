@@ -15,17 +15,17 @@ public sealed partial class ServerRequest
     public const float AdvertisingAnswerSeconds = 3f;
 
     /// <summary>Signs in with the stored provider; the outcome lives only in the stored tokens, so the answer is always None.</summary>
-    public Task<AuthResponse> Authorize() => _mainThread.Run(AuthorizeAsync);
+    public Task<AuthResponse> Authorize() => AuthorizeAsync();
 
-    public Task<AuthResponse> AuthReq() => _mainThread.Run(AuthReqAsync);
+    public Task<AuthResponse> AuthReq() => AuthReqAsync();
 
-    public Task<AuthResponse> RefreshReq() => _mainThread.Run(RefreshReqAsync);
+    public Task<AuthResponse> RefreshReq() => RefreshReqAsync();
 
     /// <summary>True when an access token is stored, else whether a fresh sign-in succeeded.</summary>
-    public Task<bool> ChechAccessToken() => _mainThread.Run(ChechAccessTokenAsync);
+    public Task<bool> ChechAccessToken() => ChechAccessTokenAsync();
 
     /// <summary>True when the answer said the access token expired: the tokens were refreshed and the request must be sent again.</summary>
-    public Task<bool> CheckResponse(HttpResponseMessage response) => _mainThread.Run(() => CheckResponseAsync(response));
+    public Task<bool> CheckResponse(HttpResponseMessage response) => CheckResponseAsync(response);
 
     private async Task<AuthResponse> AuthorizeAsync()
     {

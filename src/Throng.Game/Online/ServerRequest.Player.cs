@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Text.Json;
+using Throng.Engine.Hosting;
 
 namespace Throng.Game.Online;
 
@@ -12,15 +13,7 @@ public sealed partial class ServerRequest
     /// </summary>
     public const string InvalidAccessToken = "InvalidAccessToken";
 
-    public Task<LeaderboardResponse> GetLeaderboard(Leaderboard.Mode period) => _mainThread.Run(() => GetLeaderboardAsync(period));
-
-    /// <summary>
-    /// Starts <paramref name="routine"/> with the main thread's context current, so what it does
-    /// after awaiting an answer runs on the main thread. Awaited without it, the rest of a caller's
-    /// routine ran on a pool thread (the answer completes inside the context's drain, where the
-    /// runtime will not run another context's continuation inline) and touched the scene there.
-    /// </summary>
-    public Task RunOnMainThread(Func<Task> routine) => _mainThread.Run(routine);
+    public Task<LeaderboardResponse> GetLeaderboard(Leaderboard.Mode period) => GetLeaderboardAsync(period);
 
     /// <summary>Reports a match's score; nothing comes back to the caller, the task only says when it is over.</summary>
     public Task UpdateScore(int score) => Update(UpdateScorePath, RequestBodies.Field("score", score));
@@ -34,7 +27,7 @@ public sealed partial class ServerRequest
     /// <paramref name="limit"/> of real time has passed; true when none is left. A run calls it
     /// after its last frame, so the score of a match that ends the run still reaches the server.
     /// </summary>
-    public static bool FinishUpdates(TimeSpan limit)
+    public static bool FinishUpdates(MainThreadContext mainThread, TimeSpan limit)
     {
         if (_instance == null)
         {
@@ -49,7 +42,7 @@ public sealed partial class ServerRequest
                 return false;
             }
 
-            _instance._mainThread.Drain();
+            mainThread.Drain();
             Thread.Sleep(1);
         }
 
@@ -68,7 +61,7 @@ public sealed partial class ServerRequest
 
     private Task Update(string path, string body)
     {
-        var update = _mainThread.Run(() => UpdateAsync(path, body));
+        var update = UpdateAsync(path, body);
         _updates.RemoveAll(task => task.IsCompleted);
         if (!update.IsCompleted)
         {

@@ -7,8 +7,8 @@ namespace Throng.Game.Online;
 /// <summary>
 /// The one client of the game server: a process-wide instance on one HTTP client, holding the
 /// stored tokens and the sign-in provider, with one asynchronous operation per endpoint. Nothing
-/// here throws towards the game: a failed request leaves a log line and an error code. Every
-/// await resumes on the main thread, drained once a frame.
+/// here throws towards the game: a failed request leaves a log line and an error code. Like every
+/// await in the game, each of its awaits resumes on the main thread.
 /// </summary>
 public sealed partial class ServerRequest
 {
@@ -31,8 +31,6 @@ public sealed partial class ServerRequest
     private static ServerRequest? _instance;
     private static bool _isWaitUpdateInfo = true;
 
-    private readonly MainThreadContext _mainThread = new();
-    private readonly Action _drain;
     private readonly List<Task> _updates = [];
     private string? _accessToken;
     private string? _refreshToken;
@@ -48,8 +46,6 @@ public sealed partial class ServerRequest
         PeriodModes = ["week", "month", "ever"];
         GameServices.onAuthenticateSuccess += OnAuthenticateSuccess;
         GameServices.onAuthenticateFailed += OnAuthenticateFailed;
-        _drain = _mainThread.Drain;
-        PlayerLoop.Register(FrameStage.BeginFrame, _drain);
     }
 
     public static ServerRequest Instance => _instance ??= new ServerRequest();
@@ -109,23 +105,15 @@ public sealed partial class ServerRequest
         {
             GameServices.onAuthenticateSuccess -= _instance.OnAuthenticateSuccess;
             GameServices.onAuthenticateFailed -= _instance.OnAuthenticateFailed;
-            PlayerLoop.Unregister(FrameStage.BeginFrame, _instance._drain);
         }
 
         _instance = null;
         _isWaitUpdateInfo = true;
     }
 
-    private void OnAuthenticateSuccess(string serverAuthCode) => _mainThread.Run(async () =>
-    {
-        Log.Info("LocalAuthenticate success!");
-        AuthProvider = Providers.GooglePlay;
-        AuthToken = serverAuthCode;
-        await Task.Delay(500);
-        await AuthReqAsync();
-    });
+    private void OnAuthenticateSuccess(string serverAuthCode) => _ = SignInWithServicesCode(serverAuthCode);
 
-    private void OnAuthenticateFailed() => _mainThread.Run(() =>
+    private void OnAuthenticateFailed()
     {
         AuthProvider = Providers.AdvId;
         var deviceId = DeviceIdentifier.deviceUniqueIdentifier;
@@ -135,8 +123,16 @@ public sealed partial class ServerRequest
             Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "RequestAdvertisingIdentifierAsync: id {0} enabled: {1} msg {2}", id, enabled, message));
             _ = AuthReq();
         });
-        return Task.CompletedTask;
-    });
+    }
+
+    private async Task SignInWithServicesCode(string serverAuthCode)
+    {
+        Log.Info("LocalAuthenticate success!");
+        AuthProvider = Providers.GooglePlay;
+        AuthToken = serverAuthCode;
+        await Task.Delay(500);
+        await AuthReqAsync();
+    }
 
     private static string Store(string key, string value)
     {

@@ -6,14 +6,12 @@ namespace Throng.Game.Tasks;
 
 /// <summary>
 /// Runs iterator routines in reusable slots, in the order they were started, in three phases of
-/// every frame. PERF: slots, list nodes and nesting nodes are all recycled, so a steady game
-/// allocates nothing here.
+/// every frame, on the main thread only: work that ends elsewhere comes back to it by awaiting,
+/// never through the task manager. PERF: slots, list nodes and nesting nodes are all recycled, so
+/// a steady game allocates nothing here.
 /// </summary>
 public sealed partial class TaskManager : ITaskSystem, IUpdateSignal
 {
-    /// <summary>Guards the identifier counter, free-slot pops and removals across threads.</summary>
-    internal static readonly object GlobalLock = new();
-
     private static int _globalIndex;
 
     [JsonInclude]
@@ -81,14 +79,13 @@ public sealed partial class TaskManager : ITaskSystem, IUpdateSignal
 
     public CorutineLink StartTask(IEnumerator co)
     {
-        int id;
-        lock (GlobalLock)
+        if (_mainThread != null && Thread.CurrentThread != _mainThread)
         {
-            id = ++_globalIndex;
+            throw new InvalidOperationException("TaskManager:: StartTask() off the main thread; await the work that ends elsewhere, it comes back to the main thread");
         }
 
-        var slot = GetFreeCoroutine(id, co, out var link);
-        if (Thread.CurrentThread == _mainThread && slot.Execute())
+        var slot = GetFreeCoroutine(++_globalIndex, co, out var link);
+        if (slot.Execute())
         {
             // Ended in its first step: the slot stays reserved so this link never names another routine.
             return link;
@@ -108,16 +105,13 @@ public sealed partial class TaskManager : ITaskSystem, IUpdateSignal
 
     public void Unsubscribe(int indexTask)
     {
-        lock (GlobalLock)
+        if (_workCoroutines == null || !_workCoroutines.Remove(indexTask))
         {
-            if (_workCoroutines == null || !_workCoroutines.Remove(indexTask))
-            {
-                return;
-            }
-
-            _freeCoroutine!.Push(indexTask);
-            _coroutines![indexTask]._id = 0;
+            return;
         }
+
+        _freeCoroutine!.Push(indexTask);
+        _coroutines![indexTask]._id = 0;
     }
 
     public FastCorutine GetFreeCoroutine(int id, IEnumerator logic, out CorutineLink link)
@@ -127,12 +121,7 @@ public sealed partial class TaskManager : ITaskSystem, IUpdateSignal
             throw new NullReferenceException("TaskManager:: Coroutines is null! Please wait initialized TaskManager.");
         }
 
-        int index;
-        lock (GlobalLock)
-        {
-            index = _freeCoroutine!.Count > 0 ? _freeCoroutine.Pop() : -1;
-        }
-
+        var index = _freeCoroutine!.Count > 0 ? _freeCoroutine.Pop() : -1;
         FastCorutine slot;
         if (index == -1)
         {

@@ -26,10 +26,10 @@ public sealed class CommandBufferSystemTests : CleanStateTest
         var producer = new SlowRecruit { Buffer = buffer, Unit = unit, DelayMilliseconds = 50 }.Schedule();
         commands.AddProducer(producer);
 
-        PlayerLoop.Run(FrameStage.Simulation);
+        _world.Simulate();
         Assert.Equal(new Team(0), Manager.GetSharedComponent<Team>(unit));
 
-        PlayerLoop.Run(FrameStage.BeginFrame);
+        _world.BeginFrame();
         Assert.True(producer.IsCompleted);
         Assert.Equal(new Team(2), Manager.GetSharedComponent<Team>(unit));
     }
@@ -44,7 +44,7 @@ public sealed class CommandBufferSystemTests : CleanStateTest
         second.SetSharedComponent(unit, new Team(5));
         first.SetSharedComponent(unit, new Team(4));
 
-        PlayerLoop.Run(FrameStage.BeginFrame);
+        _world.BeginFrame();
 
         Assert.Equal(new Team(5), Manager.GetSharedComponent<Team>(unit));
     }
@@ -70,8 +70,8 @@ public sealed class CommandBufferSystemTests : CleanStateTest
         buffer.SetSharedComponent(unit, new Team(3));
         commands.AddProducer(new Failing().Schedule());
 
-        Assert.Throws<InvalidOperationException>(() => PlayerLoop.Run(FrameStage.BeginFrame));
-        PlayerLoop.Run(FrameStage.BeginFrame);
+        Assert.Throws<InvalidOperationException>(() => _world.BeginFrame());
+        _world.BeginFrame();
 
         Assert.Equal(new Team(0), Manager.GetSharedComponent<Team>(unit));
     }

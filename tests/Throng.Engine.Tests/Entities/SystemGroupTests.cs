@@ -58,25 +58,26 @@ public sealed class SystemGroupTests : CleanStateTest
     }
 
     [Fact]
-    public void TheDefaultWorldCreatesUnmarkedSystemsInTheirGroupsAndRunsThemAtTheirStages()
+    public void TheDefaultWorldCreatesUnmarkedSystemsInTheirGroupsAndTheFrameRunsThemAtTheirStages()
     {
+        using var host = BuildHost();
         using var world = DefaultWorldBuilder.Create("default", typeof(SystemGroupTests).Assembly.GetTypes());
+        PlayerLoop.Register(FrameStage.BeginFrame, () => LoggingSystem.Log.Add("begin frame"));
+        PlayerLoop.Register(FrameStage.Navigation, () => LoggingSystem.Log.Add("navigation"));
+        PlayerLoop.Register(FrameStage.Simulation, () => LoggingSystem.Log.Add("simulation"));
 
         Assert.Same(world, World.Default);
         Assert.Null(world.GetExistingSystem<Alpha>());
         Assert.Contains(world.GetExistingSystem<AutoInTransform>(), world.GetExistingSystem<TransformGroup>()!.Systems);
         Assert.IsType<BeginFrameCommandBufferSystem>(world.GetExistingSystem<InitializationGroup>()!.Systems[0]);
 
-        PlayerLoop.Run(FrameStage.BeginFrame);
-        Assert.Equal(["AutoInInitialization"], LoggingSystem.Log);
-        PlayerLoop.Run(FrameStage.Simulation);
-        Assert.Equal(["AutoInInitialization", "AutoInTransform"], LoggingSystem.Log);
+        host.RunFrames(1);
+        Assert.Equal(["begin frame", "AutoInInitialization", "navigation", "AutoInTransform", "simulation"], LoggingSystem.Log);
 
-        StaticState.ResetAll();
+        world.Dispose();
         Assert.Null(World.Default);
-        Assert.False(world.IsCreated);
-        PlayerLoop.Run(FrameStage.Simulation);
-        Assert.Equal(2, LoggingSystem.Log.Count);
+        host.RunFrames(1);
+        Assert.Equal(["begin frame", "navigation", "simulation"], LoggingSystem.Log.Skip(5));
     }
 
     [Fact]

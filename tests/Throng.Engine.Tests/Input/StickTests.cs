@@ -159,7 +159,7 @@ public sealed class StickTests : CleanStateTest
     [InlineData(1f, 0f, 1f, 0f)]
     [InlineData(0f, 1f, 0f, 1f)]
     [InlineData(-1f, -1f, -Diagonal, -Diagonal)]
-    public void Aiming_from_a_leader_seen_by_the_camera_points_the_fire_stick_the_way_the_pointer_lies_on_screen(float worldX, float worldZ, float x, float y)
+    public void Aiming_from_a_point_seen_by_the_camera_points_the_fire_stick_the_way_the_pointer_lies_on_screen(float worldX, float worldZ, float x, float y)
     {
         using var host = BuildHost();
         new DeviceProviders().Install();
@@ -169,11 +169,11 @@ public sealed class StickTests : CleanStateTest
         eye.transform.position = new Vector3(0f, 30f, -12f);
         eye.transform.LookAt(Vector3.Zero);
         var camera = eye.AddComponent<Throng.Engine.Rendering.Camera>();
-        var leader = new Vector3(3f, 0f, 2f);
+        var origin = new Vector3(3f, 0f, 2f);
 
-        // The pointer is where a point a little way off the leader shows; pointer pixels run y down.
-        var target = camera.WorldToScreenPoint(leader + (new Vector3(worldX, 0f, worldZ) * 2f));
-        EngineInput.AimFrom(camera.WorldToScreenPoint(leader));
+        // The pointer is where a point a little way off the origin shows; pointer pixels run y down.
+        var target = camera.WorldToScreenPoint(origin + (new Vector3(worldX, 0f, worldZ) * 2f));
+        EngineInput.SetAimOriginFromCamera(camera.WorldToScreenPoint(origin));
         EngineInput.State.SetPointer(new Vector2(target.X, Screen.height - target.Y));
         EngineInput.State.SetMouseButton(MouseButton.Right, true);
 

@@ -53,6 +53,59 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(["parent", "child 1", "child 2", "parent again", "parent tick"], _journal);
     }
 
+    [Theory]
+    [InlineData("condition", false)]
+    [InlineData("condition", true)]
+    [InlineData("routine", false)]
+    [InlineData("routine", true)]
+    [InlineData("scene load", false)]
+    [InlineData("scene load", true)]
+    public void A_wait_on_something_else_goes_on_at_once_when_it_is_over_else_in_the_first_update_after(string kind, bool overAlready)
+    {
+        SceneManager.Register(1, "next", _ => { });
+        EngineObject.DontDestroyOnLoad(_owner.gameObject);
+        var over = false;
+        var load = SceneManager.LoadSceneAsync("next")!;
+        load.allowSceneActivation = false;
+        YieldInstruction wait = kind switch
+        {
+            "condition" => new WaitUntil(() => over),
+            "routine" => _owner.StartCoroutine(Until(() => over)),
+            _ => load,
+        };
+        Action finish = kind == "scene load" ? () => load.allowSceneActivation = true : () => over = true;
+        if (overAlready)
+        {
+            finish();
+            _host.RunFrames(1);
+        }
+
+        _owner.StartCoroutine(WaitThenLog(wait));
+        if (!overAlready)
+        {
+            _host.RunFrames(2);
+            Assert.Empty(_journal);
+            finish();
+            _host.RunFrames(1);
+        }
+
+        Assert.Equal([overAlready ? "resumed@1" : "resumed@3"], _journal);
+    }
+
+    private static IEnumerator Until(Func<bool> condition)
+    {
+        while (!condition())
+        {
+            yield return null;
+        }
+    }
+
+    private IEnumerator WaitThenLog(YieldInstruction wait)
+    {
+        yield return wait;
+        _journal.Add($"resumed@{Time.frameCount}");
+    }
+
     private IEnumerator Steps()
     {
         _journal.Add($"step0@{Time.frameCount}");

@@ -17,17 +17,21 @@ using EngineInput = Throng.Engine.Input.Input;
 namespace Throng.Game.Tests.Frontend;
 
 /// <summary>The menu's leaderboard window against the real game server in process.</summary>
-public sealed class LeaderboardTests : FrontEndTestBase, IAsyncLifetime
+public sealed class LeaderboardTests : FrontEndTestBase
 {
-    private LiveServer _server = null!;
+    private readonly LiveServer _server;
 
-    public async Task InitializeAsync()
+    public LeaderboardTests()
     {
-        _server = await LiveServer.StartAsync(Path.Combine(Folder.Path, "server"));
+        _server = OffMainThread.Wait(() => LiveServer.StartAsync(Path.Combine(Folder.Path, "server")));
         ServiceSettings.ServerUrl = _server.Address;
     }
 
-    public async Task DisposeAsync() => await _server.DisposeAsync();
+    public override void Dispose()
+    {
+        OffMainThread.Wait(() => _server.DisposeAsync().AsTask());
+        base.Dispose();
+    }
 
     [Theory]
     [InlineData(3)]
@@ -36,7 +40,8 @@ public sealed class LeaderboardTests : FrontEndTestBase, IAsyncLifetime
     {
         for (var i = 0; i < others; i++)
         {
-            await Seed($"Bot{i:00}", 1000 - (i * 50));
+            var (name, score) = ($"Bot{i:00}", 1000 - (i * 50));
+            OffMainThread.Wait(() => Seed(name, score));
         }
 
         var board = OpenBoard();

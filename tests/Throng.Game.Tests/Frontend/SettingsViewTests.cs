@@ -154,12 +154,8 @@ public sealed class SettingsViewTests : GameTestBase
         toggle.isOn = true;
         Assert.False(toggle.interactable);
 
-        // The desktop's stand-in reports the failure from wherever its task resumes.
-        for (var i = 0; i < 100 && !toggle.interactable; i++)
-        {
-            Thread.Sleep(5);
-            Host.RunFrames(1);
-        }
+        // The desktop's stand-in reports the failure after a yield, which comes back to the main thread within the next frame.
+        Host.RunFrames(1);
 
         Assert.True(toggle.interactable);
         Assert.False(toggle.isOn);

@@ -9,17 +9,21 @@ using static Throng.Game.Online.ServerRequest;
 namespace Throng.Game.Tests.Match;
 
 /// <summary>What the results screen sends the real game server, on a loopback port.</summary>
-public sealed class GameResultServerTests : MatchTestBase, IAsyncLifetime
+public sealed class GameResultServerTests : MatchTestBase
 {
-    private LiveServer _server = null!;
+    private readonly LiveServer _server;
 
-    public async Task InitializeAsync()
+    public GameResultServerTests()
     {
-        _server = await LiveServer.StartAsync(Path.Combine(Folder.Path, "server"));
+        _server = OffMainThread.Wait(() => LiveServer.StartAsync(Path.Combine(Folder.Path, "server")));
         ServiceSettings.ServerUrl = _server.Address;
     }
 
-    public async Task DisposeAsync() => await _server.DisposeAsync();
+    public override void Dispose()
+    {
+        OffMainThread.Wait(() => _server.DisposeAsync().AsTask());
+        base.Dispose();
+    }
 
     [Theory]
     [InlineData(70, true)]
@@ -34,7 +38,7 @@ public sealed class GameResultServerTests : MatchTestBase, IAsyncLifetime
         screen.Show(scores, 730, 12);
         screen.Show(scores, 730, 12);
 
-        Assert.True(FinishUpdates(TimeSpan.FromSeconds(20)), "the updates did not finish");
+        Assert.True(FinishUpdates(Host.MainThread, TimeSpan.FromSeconds(20)), "the updates did not finish");
         string[] expected = levelUp
             ? [AuthPath, $"{UpdateScorePath} {{\"score\":730}}", $"{UpdateLevelPath} {{\"level\":2}}"]
             : [AuthPath, $"{UpdateScorePath} {{\"score\":730}}"];

@@ -22,8 +22,15 @@ public sealed class MatchOnTheBoardsTests : CleanStateTest
 
         // The next run's server opens the same database.
         using var engine = BuildHost();
-        await using var server = await LiveServer.StartAsync(Folder.Path);
-        await AssertOnEveryBoard(engine, server.Address, score);
+        var server = OffMainThread.Wait(() => LiveServer.StartAsync(Folder.Path));
+        try
+        {
+            await AssertOnEveryBoard(engine, server.Address, score);
+        }
+        finally
+        {
+            OffMainThread.Wait(() => server.DisposeAsync().AsTask());
+        }
     }
 
     [Fact]

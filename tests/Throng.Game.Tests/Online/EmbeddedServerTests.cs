@@ -41,16 +41,23 @@ public sealed class EmbeddedServerTests : CleanStateTest
 
         // The next run's server opens the same database, and the stored tokens still sign.
         using var host = BuildHost();
-        await using var server = await LiveServer.StartAsync(Folder.Path);
-        ServiceSettings.ServerUrl = server.Address;
-        foreach (var mode in Enum.GetValues<Leaderboard.Mode>())
+        var server = OffMainThread.Wait(() => LiveServer.StartAsync(Folder.Path));
+        try
         {
-            var board = await Pump(host, ServerRequest.Instance.GetLeaderboard(mode));
-            Assert.Equal(ServerRequest.ErrorCode.None, board.ErrorCode);
-            Assert.Equal([512], board.Scores.Select(line => line.Score));
-        }
+            ServiceSettings.ServerUrl = server.Address;
+            foreach (var mode in Enum.GetValues<Leaderboard.Mode>())
+            {
+                var board = await Pump(host, ServerRequest.Instance.GetLeaderboard(mode));
+                Assert.Equal(ServerRequest.ErrorCode.None, board.ErrorCode);
+                Assert.Equal([512], board.Scores.Select(line => line.Score));
+            }
 
-        Assert.DoesNotContain(ServerRequest.AuthPath, server.PostPaths());
+            Assert.DoesNotContain(ServerRequest.AuthPath, server.PostPaths());
+        }
+        finally
+        {
+            OffMainThread.Wait(() => server.DisposeAsync().AsTask());
+        }
     }
 
     [Theory]

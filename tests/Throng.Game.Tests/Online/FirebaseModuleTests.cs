@@ -106,6 +106,7 @@ public sealed class FirebaseModuleTests : GameTestBase
 
     private FirebaseModule Start(bool enableConfigs = true)
     {
+        AsInAFrame();
         var module = new FirebaseModule(new FirebaseConfigs(_service), enableConfigs);
         var app = new App(
         [

@@ -8,19 +8,23 @@ using static Throng.Game.Online.ServerRequest;
 namespace Throng.Game.Tests.Online;
 
 /// <summary>The server client against the real server in process, on a loopback port.</summary>
-public sealed class ServerRequestTests : GameTestBase, IAsyncLifetime
+public sealed class ServerRequestTests : GameTestBase
 {
-    private LiveServer _server = null!;
+    private readonly LiveServer _server;
 
-    private static ServerRequest Client => Instance;
-
-    public async Task InitializeAsync()
+    public ServerRequestTests()
     {
-        _server = await LiveServer.StartAsync(Path.Combine(Folder.Path, "server"));
+        _server = OffMainThread.Wait(() => LiveServer.StartAsync(Path.Combine(Folder.Path, "server")));
         ServiceSettings.ServerUrl = _server.Address;
     }
 
-    public async Task DisposeAsync() => await _server.DisposeAsync();
+    private static ServerRequest Client => Instance;
+
+    public override void Dispose()
+    {
+        OffMainThread.Wait(() => _server.DisposeAsync().AsTask());
+        base.Dispose();
+    }
 
     [Fact]
     public async Task With_no_stored_tokens_a_score_update_signs_in_first_then_posts_once()
@@ -81,7 +85,7 @@ public sealed class ServerRequestTests : GameTestBase, IAsyncLifetime
         }
         else
         {
-            await GameServices.Authenticate();
+            await Pump(GameServices.Authenticate());
         }
 
         await Pump(WhenSignedIn());
@@ -274,7 +278,7 @@ public sealed class ServerRequestTests : GameTestBase, IAsyncLifetime
     public async Task With_the_server_gone_requests_answer_not_internet_and_updates_log_the_failed_send()
     {
         await Pump(Client.AuthReq());
-        await _server.StopAsync();
+        OffMainThread.Wait(_server.StopAsync);
 
         Assert.Equal(ErrorCode.NotInternet, (await Pump(Client.GetLeaderboard(Leaderboard.Mode.Week))).ErrorCode);
         Assert.Equal(ErrorCode.NotInternet, (await Pump(Client.RefreshReq())).ErrorCode);

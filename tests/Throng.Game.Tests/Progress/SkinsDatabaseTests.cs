@@ -149,8 +149,9 @@ public sealed class SkinsDatabaseTests : GameTestBase
     private static SkinsPack Pack(params (string Name, string Sound)[] skins) =>
         new([.. skins.Select(s => new Skin(s.Name, s.Sound, null, null, default, null))]);
 
-    private static (FirebaseModule Services, DatabaseLoader Loader) Start(string nullSkin)
+    private (FirebaseModule Services, DatabaseLoader Loader) Start(string nullSkin)
     {
+        AsInAFrame();
         var configs = new FirebaseConfigs();
         configs.DefValues["NullSkin"] = VarValue.FromString(nullSkin);
         var services = new FirebaseModule(configs, enableConfigs: true);

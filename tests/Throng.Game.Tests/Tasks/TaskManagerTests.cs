@@ -127,18 +127,19 @@ public sealed class TaskManagerTests : GameTestBase
     }
 
     [Fact]
-    public void AStartFromAnotherThreadTakesItsFirstStepOnTheMainThreadNextFrame()
+    public void AStartFromAnotherThreadIsRefusedAndNothingOfItRuns()
     {
-        var mainThread = Environment.CurrentManagedThreadId;
         var stepThreads = new List<int>();
-        var starter = new Thread(() => _manager.StartTask(RecordsThread(stepThreads)));
+        Exception? refused = null;
+        var starter = new Thread(() => refused = Record.Exception(() => _manager.StartTask(RecordsThread(stepThreads))));
         starter.Start();
         starter.Join();
-        Assert.Empty(stepThreads);
 
         Host.RunFrames(2);
 
-        Assert.Equal([mainThread, mainThread], stepThreads);
+        Assert.IsType<InvalidOperationException>(refused);
+        Assert.Empty(stepThreads);
+        Assert.Equal(0, _manager.LiveCount);
     }
 
     [Fact]

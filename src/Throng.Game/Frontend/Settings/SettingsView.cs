@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using Throng.Engine.Platform;
 using Throng.Engine.Rendering;
 using Throng.Engine.UI;
@@ -29,7 +28,6 @@ public sealed class SettingsView : Behaviour
     internal Toggle? _highQualityToggle;
     internal Text? _languageLabel;
 
-    private readonly ConcurrentQueue<bool> _signInOutcomes = new();
     private readonly Action<string> _onSignedIn;
     private readonly Action _onSignInFailed;
     private List<string> _languages = [];
@@ -38,9 +36,8 @@ public sealed class SettingsView : Behaviour
 
     public SettingsView()
     {
-        // The sign-in reports from wherever the platform finishes; the outcome is applied on the main thread.
-        _onSignedIn = _ => _signInOutcomes.Enqueue(true);
-        _onSignInFailed = () => _signInOutcomes.Enqueue(false);
+        _onSignedIn = _ => SignInFinished(true);
+        _onSignInFailed = () => SignInFinished(false);
     }
 
     public IReadOnlyList<string> Languages => _languages;
@@ -119,14 +116,6 @@ public sealed class SettingsView : Behaviour
     }
 
     protected override void Start() => StartCoroutine(StartRoutine());
-
-    protected override void Update()
-    {
-        while (_signInOutcomes.TryDequeue(out var signedIn))
-        {
-            SignInFinished(signedIn);
-        }
-    }
 
     // A slider sends a value every frame of a drag, so the volumes are kept when the window
     // closes rather than written to the disk at every step.

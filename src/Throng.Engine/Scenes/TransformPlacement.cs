@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Throng.Engine.Jobs;
+namespace Throng.Engine.Scenes;
 
 /// <summary>Where a scene transform stands in the world, as plain values a job may read.</summary>
 public struct TransformPlacement

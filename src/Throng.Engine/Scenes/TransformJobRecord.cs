@@ -1,4 +1,6 @@
-namespace Throng.Engine.Jobs;
+using Throng.Engine.Jobs;
+
+namespace Throng.Engine.Scenes;
 
 internal sealed unsafe class TransformJobRecord<T> : JobRecord
     where T : struct, ITransformJob

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Throng.Engine.Jobs;
+namespace Throng.Engine.Scenes;
 
 /// <summary>
 /// World placements of transforms read one after another. PERF: pooled objects share one

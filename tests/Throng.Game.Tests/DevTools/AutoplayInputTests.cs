@@ -1,8 +1,8 @@
 using System.Numerics;
-using Throng.Engine.Input;
+using Throng.Game.DevTools;
 using EngineInput = Throng.Engine.Input.Input;
 
-namespace Throng.Engine.Tests.Input;
+namespace Throng.Game.Tests.DevTools;
 
 public sealed class AutoplayInputTests : CleanStateTest
 {

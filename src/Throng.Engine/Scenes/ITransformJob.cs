@@ -1,4 +1,4 @@
-namespace Throng.Engine.Jobs;
+namespace Throng.Engine.Scenes;
 
 /// <summary>
 /// A job that runs once for every transform of a <see cref="TransformAccessArray"/>, spread

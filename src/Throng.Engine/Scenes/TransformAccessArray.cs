@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Throng.Engine.Jobs;
 
-namespace Throng.Engine.Jobs;
+namespace Throng.Engine.Scenes;
 
 /// <summary>
 /// A list of scene transforms that jobs can read. Jobs never touch the transforms themselves

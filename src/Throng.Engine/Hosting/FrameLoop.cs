@@ -1,13 +1,14 @@
+using Throng.Engine.Entities;
 using Throng.Engine.Profiling;
 
-namespace Throng.Engine.Timing;
+namespace Throng.Engine.Hosting;
 
 /// <summary>
 /// One frame in the fixed order every system relies on: scene loads → begin-of-frame → fixed
-/// steps → Start → Update → routines → navigation → simulation → LateUpdate → draw → end of
-/// frame → deferred destruction.
+/// steps → Start → Update → routines → main-thread continuations → navigation → simulation →
+/// LateUpdate → draw → end of frame → deferred destruction.
 /// </summary>
-public sealed class FrameLoop
+internal sealed class FrameLoop(MainThreadContext mainThread)
 {
     /// <summary>A long hitch runs at most this much game time in fixed steps, so the game never spirals.</summary>
     public const float MaximumDeltaTime = 1f / 3f;
@@ -16,6 +17,7 @@ public sealed class FrameLoop
     private static readonly ProfilerMarker _beginFrameMarker = new("Stage.BeginFrame");
     private static readonly ProfilerMarker _fixedStepsMarker = new("Stage.FixedSteps");
     private static readonly ProfilerMarker _updateMarker = new("Stage.Update (starts, behaviours, routines)");
+    private static readonly ProfilerMarker _continuationsMarker = new("Stage.MainThreadContinuations");
     private static readonly ProfilerMarker _navigationMarker = new("Stage.Navigation");
     private static readonly ProfilerMarker _simulationMarker = new("Stage.Simulation");
     private static readonly ProfilerMarker _lateUpdateMarker = new("Stage.LateUpdate");
@@ -34,6 +36,7 @@ public sealed class FrameLoop
         using (_beginFrameMarker.Auto())
         {
             PlayerLoop.Run(FrameStage.BeginFrame);
+            World.Default?.BeginFrame();
         }
 
         using (_fixedStepsMarker.Auto())
@@ -49,6 +52,11 @@ public sealed class FrameLoop
             RoutineRunner.ResumeUpdate();
         }
 
+        using (_continuationsMarker.Auto())
+        {
+            mainThread.Drain();
+        }
+
         using (_navigationMarker.Auto())
         {
             PlayerLoop.Run(FrameStage.Navigation);
@@ -56,6 +64,7 @@ public sealed class FrameLoop
 
         using (_simulationMarker.Auto())
         {
+            World.Default?.Simulate();
             PlayerLoop.Run(FrameStage.Simulation);
         }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Throng.Engine.Hosting;
 using Throng.Engine.Jobs;
 
-namespace Throng.Engine.Tests.Jobs;
+namespace Throng.Engine.Tests.Scenes;
 
 public sealed class TransformAccessArrayTests : IDisposable
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Throng.Engine.Input;
+using EngineInput = Throng.Engine.Input.Input;
 
-namespace Throng.Engine.Input;
+namespace Throng.Game.DevTools;
 
 /// <summary>
 /// Plays both sticks by itself for unattended runs (soak tests, profiling captures): the leader
@@ -37,7 +39,7 @@ public sealed class AutoplayInput : IDisposable
     public static AutoplayInput Start(int seed)
     {
         var autoplay = new AutoplayInput(seed);
-        Input.AddProvider(autoplay._script);
+        EngineInput.AddProvider(autoplay._script);
         PlayerLoop.Register(FrameStage.BeginFrame, autoplay._step, int.MinValue);
         return autoplay;
     }
@@ -45,7 +47,7 @@ public sealed class AutoplayInput : IDisposable
     public void Dispose()
     {
         PlayerLoop.Unregister(FrameStage.BeginFrame, _step);
-        Input.RemoveProvider(_script);
+        EngineInput.RemoveProvider(_script);
     }
 
     private void Step()
@@ -64,8 +66,8 @@ public sealed class AutoplayInput : IDisposable
             _phaseEnd = now + (_aiming ? aimSeconds : restSeconds);
         }
 
-        _script.SetStick(Input.moveStick, _heading);
-        _script.SetStick(Input.fireStick, _aiming ? _aim : Vector2.Zero);
+        _script.SetStick(EngineInput.moveStick, _heading);
+        _script.SetStick(EngineInput.fireStick, _aiming ? _aim : Vector2.Zero);
     }
 
     private Vector2 RandomDirection()
