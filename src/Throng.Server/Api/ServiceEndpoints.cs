@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Throng.Server.Hosting;
 
 namespace Throng.Server.Api;
 
@@ -11,7 +10,7 @@ public static class ServiceEndpoints
 
     public static void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapGet("/api/config", (ServerSettings settings) =>
+        routes.MapGet("/api/config", (ApiOptions settings) =>
         {
             var values = settings.RemoteValues;
             return Results.Json(new

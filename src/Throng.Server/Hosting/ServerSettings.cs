@@ -1,3 +1,5 @@
+using Throng.Server.Api;
+
 namespace Throng.Server.Hosting;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Throng.Server.Leaderboards;
 
 namespace Throng.Server.Storage;
 

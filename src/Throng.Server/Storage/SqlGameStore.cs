@@ -1,5 +1,4 @@
 using System.Data.Common;
-using Throng.Server.Leaderboards;
 
 namespace Throng.Server.Storage;
 

@@ -4,11 +4,10 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Throng.Server.Api;
 using Throng.Server.Auth;
-using Throng.Server.Hosting;
 using Throng.Server.Leaderboards;
 using Throng.Server.Storage;
 
-namespace Throng.Server;
+namespace Throng.Server.Hosting;
 
 /// <summary>The game's web server, built from its settings; the standalone program and the embedded mode both start it here.</summary>
 public static class ThrongServer
@@ -44,7 +43,7 @@ public static class ThrongServer
     public static WebApplication Build(ServerSettings settings, Action<WebApplicationBuilder>? configure = null)
     {
         SettingsCheck.Validate(settings);
-        var key = SigningKeys.Resolve(settings);
+        var key = SigningKeySetting.Resolve(settings);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
@@ -60,6 +59,7 @@ public static class ThrongServer
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
         builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton(new ApiOptions(settings.MaxBodyBytes, settings.AccessTokenLifetime, settings.RefreshTokenLifetime, settings.RemoteValues));
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(new AccessTokenSigner(key));
         builder.Services.AddSingleton(_ => CreateStore(settings));
