@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Throng.Server.Api;
 
-/// <summary>What needs no sign-in: the remote values the game starts with, and the health check.</summary>
+/// <summary>What needs no sign-in: the remote values the game starts with, and the health check, which asks the database.</summary>
 public static class ServiceEndpoints
 {
     // The game reads the keys by their exact names, so no camel-casing here.
@@ -22,6 +22,8 @@ public static class ServiceEndpoints
                 values.NullSkin,
             }, _exactNames);
         });
-        routes.MapGet("/health", () => Results.Json(new { status = "ok" }));
+        routes.MapGet("/health", async (HealthCheck health) => await health.ProblemAsync() == null
+            ? Results.Json(new { status = "ok" })
+            : Answers.Unhealthy());
     }
 }

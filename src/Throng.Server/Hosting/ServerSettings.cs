@@ -43,6 +43,12 @@ public sealed class ServerSettings
     public int MaxBodyBytes { get; set; } = 4096;
 
     /// <summary>
+    /// Connections kept open at once; those past it are closed as they come. Unset, it is sized
+    /// to the process's descriptor limit (ulimit -n) and memory: see <see cref="ConnectionLimit"/>.
+    /// </summary>
+    public long? MaxConnections { get; set; }
+
+    /// <summary>
     /// How long the server trusts a board or a live session it read, when another server
     /// sharing the database may have changed it since. Its own writes take effect at once.
     /// Zero reads the database every time.
