@@ -13,6 +13,8 @@ public sealed class PostgresGameStore(string connectionString, TimeSpan trustWin
 
     public override ValueTask DisposeAsync() => _dataSource.DisposeAsync();
 
+    protected override string SkipLocked => " FOR UPDATE SKIP LOCKED";
+
     /// <summary>A read of the schema's own table: the database answers and our schema is there.</summary>
     public override async Task<string?> CheckAsync()
     {
