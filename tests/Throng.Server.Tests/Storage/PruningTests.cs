@@ -10,6 +10,19 @@ public sealed class PruningTests
     private const int Rounds = 40;
     private const int AtOnce = 50;
 
+    // The schema of the first release, as its databases hold it.
+    private static readonly string[] _firstSchema =
+    [
+        "CREATE TABLE schema_version (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)",
+        "INSERT INTO schema_version (version, applied_at) VALUES (1, 0)",
+        "CREATE TABLE users (id INTEGER PRIMARY KEY, account_hash TEXT NOT NULL UNIQUE, device_hash TEXT NOT NULL, name TEXT NULL, level INTEGER NOT NULL, created_at BIGINT NOT NULL)",
+        "CREATE TABLE sessions (id INTEGER PRIMARY KEY, user_id BIGINT NOT NULL REFERENCES users (id), device_hash TEXT NOT NULL, created_at BIGINT NOT NULL, revoked_at BIGINT NULL)",
+        "CREATE INDEX sessions_by_user_device ON sessions (user_id, device_hash)",
+        "CREATE TABLE refresh_tokens (token_hash TEXT PRIMARY KEY, session_id BIGINT NOT NULL REFERENCES sessions (id), expires_at BIGINT NOT NULL, spent_at BIGINT NULL)",
+        "CREATE TABLE scores (user_id BIGINT NOT NULL REFERENCES users (id), period TEXT NOT NULL, period_key TEXT NOT NULL, score INTEGER NOT NULL, reached_at BIGINT NOT NULL, PRIMARY KEY (user_id, period, period_key))",
+        "CREATE INDEX scores_by_rank ON scores (period, period_key, score DESC, reached_at)",
+    ];
+
     /// <summary>
     /// 2,000 sign-ins, 50 at a time, the clock moving on between rounds: the same 50 devices
     /// signing in again (each ends its earlier session), or 50 new players each round after
@@ -68,7 +81,7 @@ public sealed class PruningTests
         await using (var connection = new SqliteConnection($"Data Source={store.DatabasePath};Pooling=False"))
         {
             await connection.OpenAsync();
-            foreach (var statement in FirstSchema)
+            foreach (var statement in _firstSchema)
             {
                 await ExecuteAsync(connection, statement);
             }
@@ -103,17 +116,4 @@ public sealed class PruningTests
 
         await command.ExecuteNonQueryAsync();
     }
-
-    // The schema of the first release, as its databases hold it.
-    private static readonly string[] FirstSchema =
-    [
-        "CREATE TABLE schema_version (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)",
-        "INSERT INTO schema_version (version, applied_at) VALUES (1, 0)",
-        "CREATE TABLE users (id INTEGER PRIMARY KEY, account_hash TEXT NOT NULL UNIQUE, device_hash TEXT NOT NULL, name TEXT NULL, level INTEGER NOT NULL, created_at BIGINT NOT NULL)",
-        "CREATE TABLE sessions (id INTEGER PRIMARY KEY, user_id BIGINT NOT NULL REFERENCES users (id), device_hash TEXT NOT NULL, created_at BIGINT NOT NULL, revoked_at BIGINT NULL)",
-        "CREATE INDEX sessions_by_user_device ON sessions (user_id, device_hash)",
-        "CREATE TABLE refresh_tokens (token_hash TEXT PRIMARY KEY, session_id BIGINT NOT NULL REFERENCES sessions (id), expires_at BIGINT NOT NULL, spent_at BIGINT NULL)",
-        "CREATE TABLE scores (user_id BIGINT NOT NULL REFERENCES users (id), period TEXT NOT NULL, period_key TEXT NOT NULL, score INTEGER NOT NULL, reached_at BIGINT NOT NULL, PRIMARY KEY (user_id, period, period_key))",
-        "CREATE INDEX scores_by_rank ON scores (period, period_key, score DESC, reached_at)",
-    ];
 }
