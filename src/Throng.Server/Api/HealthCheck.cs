@@ -1,3 +1,5 @@
+using System.Data.Common;
+using System.Diagnostics;
 using Throng.Server.Storage;
 
 namespace Throng.Server.Api;
@@ -20,10 +22,11 @@ public sealed partial class HealthCheck(IGameStore store, ILogger<HealthCheck> l
     {
         lock (_gate)
         {
-            if (_current == null || (_current.IsCompleted && System.Diagnostics.Stopwatch.GetElapsedTime(_checkedAt) >= Lifetime))
+            if (_current == null || (_current.IsCompleted && Stopwatch.GetElapsedTime(_checkedAt) >= Lifetime))
             {
-                _checkedAt = System.Diagnostics.Stopwatch.GetTimestamp();
-                _current = CheckAsync();
+                _checkedAt = Stopwatch.GetTimestamp();
+                // SQLite reads synchronously under its async face: not inside the lock.
+                _current = Task.Run(CheckAsync);
             }
 
             return _current;
@@ -37,7 +40,7 @@ public sealed partial class HealthCheck(IGameStore store, ILogger<HealthCheck> l
         {
             problem = await store.CheckAsync();
         }
-        catch (Exception exception) when (exception is System.Data.Common.DbException or IOException or InvalidOperationException or TimeoutException)
+        catch (Exception exception) when (exception is DbException or IOException or InvalidOperationException or TimeoutException)
         {
             problem = $"the database cannot be read: {exception.GetType().Name}: {exception.Message}";
         }
