@@ -64,6 +64,15 @@ public sealed class CommandLineTests
         }
     }
 
+    /// <summary>A session is pruned once its refresh tokens are over, so an access token must never outlive them.</summary>
+    [Fact]
+    public void AccessTokens_ThatLastAsLongAsRefreshTokens_AreRefused()
+    {
+        var settings = new ServerSettings { DataFolder = "server-data", AccessTokenLifetime = TimeSpan.FromDays(30), RefreshTokenLifetime = TimeSpan.FromDays(30) };
+
+        Assert.Equal("the access token lifetime must be shorter than the refresh token lifetime", Assert.Throws<ServerSettingsException>(() => SettingsCheck.Validate(settings)).Message);
+    }
+
     [Fact]
     public void Help_AsksForNoSettings_AndNamesEveryOption()
     {
