@@ -6,16 +6,21 @@ namespace Throng.Server.Storage;
 /// <summary>
 /// One file in the data folder, in write-ahead mode so reads never wait for a write. Every
 /// write goes through one writer connection, which commits the writes waiting together in one
-/// transaction.
+/// transaction. One server at a time: the store holds a lock file beside the database while it
+/// is open, because two writers of their own on one file would each batch as if alone.
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
+    public const string LockSuffix = ".lock";
+
     private readonly string _connectionString;
     private readonly SqliteWriter _writer;
+    private readonly FileStream _lock;
 
     public SqliteGameStore(string path, TimeSpan trustWindow)
         : base(trustWindow)
     {
+        _lock = TakeLock(path);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -32,6 +37,14 @@ public sealed class SqliteGameStore : SqlGameStore
     {
         await _writer.DisposeAsync();
         SqliteConnection.ClearAllPools();
+        await _lock.DisposeAsync();
+    }
+
+    /// <summary>"ok", or the first damage SQLite finds in the file's pages.</summary>
+    public override async Task<string?> CheckAsync()
+    {
+        var verdict = await ReadAsync(async sql => (await sql.QueryAsync("PRAGMA quick_check(1)", reader => reader.GetString(0))).FirstOrDefault());
+        return verdict == "ok" ? null : "the database file is damaged: " + verdict;
     }
 
     protected override async Task<DbConnection> OpenAsync()
@@ -39,6 +52,20 @@ public sealed class SqliteGameStore : SqlGameStore
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync();
         return connection;
+    }
+
+    // The operating system lets go of the lock with the process, so a server that crashed leaves none behind.
+    private static FileStream TakeLock(string path)
+    {
+        var lockPath = path + LockSuffix;
+        try
+        {
+            return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException exception) when (exception is not FileNotFoundException and not DirectoryNotFoundException)
+        {
+            throw new DatabaseInUseException($"the database \"{path}\" is in use by another server (it holds \"{lockPath}\"); stop that one, or give this one a data folder of its own");
+        }
     }
 
     // SQLite lets one writer in at a time and makes the others retry with sleeps. One writer
@@ -52,5 +79,6 @@ public sealed class SqliteGameStore : SqlGameStore
     protected override IReadOnlyList<string[]> Migrations() =>
     [
         InitialSchema("INTEGER PRIMARY KEY"),
+        SessionEnds(),
     ];
 }

@@ -52,6 +52,19 @@ public sealed partial class ProtocolTests : IAsyncLifetime
         }
     }
 
+    /// <summary>The ends of what a score may be: a match that gathered nothing scores 0, and counts.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(int.MaxValue)]
+    public async Task ScoreUpdate_AtTheEndsOfTheRange_IsKept(int score)
+    {
+        var access = await _server.PlayerAsync("Ann");
+
+        (await _server.PostAsync("/api/leaderboard/updateScore", $$"""{"score":{{score}}}""", access)).AssertOk();
+
+        Assert.Equal([(score, "Ann")], await _server.BoardAsync("week", access));
+    }
+
     [Fact]
     public async Task Leaderboard_WithNoScores_AnswersAnEmptyList()
     {

@@ -1,4 +1,4 @@
-namespace Throng.Server.Hosting;
+namespace Throng.Server.Api;
 
 /// <summary>The remote values the game reads, by the names and kinds its defaults use.</summary>
 public sealed class RemoteValues

@@ -1,17 +1,19 @@
+using System.Globalization;
 using System.Net;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.Options;
 using Throng.Server.Api;
 using Throng.Server.Auth;
-using Throng.Server.Hosting;
 using Throng.Server.Leaderboards;
 using Throng.Server.Storage;
 
-namespace Throng.Server;
+namespace Throng.Server.Hosting;
 
 /// <summary>The game's web server, built from its settings; the standalone program and the embedded mode both start it here.</summary>
-public static class ThrongServer
+public static partial class ThrongServer
 {
     /// <summary>Builds, migrates and starts the server; the answer holds the address it bound (a free port when the settings ask for 0).</summary>
     public static async Task<RunningServer> StartAsync(ServerSettings settings, CancellationToken cancellationToken)
@@ -35,6 +37,8 @@ public static class ThrongServer
     {
         await app.Services.GetRequiredService<IGameStore>().MigrateAsync(cancellationToken);
         await app.StartAsync(cancellationToken);
+        var limits = app.Services.GetRequiredService<IOptions<KestrelServerOptions>>().Value.Limits;
+        ConnectionsLimited(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ThrongServer)), limits.MaxConcurrentConnections ?? 0, ConnectionLimit.OpenFilesLimit()?.ToString(CultureInfo.InvariantCulture) ?? "unknown");
     }
 
     /// <summary>
@@ -44,7 +48,8 @@ public static class ThrongServer
     public static WebApplication Build(ServerSettings settings, Action<WebApplicationBuilder>? configure = null)
     {
         SettingsCheck.Validate(settings);
-        var key = SigningKeys.Resolve(settings);
+        var key = SigningKeySetting.Resolve(settings);
+        var connections = settings.MaxConnections ?? ConnectionLimit.Default();
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
@@ -53,6 +58,10 @@ public static class ThrongServer
 
             // A back-stop only: our own reader refuses big bodies first, in the protocol's shape.
             kestrel.Limits.MaxRequestBodySize = settings.MaxBodyBytes * 4L;
+
+            // Nothing here upgrades a connection (no WebSockets), so none may escape the limit that way.
+            kestrel.Limits.MaxConcurrentConnections = connections;
+            kestrel.Limits.MaxConcurrentUpgradedConnections = 0;
         });
         builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = settings.ShutdownTimeout);
         builder.Logging.ClearProviders();
@@ -60,16 +69,20 @@ public static class ThrongServer
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
         builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton(new ApiOptions(settings.MaxBodyBytes, settings.AccessTokenLifetime, settings.RefreshTokenLifetime, settings.RemoteValues));
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(new AccessTokenSigner(key));
         builder.Services.AddSingleton(_ => CreateStore(settings));
         builder.Services.AddSingleton(services => new BoardCache(services.GetRequiredService<IGameStore>(), settings.TrustWindow));
         builder.Services.AddSingleton<PlayerRequest>();
+        builder.Services.AddSingleton<HealthCheck>();
         AddRateLimit(builder.Services, settings);
         configure?.Invoke(builder);
 
         var app = builder.Build();
         app.UseMiddleware<RequestLog>();
+        app.UseMiddleware<FailureAnswers>();
+
         app.UseRateLimiter();
         AuthEndpoints.Map(app);
         PlayerEndpoints.Map(app);
@@ -106,4 +119,7 @@ public static class ThrongServer
             };
         });
     }
+
+    [LoggerMessage(EventId = 4, Level = LogLevel.Information, Message = "at most {Connections} connections at once (open files limit {OpenFiles})")]
+    private static partial void ConnectionsLimited(ILogger logger, long connections, string openFiles);
 }
