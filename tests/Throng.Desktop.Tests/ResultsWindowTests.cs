@@ -4,9 +4,9 @@ using Throng.Engine.Desktop;
 using Throng.Engine.Hosting;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
-using Throng.Game.Frontend;
 using Throng.Game.Match;
 using Throng.Game.Progress;
+using Throng.Game.Views;
 using Throng.Game.World;
 using Color = Throng.Engine.Maths.Color;
 

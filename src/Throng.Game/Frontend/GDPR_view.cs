@@ -1,4 +1,5 @@
 using Throng.Game.Progress;
+using Throng.Game.Views;
 
 namespace Throng.Game.Frontend;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
-using Throng.Game.Frontend;
+using Throng.Game.Views;
 
 namespace Throng.Game.Hud;
 

@@ -5,11 +5,11 @@ using System.Text;
 using System.Text.Json;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
-using Throng.Game.Frontend;
 using Throng.Game.Online;
 using Throng.Game.Progress;
 using Throng.Game.Tests.Online;
-using static Throng.Game.Frontend.ShowController;
+using Throng.Game.Views;
+using static Throng.Game.Views.ShowController;
 
 namespace Throng.Game.Tests.Frontend;
 

@@ -4,11 +4,10 @@ using Throng.Engine.Input;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
 using Throng.Game.Content.Scenes;
-using Throng.Game.Frontend;
 using Throng.Game.Frontend.Menu;
-using Throng.Game.Frontend.Sound;
 using Throng.Game.Match;
 using Throng.Game.Progress;
+using Throng.Game.Sound;
 
 namespace Throng.Game.Tests.Frontend;
 

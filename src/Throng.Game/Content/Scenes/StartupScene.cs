@@ -1,7 +1,7 @@
 using Throng.Engine.UI;
 using Throng.Game.Core;
-using Throng.Game.Frontend;
 using Throng.Game.Frontend.Loading;
+using Throng.Game.Sound;
 
 namespace Throng.Game.Content.Scenes;
 

@@ -5,6 +5,7 @@ using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
 using Throng.Game.Online;
 using Throng.Game.Progress;
+using Throng.Game.Views;
 
 namespace Throng.Game.Frontend.Loading;
 

@@ -1,4 +1,4 @@
-namespace Throng.Game.Frontend.Sound;
+namespace Throng.Game.Sound;
 
 /// <summary>
 /// The game's music and effects as notes. The menu loop is slow and soft in a major key; the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Throng.Engine.UI;
 
-namespace Throng.Game.Frontend;
+namespace Throng.Game.Views;
 
 /// <summary>
 /// Builds the interface's recurring pieces (panels, labels, buttons, fields) with the game's

@@ -1,6 +1,6 @@
 using Throng.Engine.UI;
 
-namespace Throng.Game.Frontend;
+namespace Throng.Game.Views;
 
 /// <summary>
 /// Gives keyboard and gamepad focus to a screen's main control when the screen starts, so Enter

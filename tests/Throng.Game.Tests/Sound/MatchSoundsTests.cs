@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
-using Throng.Game.Frontend.Sound;
 using Throng.Game.Launch;
+using Throng.Game.Sound;
 
-namespace Throng.Game.Tests.Frontend;
+namespace Throng.Game.Tests.Sound;
 
 public sealed class MatchSoundsTests : CleanStateTest
 {

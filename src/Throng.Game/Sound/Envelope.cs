@@ -1,4 +1,4 @@
-namespace Throng.Game.Frontend.Sound;
+namespace Throng.Game.Sound;
 
 /// <summary>How a note's loudness rises and falls, in seconds and a 0–1 sustain level.</summary>
 public readonly record struct Envelope(float Attack, float Decay, float Sustain, float Release)

@@ -1,10 +1,10 @@
 using Throng.Engine.Audio;
 using Throng.Engine.Hosting;
 using Throng.Engine.Storage;
-using Throng.Game.Frontend;
 using Throng.Game.Progress;
+using Throng.Game.Sound;
 
-namespace Throng.Game.Tests.Frontend;
+namespace Throng.Game.Tests.Sound;
 
 public sealed class SoundManagerTests : CleanStateTest
 {

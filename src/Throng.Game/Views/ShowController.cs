@@ -2,7 +2,7 @@ using Throng.Engine.UI;
 using Throng.Game.Core;
 using Throng.Game.Online;
 
-namespace Throng.Game.Frontend;
+namespace Throng.Game.Views;
 
 /// <summary>
 /// Fades a window or panel in and out through its canvas group, optionally reporting each

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Throng.Engine.UI;
 
-namespace Throng.Game.Frontend;
+namespace Throng.Game.Views;
 
 /// <summary>
 /// An on/off switch: the background blends between two colours while the knob glides to its

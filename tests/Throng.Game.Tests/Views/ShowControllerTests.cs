@@ -1,9 +1,10 @@
 using Throng.Engine.UI;
-using Throng.Game.Frontend;
+using Throng.Game.Tests.Frontend;
 using Throng.Game.Tests.Support;
-using static Throng.Game.Frontend.ShowController;
+using Throng.Game.Views;
+using static Throng.Game.Views.ShowController;
 
-namespace Throng.Game.Tests.Frontend;
+namespace Throng.Game.Tests.Views;
 
 public sealed class ShowControllerTests : GameTestBase
 {

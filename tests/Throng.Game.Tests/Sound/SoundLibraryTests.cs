@@ -1,9 +1,9 @@
 using Throng.Engine.Audio;
 using Throng.Game.Content;
-using Throng.Game.Frontend.Sound;
 using Throng.Game.Progress;
+using Throng.Game.Sound;
 
-namespace Throng.Game.Tests.Frontend;
+namespace Throng.Game.Tests.Sound;
 
 public sealed class SoundLibraryTests : CleanStateTest
 {

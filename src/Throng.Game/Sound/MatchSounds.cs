@@ -2,7 +2,7 @@ using Throng.Game.Combat.Weapons;
 using Throng.Game.Core;
 using Throng.Game.World;
 
-namespace Throng.Game.Frontend.Sound;
+namespace Throng.Game.Sound;
 
 /// <summary>
 /// The match's effects for the main player: a blip when the crowd grows, a shot when the leader

@@ -1,4 +1,4 @@
-namespace Throng.Game.Frontend.Sound;
+namespace Throng.Game.Sound;
 
 /// <summary>The oscillator shapes, from the softest to the brightest.</summary>
 public enum Waveform

@@ -1,6 +1,6 @@
 using Throng.Engine.Audio;
 
-namespace Throng.Game.Frontend.Sound;
+namespace Throng.Game.Sound;
 
 /// <summary>
 /// Every clip the game plays, synthesised once at start-up and found by name: the two music

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Throng.Engine.UI;
-using Throng.Game.Frontend;
 using Throng.Game.Tests.Support;
+using Throng.Game.Views;
 
-namespace Throng.Game.Tests.Frontend;
+namespace Throng.Game.Tests.Views;
 
 public sealed class SwitchUITests : GameTestBase
 {

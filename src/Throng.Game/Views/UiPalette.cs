@@ -1,5 +1,5 @@
 
-namespace Throng.Game.Frontend;
+namespace Throng.Game.Views;
 
 /// <summary>The interface's colours, in one place so every screen looks like the same game.</summary>
 public static class UiPalette

@@ -1,6 +1,6 @@
 using Throng.Engine.Audio;
 
-namespace Throng.Game.Frontend;
+namespace Throng.Game.Sound;
 
 /// <summary>Plays one set sound through the sound manager, for a button or any other control to call.</summary>
 public sealed class SoundHelper : Behaviour

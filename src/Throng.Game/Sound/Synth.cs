@@ -1,4 +1,4 @@
-namespace Throng.Game.Frontend.Sound;
+namespace Throng.Game.Sound;
 
 /// <summary>
 /// Writes notes and noise into a sample buffer. A buffer can be a loop: what runs past its end

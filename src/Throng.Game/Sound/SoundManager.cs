@@ -1,7 +1,7 @@
 using Throng.Engine.Audio;
 using Throng.Game.Progress;
 
-namespace Throng.Game.Frontend;
+namespace Throng.Game.Sound;
 
 /// <summary>
 /// The one player of background music and short effects for the whole run. Effects queue up

@@ -1,8 +1,7 @@
 using Throng.Engine.Audio;
-using Throng.Game.Frontend.Sound;
 using Throng.Game.Progress;
 
-namespace Throng.Game.Frontend;
+namespace Throng.Game.Sound;
 
 /// <summary>
 /// Puts the run's sound manager in place with its music source, its effect channels and the
