@@ -1,5 +1,4 @@
 using System.Globalization;
-using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
 using Throng.Game.Match;
 using Throng.Game.World;

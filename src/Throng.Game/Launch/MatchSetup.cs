@@ -1,8 +1,8 @@
 using Throng.Game.Combat;
-using Throng.Game.Content;
 using Throng.Game.Core;
 using Throng.Game.Frontend.Loading;
 using Throng.Game.Match;
+using Throng.Game.Scenes;
 using Throng.Game.World;
 
 namespace Throng.Game.Launch;

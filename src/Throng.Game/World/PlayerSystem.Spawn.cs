@@ -1,7 +1,6 @@
 using System.Collections;
 using Throng.Engine.Rendering;
 using Throng.Game.Combat;
-using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
 using Throng.Game.Hud;
 using Throng.Game.Match;

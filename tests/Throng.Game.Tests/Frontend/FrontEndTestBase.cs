@@ -1,11 +1,11 @@
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
-using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
 using Throng.Game.Frontend.Loading;
 using Throng.Game.Frontend.Menu;
 using Throng.Game.Match;
 using Throng.Game.Progress;
+using Throng.Game.Scenes;
 using Throng.Game.Tests.Support;
 
 namespace Throng.Game.Tests.Frontend;

@@ -1,5 +1,5 @@
 using Throng.Engine.Platform;
-using Throng.Game.Content.Scenes;
+using Throng.Game.Core;
 using Throng.Game.Frontend.Loading;
 using Throng.Game.Match;
 using Throng.Game.Progress;

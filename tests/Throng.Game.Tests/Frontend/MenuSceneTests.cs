@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using Throng.Engine.Input;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
-using Throng.Game.Content.Scenes;
+using Throng.Game.Core;
 using Throng.Game.Frontend.Menu;
 using Throng.Game.Match;
 using Throng.Game.Progress;

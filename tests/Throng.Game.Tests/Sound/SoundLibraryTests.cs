@@ -1,7 +1,7 @@
 using Throng.Engine.Audio;
-using Throng.Game.Content;
 using Throng.Game.Progress;
 using Throng.Game.Sound;
+using Throng.Game.World;
 
 namespace Throng.Game.Tests.Sound;
 

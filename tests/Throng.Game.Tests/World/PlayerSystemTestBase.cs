@@ -3,8 +3,6 @@ using Throng.Engine.Jobs;
 using Throng.Engine.Navigation;
 using Throng.Engine.Rendering;
 using Throng.Game.Combat;
-using Throng.Game.Content;
-using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
 using Throng.Game.DevTools;
 using Throng.Game.Match;

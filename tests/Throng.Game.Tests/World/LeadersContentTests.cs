@@ -1,9 +1,8 @@
 using Throng.Engine.Navigation;
-using Throng.Game.Content;
 using Throng.Game.SceneObjects;
 using Throng.Game.World;
 
-namespace Throng.Game.Tests.Content;
+namespace Throng.Game.Tests.World;
 
 public sealed class LeadersContentTests : CleanStateTest
 {

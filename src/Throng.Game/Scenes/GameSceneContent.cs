@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Throng.Game.Content;
 
-namespace Throng.Game.Content.Scenes;
+namespace Throng.Game.Scenes;
 
 /// <summary>Reads the game scene's tuned values (Content/gamescene.json).</summary>
 public static class GameSceneContent

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Rendering;
 
-namespace Throng.Game.Content;
+namespace Throng.Game.World;
 
 /// <summary>
 /// The game's own meshes: the crowd unit, the leader (the same build, nearly twice as tall,

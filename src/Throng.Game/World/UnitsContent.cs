@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Throng.Game.World;
+using Throng.Game.Content;
 
-namespace Throng.Game.Content;
+namespace Throng.Game.World;
 
 /// <summary>Reads the crowd unit's tuned values (Content/units.json).</summary>
 public static class UnitsContent

@@ -1,5 +1,4 @@
-
-namespace Throng.Game.Content.Scenes;
+namespace Throng.Game.Scenes;
 
 /// <summary>
 /// Sends a run straight to a named scene once the start-up scene has built the module registry,

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Throng.Game.Combat.Bullets;
-using Throng.Game.Combat.Weapons;
+using Throng.Game.Content;
 
-namespace Throng.Game.Content;
+namespace Throng.Game.Combat.Weapons;
 
 /// <summary>Reads the weapons and the bullet's tuned values (Content/weapons.json).</summary>
 public static class WeaponsContent

@@ -1,7 +1,7 @@
 using Throng.Engine.Rendering;
-using Throng.Game.Content;
+using Throng.Game.World;
 
-namespace Throng.Game.Tests.Content;
+namespace Throng.Game.Tests.World;
 
 public sealed class SkinLookTests : CleanStateTest
 {

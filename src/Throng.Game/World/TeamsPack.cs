@@ -1,6 +1,4 @@
-using Throng.Game.World;
-
-namespace Throng.Game.Content;
+namespace Throng.Game.World;
 
 /// <summary>
 /// The configured teams, in team-index order (team 0 is the human player's), and the grey of

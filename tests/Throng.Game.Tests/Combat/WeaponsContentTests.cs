@@ -1,11 +1,10 @@
 using Throng.Game.Combat.Bullets;
 using Throng.Game.Combat.Weapons;
-using Throng.Game.Content;
-using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
 using Throng.Game.SceneObjects;
+using Throng.Game.Scenes;
 
-namespace Throng.Game.Tests.Content;
+namespace Throng.Game.Tests.Combat;
 
 public sealed class WeaponsContentTests : CleanStateTest
 {

@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Throng.Game.World;
+using Throng.Game.Content;
 
-namespace Throng.Game.Content;
+namespace Throng.Game.World;
 
 /// <summary>Reads the crowd leader's tuned values (Content/leaders.json).</summary>
 public static class LeadersContent

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Throng.Game.Content;
+using Throng.Game.Scenes;
+using Throng.Game.World;
 
-namespace Throng.Game.Tests.Content;
+namespace Throng.Game.Tests.World;
 
 public sealed class TeamsContentTests : IDisposable
 {

@@ -2,12 +2,13 @@ using System.Numerics;
 using Throng.Engine.Rendering;
 using Throng.Engine.UI;
 using Throng.Game.Combat.Bullets;
+using Throng.Game.Combat.Weapons;
 using Throng.Game.Hud;
 using Throng.Game.Match;
 using Throng.Game.SceneObjects;
 using Throng.Game.World;
 
-namespace Throng.Game.Content.Scenes;
+namespace Throng.Game.Scenes;
 
 /// <summary>
 /// Build index 2: the town, the interface root the results open under, the unit and bullet

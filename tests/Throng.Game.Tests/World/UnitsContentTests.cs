@@ -1,10 +1,8 @@
 using Throng.Engine.Navigation;
 using Throng.Engine.Rendering;
-using Throng.Game.Content;
-using Throng.Game.Content.Scenes;
 using Throng.Game.World;
 
-namespace Throng.Game.Tests.Content;
+namespace Throng.Game.Tests.World;
 
 public sealed class UnitsContentTests : IDisposable
 {

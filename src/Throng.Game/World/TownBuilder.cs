@@ -1,9 +1,8 @@
 using System.Numerics;
 using Throng.Engine.Navigation;
 using Throng.Engine.Rendering;
-using Throng.Game.World;
 
-namespace Throng.Game.Content.Scenes;
+namespace Throng.Game.World;
 
 /// <summary>
 /// Turns a town layout into scene objects: the map zone that units live under, the ground,

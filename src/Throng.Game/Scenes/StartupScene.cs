@@ -3,7 +3,7 @@ using Throng.Game.Core;
 using Throng.Game.Frontend.Loading;
 using Throng.Game.Sound;
 
-namespace Throng.Game.Content.Scenes;
+namespace Throng.Game.Scenes;
 
 /// <summary>
 /// Build index 0: the object that builds the module registry when it wakes, the run's sound

@@ -1,6 +1,6 @@
-using Throng.Game.Content.Scenes;
+using Throng.Game.Scenes;
 
-namespace Throng.Game.Tests.Content;
+namespace Throng.Game.Tests.Scenes;
 
 public sealed class GameSceneContentFileTests : IDisposable
 {

@@ -3,9 +3,8 @@ using Throng.Engine.Navigation;
 using Throng.Engine.Rendering;
 using Throng.Game.Progress;
 using Throng.Game.SceneObjects;
-using Throng.Game.World;
 
-namespace Throng.Game.Content;
+namespace Throng.Game.World;
 
 /// <summary>
 /// Reads the skins list (Content/skins.json) into the "Skins" pack. Each skin's leader template

@@ -1,4 +1,4 @@
-namespace Throng.Game.Content.Scenes;
+namespace Throng.Game.Core;
 
 /// <summary>The scenes of the build, by the names and indices the game addresses them with.</summary>
 public static class SceneNames

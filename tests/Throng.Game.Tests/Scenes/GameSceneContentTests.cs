@@ -2,17 +2,16 @@ using Throng.Engine.Navigation;
 using Throng.Engine.Platform;
 using Throng.Engine.Rendering;
 using Throng.Engine.UI;
-using Throng.Game.Content;
-using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
 using Throng.Game.Frontend.Menu;
 using Throng.Game.Launch;
 using Throng.Game.Match;
 using Throng.Game.SceneObjects;
+using Throng.Game.Scenes;
 using Throng.Game.Tests.Support;
 using Throng.Game.World;
 
-namespace Throng.Game.Tests.Match;
+namespace Throng.Game.Tests.Scenes;
 
 /// <summary>The shipped game scene on the real modules, reached the way a run reaches it: start-up first.</summary>
 public sealed class GameSceneContentTests : GameTestBase

@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Throng.Game.World;
+using Throng.Game.Content;
 
-namespace Throng.Game.Content;
+namespace Throng.Game.World;
 
 /// <summary>Reads the teams and the neutral grey (Content/teams.json).</summary>
 public static class TeamsContent

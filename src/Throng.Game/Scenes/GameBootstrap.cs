@@ -1,10 +1,11 @@
-using Throng.Game.Content.Scenes;
+using Throng.Game.Combat.Weapons;
 using Throng.Game.Core;
 using Throng.Game.Frontend.Menu;
 using Throng.Game.Hud;
 using Throng.Game.Match;
+using Throng.Game.World;
 
-namespace Throng.Game.Content;
+namespace Throng.Game.Scenes;
 
 /// <summary>
 /// Puts the game's shipped content in place: the scenes of the build, the application record, the

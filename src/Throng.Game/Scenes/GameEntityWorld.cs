@@ -2,7 +2,7 @@ using Throng.Engine.Entities;
 using Throng.Game.World;
 using EntityWorld = Throng.Engine.Entities.World;
 
-namespace Throng.Game.Content.Scenes;
+namespace Throng.Game.Scenes;
 
 /// <summary>The entity world the game's units, leaders and bullets live in; made once, at start-up.</summary>
 public static class GameEntityWorld

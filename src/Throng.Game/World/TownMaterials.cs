@@ -1,6 +1,6 @@
 using Throng.Engine.Rendering;
 
-namespace Throng.Game.Content.Scenes;
+namespace Throng.Game.World;
 
 /// <summary>The shared looks of the town: one material per kind of surface, made once per build.</summary>
 public sealed class TownMaterials

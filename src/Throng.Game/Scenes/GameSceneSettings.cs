@@ -1,4 +1,4 @@
-namespace Throng.Game.Content.Scenes;
+namespace Throng.Game.Scenes;
 
 /// <summary>The game scene's tuned values, as Content/gamescene.json gives them.</summary>
 public sealed record GameSceneSettings

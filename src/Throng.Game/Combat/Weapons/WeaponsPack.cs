@@ -1,7 +1,6 @@
 using Throng.Game.Combat.Bullets;
-using Throng.Game.Combat.Weapons;
 
-namespace Throng.Game.Content;
+namespace Throng.Game.Combat.Weapons;
 
 /// <summary>The weapons by name and the bullet they all shoot, as Content/weapons.json gives them.</summary>
 public sealed class WeaponsPack

@@ -1,4 +1,4 @@
-namespace Throng.Game.Tests.Content;
+namespace Throng.Game.Tests.World;
 
 public sealed class NicknamesTests : CleanStateTest
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Throng.Engine.Rendering;
 
-namespace Throng.Game.Content;
+namespace Throng.Game.World;
 
 /// <summary>
 /// What a skin's leader looks like, read from the skin's "look" in skins.json: the body's
