@@ -4,10 +4,10 @@ using Throng.Engine.Desktop;
 using Throng.Engine.Hosting;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
+using Throng.Game.Core;
 using Throng.Game.Match;
 using Throng.Game.Progress;
 using Throng.Game.Views;
-using Throng.Game.World;
 using Color = Throng.Engine.Maths.Color;
 
 namespace Throng.Desktop.Tests;

@@ -118,6 +118,8 @@ public static class HudTemplate
         {
             Marker(layer.transform, i, settings.ArrowClip);
         }
+
+        layer.gameObject.AddComponent<PlayerMarkers>();
     }
 
     private static void Marker(Transform layer, int index, AnimationClip arrowClip)

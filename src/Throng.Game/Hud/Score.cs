@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Throng.Engine.UI;
 using Throng.Game.Core;
-using Throng.Game.Match;
 
 namespace Throng.Game.Hud;
 

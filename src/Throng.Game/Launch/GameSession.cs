@@ -5,7 +5,6 @@ using Throng.Engine.Storage;
 using Throng.Game.Core;
 using Throng.Game.DevTools;
 using Throng.Game.Online;
-using Throng.Game.Progress;
 
 namespace Throng.Game.Launch;
 

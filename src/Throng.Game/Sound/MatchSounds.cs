@@ -1,6 +1,4 @@
-using Throng.Game.Combat.Weapons;
 using Throng.Game.Core;
-using Throng.Game.World;
 
 namespace Throng.Game.Sound;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Throng.Game.Match;
+using Throng.Game.Core;
 
 namespace Throng.Game.World;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Throng.Engine.Navigation;
 using Throng.Engine.Rendering;
+using Throng.Game.Core;
 using Throng.Game.Progress;
 using Throng.Game.SceneObjects;
 

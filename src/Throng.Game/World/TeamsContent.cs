@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Throng.Game.Content;
+using Throng.Game.Core;
 
 namespace Throng.Game.World;
 

@@ -1,3 +1,5 @@
+using Throng.Game.Core;
+
 namespace Throng.Game.World;
 
 /// <summary>

@@ -3,7 +3,6 @@ using Throng.Engine.Entities;
 using Throng.Game.Combat.Bullets;
 using Throng.Game.Combat.Weapons;
 using Throng.Game.Core;
-using Throng.Game.Match;
 using Throng.Game.SceneObjects;
 using Throng.Game.Scenes;
 using Throng.Game.Tasks;

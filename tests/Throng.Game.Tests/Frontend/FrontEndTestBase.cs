@@ -27,7 +27,7 @@ public abstract class FrontEndTestBase : GameTestBase
         SceneManager.Register(SceneNames.StartupIndex, SceneNames.Startup, StartupScene.Build);
         SceneManager.Register(SceneNames.MenuIndex, SceneNames.Menu, MenuTemplate.Build);
         SceneManager.Register(SceneNames.GameIndex, SceneNames.Game, _ => new GameObject("StandInMatch"));
-        GameResult.LoadHome = LoadingController.ToMainMenu;
+        GameResult.Transitions = LoadingTransitions.Instance;
         SceneManager.sceneLoaded += scene => Loads.Add((scene.name, Host.FramesRun + 1));
         BrowserPages.opener = new RecordingOpener(Opened);
     }

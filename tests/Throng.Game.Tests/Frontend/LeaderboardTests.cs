@@ -6,7 +6,6 @@ using System.Text.Json;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
 using Throng.Game.Online;
-using Throng.Game.Progress;
 using Throng.Game.Tests.Online;
 using Throng.Game.Views;
 using static Throng.Game.Views.ShowController;

@@ -31,7 +31,7 @@ public abstract class WorldTestBase : GameTestBase
         var constructors = new List<ModuleConstructorInfo> { new(typeof(ITaskSystem), new DefaultConstructor(new TaskManager())) };
         if (Match != null)
         {
-            constructors.Add(new(typeof(Game.Match.IMatchController), new DefaultConstructor(Match)));
+            constructors.Add(new(typeof(IMatchController), new DefaultConstructor(Match)));
         }
 
         constructors.Add(new(typeof(IPlayerSystem), new DefaultConstructor(Players)));

@@ -1,12 +1,9 @@
-using Throng.Game.Combat.Bots;
-using Throng.Game.World;
-
-namespace Throng.Game.Combat;
+namespace Throng.Game.Core;
 
 /// <summary>
-/// Makes the input logic of each leader of a match. Bots get <see cref="BotLogic2"/> unless a
-/// test puts something else in; the human gets the registered stick logic, and without one a bot
-/// brain plays for the human, so a match runs from start to end.
+/// Makes the input logic of each leader of a match. The combat folder registers the bot brain and,
+/// in a run with a player, the stick logic; a test may put something else in. Without a stick
+/// logic the bot brain plays for the human, so a match runs from start to end.
 /// </summary>
 public static class InputLogics
 {
@@ -15,7 +12,7 @@ public static class InputLogics
     /// <summary>Makes the human's logic; null while no stick-driven logic is registered.</summary>
     public static Func<IPlayerController, IInputLogic>? Human { get; set; }
 
-    /// <summary>Makes a bot's logic in place of <see cref="BotLogic2"/>; null for the real brain.</summary>
+    /// <summary>Makes a bot's logic: the registered bot brain, or what a test puts in its place.</summary>
     public static Func<IPlayerController, IInputLogic>? Bot { get; set; }
 
     public static IInputLogic CreateHuman(IPlayerController leader)
@@ -27,10 +24,12 @@ public static class InputLogics
 
         // The stick logic would say this itself; the bot standing in must not forget it for the camera's sake.
         leader.ThisIsMainPlayer();
-        return new BotLogic2(leader);
+        return CreateBot(leader);
     }
 
-    public static IInputLogic CreateBot(IPlayerController leader) => Bot != null ? Bot(leader) : new BotLogic2(leader);
+    /// <summary>A run that spawns leaders without a registered bot logic is composed wrongly: it fails here, loudly.</summary>
+    public static IInputLogic CreateBot(IPlayerController leader) =>
+        Bot != null ? Bot(leader) : throw new InvalidOperationException("InputLogics::CreateBot() no bot logic is registered");
 
     public static void Reset()
     {

@@ -1,7 +1,4 @@
-using Throng.Game.Core;
-using Throng.Game.World;
-
-namespace Throng.Game.Match;
+namespace Throng.Game.Core;
 
 /// <summary>The match clock, the score table and the begin and end events of one match at a time.</summary>
 [BaseModule]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Throng.Game.World;
+namespace Throng.Game.Core;
 
 /// <summary>Anything that belongs to a team: crowd units and crowd leaders.</summary>
 public interface ITeamUnit
@@ -11,6 +11,6 @@ public interface ITeamUnit
     /// <summary>Null for a neutral unit.</summary>
     string? TeamName { get; }
 
-    /// <summary><see cref="TeamTagComponent.Neutral"/> for a neutral unit.</summary>
+    /// <summary>The neutral team tag (255) for a neutral unit.</summary>
     byte TeamIndex { get; }
 }

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Throng.Game.Progress;
+using Throng.Game.Core;
 using Throng.Game.Tests.Support;
 using Throng.Game.World;
 
-namespace Throng.Game.Tests.Progress;
+namespace Throng.Game.Tests.Core;
 
 public sealed class SkinTests : GameTestBase
 {

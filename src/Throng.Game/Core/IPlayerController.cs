@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Throng.Game.World;
+namespace Throng.Game.Core;
 
 /// <summary>A crowd leader.</summary>
 public interface IPlayerController : ITeamUnit

@@ -1,6 +1,6 @@
 using Throng.Engine.Jobs;
 
-namespace Throng.Game.World;
+namespace Throng.Game.Core;
 
 /// <summary>
 /// Whatever steers a leader, driven in two passes around one shared job handle so that every

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Throng.Game.World;
+namespace Throng.Game.Core;
 
 /// <summary>A weapon; its name is its key in the weapon module.</summary>
 public interface IWeapon

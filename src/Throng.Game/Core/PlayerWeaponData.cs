@@ -1,6 +1,4 @@
-using Throng.Game.World;
-
-namespace Throng.Game.Combat.Weapons;
+namespace Throng.Game.Core;
 
 /// <summary>
 /// One team's weapon as it stands: ammunition left, the earliest time of the next shot and of

@@ -1,4 +1,4 @@
-namespace Throng.Game.World;
+namespace Throng.Game.Core;
 
 /// <summary>A crowd unit.</summary>
 public interface IUnit : ITeamUnit

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Throng.Game.Combat.Weapons;
+using Throng.Game.Core;
 
-namespace Throng.Game.Tests.Combat;
+namespace Throng.Game.Tests.Core;
 
 public sealed class PlayerWeaponDataTests
 {

@@ -1,6 +1,4 @@
-using Throng.Game.World;
-
-namespace Throng.Game.Progress;
+namespace Throng.Game.Core;
 
 /// <summary>
 /// The look of a crowd leader: the template spawned as the leader, its pictures and the sound

@@ -1,12 +1,10 @@
-using Throng.Game.Core;
-
-namespace Throng.Game.World;
+namespace Throng.Game.Core;
 
 /// <summary>The players of the current match: their leaders, and the lookups between team names, indices and leaders.</summary>
 [BaseModule]
 public interface IPlayerSystem : IModule
 {
-    /// <summary>Null for <see cref="TeamTagComponent.Neutral"/> and for a team without a leader in this match.</summary>
+    /// <summary>Null for the neutral team tag (255) and for a team without a leader in this match.</summary>
     IPlayerController? GetPlayer(byte teamIndex);
 
     /// <summary>The leader spawned under that team name in this match.</summary>
@@ -17,6 +15,9 @@ public interface IPlayerSystem : IModule
 
     /// <summary>Spawns the players of a new match and switches the module on.</summary>
     void SpawnPlayers();
+
+    /// <summary>Raised once the leaders of a new match are spawned, with the main player's team index; the interface gives each leader its marker then.</summary>
+    event Action<int> OnPlayersSpawned;
 
     /// <summary>Name of the main player's team: the human's, or a bot's in a match of bots only.</summary>
     string? PlayerTeam { get; }

@@ -1,4 +1,4 @@
-namespace Throng.Game.Match;
+namespace Throng.Game.Core;
 
 /// <summary>Why a team's score changes without the caller naming an amount.</summary>
 public enum ScoreEvent

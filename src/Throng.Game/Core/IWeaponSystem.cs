@@ -1,7 +1,4 @@
-using Throng.Game.Core;
-using Throng.Game.World;
-
-namespace Throng.Game.Combat.Weapons;
+namespace Throng.Game.Core;
 
 /// <summary>
 /// The weapons and, per team name, the live state of that team's weapon: whether a shot may

@@ -1,6 +1,4 @@
-using Throng.Game.Progress;
-
-namespace Throng.Game.World;
+namespace Throng.Game.Core;
 
 /// <summary>
 /// One configured team. The same objects are reused from match to match, only their names and
