@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Throng.Game.Content;
+using Throng.Game.World;
 
 namespace Throng.Desktop.Tests;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Desktop;
 using Throng.Engine.Rendering;
-using Throng.Game.Content;
+using Throng.Game.World;
 
 namespace Throng.Desktop.Tests;
 

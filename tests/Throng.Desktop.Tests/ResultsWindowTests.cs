@@ -4,10 +4,10 @@ using Throng.Engine.Desktop;
 using Throng.Engine.Hosting;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
-using Throng.Game.Frontend;
+using Throng.Game.Core;
 using Throng.Game.Match;
 using Throng.Game.Progress;
-using Throng.Game.World;
+using Throng.Game.Views;
 using Color = Throng.Engine.Maths.Color;
 
 namespace Throng.Desktop.Tests;

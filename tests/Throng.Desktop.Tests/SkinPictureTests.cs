@@ -1,8 +1,8 @@
 using Raylib_cs;
 using Throng.Engine.Desktop;
 using Throng.Engine.Hosting;
-using Throng.Game.Content;
 using Throng.Game.Launch;
+using Throng.Game.World;
 
 namespace Throng.Desktop.Tests;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Throng.Engine.Desktop;
 using Throng.Engine.UI;
-using Throng.Game.Frontend;
 
 namespace Throng.Desktop.Tests;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Throng.Engine.Desktop;
 using Throng.Engine.UI;
-using Throng.Game.Frontend;
+using Throng.Game.Views;
 
 namespace Throng.Desktop.Tests;
 

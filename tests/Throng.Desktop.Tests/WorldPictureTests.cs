@@ -1,7 +1,6 @@
 using System.Numerics;
 using Throng.Engine.Desktop;
-using Throng.Game.Content;
-using Throng.Game.Content.Scenes;
+using Throng.Game.World;
 
 namespace Throng.Desktop.Tests;
 

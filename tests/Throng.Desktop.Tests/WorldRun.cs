@@ -2,11 +2,10 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Throng.Engine.Desktop;
 using Throng.Engine.Rendering;
-using Throng.Game.Content;
-using Throng.Game.Content.Scenes;
 using Throng.Game.DevTools;
 using Throng.Game.Launch;
 using Throng.Game.Progress;
+using Throng.Game.World;
 
 namespace Throng.Desktop.Tests;
 

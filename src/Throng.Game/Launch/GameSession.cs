@@ -2,10 +2,9 @@ using Throng.Engine.Hosting;
 using Throng.Engine.Input;
 using Throng.Engine.Platform;
 using Throng.Engine.Storage;
-using Throng.Game.Content.Scenes;
+using Throng.Game.Core;
 using Throng.Game.DevTools;
 using Throng.Game.Online;
-using Throng.Game.Progress;
 
 namespace Throng.Game.Launch;
 

@@ -1,5 +1,5 @@
-using Throng.Game.Content.Scenes;
 using Throng.Game.Online;
+using Throng.Game.World;
 
 namespace Throng.Game.Launch;
 

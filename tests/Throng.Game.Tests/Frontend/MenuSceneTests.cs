@@ -4,13 +4,13 @@ using Throng.Engine.Input;
 using Throng.Engine.Platform;
 using Throng.Engine.Storage;
 using Throng.Engine.UI;
-using Throng.Game.Content.Scenes;
+using Throng.Game.Core;
 using Throng.Game.Frontend;
 using Throng.Game.Frontend.Menu;
-using Throng.Game.Frontend.Sound;
 using Throng.Game.Match;
 using Throng.Game.Online;
 using Throng.Game.Progress;
+using Throng.Game.Sound;
 using Throng.Game.Tests.Online;
 
 namespace Throng.Game.Tests.Frontend;

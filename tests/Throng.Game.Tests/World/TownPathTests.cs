@@ -1,6 +1,5 @@
 using System.Numerics;
 using Throng.Engine.Navigation;
-using Throng.Game.Content;
 using Throng.Game.World;
 using Xunit.Abstractions;
 

@@ -3,7 +3,8 @@ using Throng.Engine.UI;
 using Throng.Game.Frontend.Settings;
 using Throng.Game.Online;
 using Throng.Game.Progress;
-using static Throng.Game.Frontend.ShowController;
+using Throng.Game.Views;
+using static Throng.Game.Views.ShowController;
 
 namespace Throng.Game.Frontend.Menu;
 

@@ -3,7 +3,9 @@ using Throng.Engine.Platform;
 using Throng.Engine.Rendering;
 using Throng.Engine.UI;
 using Throng.Game.Progress;
+using Throng.Game.Sound;
 using Throng.Game.Tasks;
+using Throng.Game.Views;
 
 namespace Throng.Game.Frontend.Settings;
 
