@@ -39,12 +39,14 @@ internal static class LaunchCommand
         var demoFigures = WholeNumber("--demo-figures", 0, "Developer: fill the world scene with N stand-in figures, six team crowds and their leaders.");
         var units = WholeNumber("--units", 0, "Developer: start the world scene with N units instead of the world generator's start count; a match starts with N units and spawns no more.");
         var language = Text("--language", "CODE", "en or ru", "Interface language: en or ru; remembered like the choice in the settings.");
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "Developer: the window keeps the headless run's fixed-step clock, every frame the same game time however long it takes to draw, so a run plays out the same on a busy machine." };
+        var logFrames = new Option<bool>("--log-frames") { Description = "Developer: log the end of every frame with its number and the game time, and every change of the main player's crowd, so a test driving the window can wait on the game." };
         var servicesUnavailable = new Option<bool>("--services-unavailable") { Description = "Run as if the online services could not start: analytics are dropped, remote values come from defaults or the kept values." };
 
         var root = new RootCommand("Throng: gather the biggest crowd in the town before the clock runs out.")
         {
             headless, frames, seed, dataDir, report, server, servicesUnavailable, scene, window, screenshot, demoFigures, units, language,
-            botsOnly, matchSeconds, tournament, autoplay, gamepadScript, profileSummary,
+            botsOnly, matchSeconds, tournament, autoplay, gamepadScript, profileSummary, fixedStep, logFrames,
         };
 
         root.Validators.Add(command =>
@@ -84,6 +86,8 @@ internal static class LaunchCommand
                 MatchSeconds = parse.GetValue(matchSeconds) is > 0 and var seconds ? seconds : null,
                 Tournament = parse.GetValue(tournament) is > 0 and var matches ? matches : null,
                 Autoplay = parse.GetValue(autoplay),
+                FixedStep = parse.GetValue(fixedStep),
+                LogFrames = parse.GetValue(logFrames),
                 ServerHost = serverHost,
             };
 

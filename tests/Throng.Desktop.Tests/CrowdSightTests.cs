@@ -4,6 +4,7 @@ using Throng.Game.Content;
 namespace Throng.Desktop.Tests;
 
 /// <summary>How a picture's team-coloured cells are grouped into crowds, on a painted picture with no window.</summary>
+[Collection(InThisProcess.Name)]
 public sealed class CrowdSightTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Throng.Game.Launch;
 
 namespace Throng.Desktop.Tests;
 
+[Collection(InThisProcess.Name)]
 public sealed class SkinPictureTests
 {
     [WindowFact]

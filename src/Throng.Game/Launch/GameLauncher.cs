@@ -128,6 +128,11 @@ public static class GameLauncher
             AddReportSections(window);
         }
 
+        if (options.LogFrames)
+        {
+            FrameLog.Install();
+        }
+
         return ExitCodes.Ok;
     }
 
