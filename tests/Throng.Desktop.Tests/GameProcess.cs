@@ -216,11 +216,15 @@ public sealed partial class GameProcess : IDisposable
     /// </summary>
     public void Press(string what, int holdFrames = 0)
     {
-        var (down, up) = what.StartsWith("mouse ", StringComparison.Ordinal) ? ($"mousedown {what[6..]}", $"mouseup {what[6..]}") : ($"keydown {what}", $"keyup {what}");
+        var mouse = what.StartsWith("mouse ", StringComparison.Ordinal);
+        var (down, up) = mouse ? ($"mousedown {what[6..]}", $"mouseup {what[6..]}") : ($"keydown {what}", $"keyup {what}");
+
+        // A chord's keys can reach the game a frame apart: it is down once the game holds them all.
+        var parts = mouse ? 1 : what.Split('+').Length;
         var since = Frame;
         var before = HeldNow();
         Send(down);
-        var seen = WaitFor(() => _lines.FirstOrDefault(line => line.Frame > since && IsHeldLine(line) && line.Text != before), $"{what} held");
+        var seen = WaitFor(() => _lines.FirstOrDefault(line => line.Frame > since && IsHeldLine(line) && HeldCount(line.Text) >= HeldCount(before) + parts), $"{what} held");
         WaitForFrame(seen.Frame + holdFrames);
         Send(up);
         WaitFor(() => _lines.LastOrDefault(line => line.Frame > seen.Frame && IsHeldLine(line)) is { } line && line.Text == before ? line : null, $"{what} let go");
@@ -325,6 +329,9 @@ public sealed partial class GameProcess : IDisposable
     }
 
     private static bool IsHeldLine(LogLine line) => line.Text.StartsWith(FrameLog.HeldLine, StringComparison.Ordinal);
+
+    private static int HeldCount(string heldLine) =>
+        heldLine == FrameLog.HeldLine + FrameLog.NothingHeld ? 0 : heldLine[FrameLog.HeldLine.Length..].Split(", ").Length;
 
     private string HeldNow()
     {

@@ -10,8 +10,8 @@ namespace Throng.Game.DevTools;
 /// Developer: a log line at the end of every frame with its number and the game time, one
 /// whenever the keys and buttons held change, and one whenever the main player's crowd changes
 /// size. A test that drives the window from outside reads these to wait on the game itself (the
-/// frame it has got to, the key it has seen), not on the clock; every log line goes out in
-/// order, so a line between two frame lines was written in the later frame.
+/// frame it has got to, the key it has seen), not on the clock. The log keeps the main thread's
+/// lines in order, so a line of the main thread between two frame lines was written in the later frame.
 /// </summary>
 public sealed class FrameLog
 {
