@@ -40,7 +40,14 @@ public sealed class FrontEndRoad : IDisposable
     }
 
     /// <summary>Types <paramref name="text"/> at a person's pace: xdotool sends each letter as a key held for that long.</summary>
-    public void Type(string text) => _game.Send($"type --delay 120 {text}");
+    public void Type(string text)
+    {
+        _game.Send($"type --delay 120 {text}");
+
+        // A field takes Enter or Tab before the letters typed in the same frame, and those letters
+        // are lost; a few frames let the last letter in before the next key comes.
+        _game.WaitFrames(3);
+    }
 
     /// <summary>A click at window pixels (x, y), held until the game has seen it; buttons act on release, and what they open or close fades.</summary>
     public void Click(int x, int y)
