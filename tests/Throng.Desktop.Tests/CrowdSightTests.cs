@@ -4,6 +4,7 @@ using Throng.Game.World;
 namespace Throng.Desktop.Tests;
 
 /// <summary>How a picture's team-coloured cells are grouped into crowds, on a painted picture with no window.</summary>
+[Collection(InThisProcess.Name)]
 public sealed class CrowdSightTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Throng.Game.World;
 
 namespace Throng.Desktop.Tests;
 
+[Collection(InThisProcess.Name)]
 public sealed class FigureMotionTests : IDisposable
 {
     private const float Frame = 1f / 60f;

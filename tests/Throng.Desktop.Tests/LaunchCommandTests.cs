@@ -1,5 +1,6 @@
 namespace Throng.Desktop.Tests;
 
+[Collection(InThisProcess.Name)]
 public sealed class LaunchCommandTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("throng-args-").FullName;

@@ -5,6 +5,7 @@ using Throng.Game.World;
 namespace Throng.Desktop.Tests;
 
 /// <summary>The two quality levels as the window draws them: the same scene, the stored choice the only difference.</summary>
+[Collection(InThisProcess.Name)]
 public sealed class QualityWindowTests : IDisposable
 {
     private const int Frames = 45;

@@ -17,6 +17,7 @@ namespace Throng.Desktop.Tests;
 /// chart's lines and the return button must land where the layout puts them at every window
 /// size the game allows, in both languages.
 /// </summary>
+[Collection(InThisProcess.Name)]
 public sealed class ResultsWindowTests : IDisposable
 {
     private const int Frames = 3;

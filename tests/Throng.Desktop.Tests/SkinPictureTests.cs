@@ -6,6 +6,7 @@ using Throng.Game.World;
 
 namespace Throng.Desktop.Tests;
 
+[Collection(InThisProcess.Name)]
 public sealed class SkinPictureTests
 {
     [WindowFact]

@@ -6,6 +6,7 @@ using Throng.Engine.UI;
 namespace Throng.Desktop.Tests;
 
 /// <summary>Each part of a picture of known shapes, judged against what its draw item asked for.</summary>
+[Collection(InThisProcess.Name)]
 public sealed class UiPaintingTests(UiPaintingRun run) : IClassFixture<UiPaintingRun>
 {
     private const int InkTolerance = 60;

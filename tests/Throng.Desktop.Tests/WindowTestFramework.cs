@@ -12,7 +12,7 @@ public sealed class WindowTestFramework : XunitTestFramework
     public WindowTestFramework(IMessageSink messageSink)
         : base(messageSink)
     {
-        if ((WindowSkip.Reason ?? UiInputFactAttribute.ToolsMissing) is { } reason)
+        if ((WindowSkip.ForGameProcess ?? UiInputFactAttribute.ToolsMissing) is { } reason)
         {
             messageSink.OnMessage(new DiagnosticMessage($"window tests skipped: {reason}"));
         }

@@ -63,6 +63,11 @@ public sealed class WorldRun
             DataDir = Path.Combine(folder, name),
             Report = true,
             Scene = "world",
+
+            // Pictures of standing figures: the fixed-step clock draws them without waiting on the
+            // wall clock, and nothing here needs a server of its own.
+            FixedStep = true,
+            ServicesUnavailable = true,
             PopulateWorld = _ => sun = Populate(figuresPerGroup, withTeam, clipHouses, cameraHeight),
         };
 

@@ -145,6 +145,11 @@ public static class GameLauncher
             AddReportSections(window);
         }
 
+        if (options.LogFrames)
+        {
+            FrameLog.Install();
+        }
+
         return ExitCodes.Ok;
     }
 
