@@ -24,6 +24,11 @@ public static class Program
             return Navigation.PathWaitRun.Run(units, Console.Out) ? 0 : 1;
         }
 
+        if (args.Length == 3 && args[0] == "--path-serving" && int.TryParse(args[1], out var servedUnits) && int.TryParse(args[2], out var servedFrames))
+        {
+            return Navigation.PathServingRun.Run(servedUnits, servedFrames, Console.Out);
+        }
+
         if (args.Length == 3 && args[0] == "--world-frames" && int.TryParse(args[1], out var worldUnits) && int.TryParse(args[2], out var worldFrames))
         {
             return Navigation.WorldSceneRun.Run(worldUnits, worldFrames, Console.Out);
