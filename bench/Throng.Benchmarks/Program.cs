@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 
 namespace Throng.Benchmarks;
@@ -24,9 +25,9 @@ public static class Program
             return Navigation.PathWaitRun.Run(units, Console.Out) ? 0 : 1;
         }
 
-        if (args.Length == 3 && args[0] == "--path-serving" && int.TryParse(args[1], out var servedUnits) && int.TryParse(args[2], out var servedFrames))
+        if (args.Length is 3 or 4 && args[0] == "--path-serving" && int.TryParse(args[1], out var servedUnits) && int.TryParse(args[2], out var servedFrames))
         {
-            return Navigation.PathServingRun.Run(servedUnits, servedFrames, Console.Out);
+            return Navigation.PathServingRun.Run(servedUnits, servedFrames, Console.Out, args.Length == 4 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 7);
         }
 
         if (args.Length == 3 && args[0] == "--world-frames" && int.TryParse(args[1], out var worldUnits) && int.TryParse(args[2], out var worldFrames))

@@ -11,11 +11,11 @@ namespace Throng.Benchmarks.Navigation;
 /// </summary>
 public static class PathServingRun
 {
-    public static int Run(int units, int frames, TextWriter output)
+    public static int Run(int units, int frames, TextWriter output, int seed = 7)
     {
-        using var match = HeadlessRun.Match(units);
+        using var match = HeadlessRun.Match(units, seed);
         var crowd = NavMeshSurface.ActiveCrowd ?? throw new InvalidOperationException("the match has no crowd");
-        output.WriteLine($"bots-only match, {units} units, at its first active frame: {Describe(crowd.PathServing)}");
+        output.WriteLine($"bots-only match, {units} units, seed {seed}, at its first active frame: {Describe(crowd.PathServing)}");
         match.RunFrames(frames);
         output.WriteLine($"after {frames} more frames: {Describe(crowd.PathServing)}");
         return 0;

@@ -25,15 +25,14 @@ internal sealed class NavCorridorCache
     // least is itself an estimate that runs low when the asker stands beside the first start
     // rather than behind or ahead of it, so this also sets how far apart two starts can stand
     // and still share.
-    private const float Slack = 1.05f;
+    private const float Slack = 1.08f;
 
     // Lets a walk of almost no length through: the floor under it can be a hair shorter.
     private const float Grace = 1e-3f;
 
     // Sized up front: a generation that sees its first search late would otherwise allocate then.
-    // PERF: a bots-only match of 2,000 units still grew the first sizes (64 corridors, 256 links)
-    // a thousand frames in; these hold a generation of the town's crowds with room to spare
-    // (NavCrowdGameBenchmarks).
+    // PERF: the first sizes (64 corridors, 256 links) still grew a thousand frames into a run of
+    // 2,000 agents; these hold a busy generation with room to spare (NavCrowdGameBenchmarks).
     private readonly Dictionary<Key, int> _newest = new(1024);
     private Entry[] _entries = new Entry[1024];
     private int[] _links = new int[8192];
@@ -96,17 +95,55 @@ internal sealed class NavCorridorCache
         Add(KeyOf(request), new Entry(kept.Status, kept.From, kept.To, kept.End, kept.Length, 0, kept.Corridor.Length, -1), kept.Corridor);
 
     /// <summary>
-    /// Whether a walk of length pulled through a kept corridor from <paramref name="from"/> to
-    /// <paramref name="end"/> is near the shortest. Both starts lie in one convex polygon and both
-    /// ends in another, so the shortest walk from the new start is no shorter than the straight
-    /// line, nor than the kept walk less the straight steps between the old and the new ends: the
-    /// kept walk came from a search, so it stands in for the shortest from its own start.
+    /// Whether a walk of length pulled through a kept corridor from the request's start to end is
+    /// near the shortest, judged against a floor under the shortest walk. Both starts lie in one
+    /// convex polygon and both ends in another, so the shortest walk is no shorter than the kept
+    /// walk less the straight steps between the old and the new ends (the kept walk came from a
+    /// search, so it stands in for the shortest from its own start), nor than the straight line;
+    /// nor, with the polygons apart, than the shortest way out of the start polygon through one
+    /// of its portals and on in a straight line, or into the goal polygon likewise. Those last
+    /// two are worth their cost only for a walk the first two do not pass: one round a corner
+    /// close by, where the straight line falls short of any walk.
     /// </summary>
-    public static bool IsNearShortest(in NavKeptCorridor kept, Vector2 from, Vector2 end, float pulled)
+    public static bool IsNearShortest(in NavKeptCorridor kept, in NavPathRequest request, Vector2 end, float pulled, in NavMeshView mesh)
     {
-        var moved = Vector2.Distance(kept.From, from) + Vector2.Distance(kept.End, end);
-        var floor = MathF.Max(Vector2.Distance(from, end), kept.Length - moved);
+        var moved = Vector2.Distance(kept.From, request.From) + Vector2.Distance(kept.End, end);
+        var floor = MathF.Max(Vector2.Distance(request.From, end), kept.Length - moved);
+        if (pulled <= (Slack * floor) + Grace)
+        {
+            return true;
+        }
+
+        if (request.FromPolygon == request.ToPolygon)
+        {
+            return false;
+        }
+
+        floor = MathF.Max(floor, WayOut(mesh, request.FromPolygon, request.AreaMask, request.From, end));
+        if (kept.Status == NavPathStatus.Complete)
+        {
+            floor = MathF.Max(floor, WayOut(mesh, request.ToPolygon, request.AreaMask, end, request.From));
+        }
+
         return pulled <= (Slack * floor) + Grace;
+    }
+
+    /// <summary>The shortest walk from a point of a polygon to a point beyond it, were the ground past its portals open.</summary>
+    private static float WayOut(in NavMeshView mesh, int polygon, int areaMask, Vector2 inside, Vector2 beyond)
+    {
+        var least = float.MaxValue;
+        ref readonly var node = ref mesh.Polygon(polygon);
+        for (var l = node.FirstLink; l < node.FirstLink + node.LinkCount; l++)
+        {
+            ref readonly var link = ref mesh.Link(l);
+            if (NavAreas.InMask(mesh.Polygon(link.Neighbour).Area, areaMask))
+            {
+                least = MathF.Min(least, NavGeometry.ShortestVia(inside, beyond, link.Start, link.End));
+            }
+        }
+
+        // No way out at all tells nothing, rather than that every walk is endless.
+        return least == float.MaxValue ? 0f : least;
     }
 
     private void Add(Key key, Entry entry, ReadOnlySpan<int> corridor)

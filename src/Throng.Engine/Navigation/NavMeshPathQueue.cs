@@ -30,7 +30,7 @@ internal sealed unsafe class NavMeshPathQueue
 
     // A cached corridor lives one to two generations: long enough for a re-aim every 0.25 s at a
     // goal walking on to find its corridor again, short enough that the way round the town it
-    // keeps does not outlive the moving crowds.
+    // keeps does not outlive the agents moving on.
     private const int CacheGenerationFrames = 30;
 
     // Rounds of lane work per update: a lane that finishes a short search early takes the next
@@ -514,8 +514,8 @@ internal sealed unsafe class NavMeshPathQueue
     }
 
     /// <summary>
-    /// Most crowd members stand near their leader with nothing between them; the segment walk
-    /// costs a few polygons where a search would cost dozens of expansions and a string pull.
+    /// Most requests are for a goal close by with nothing in between; the segment walk costs a
+    /// few polygons where a search would cost dozens of expansions and a string pull.
     /// </summary>
     private void ServeStraight(int owner, in NavPathRequest request)
     {
@@ -552,7 +552,7 @@ internal sealed unsafe class NavMeshPathQueue
     {
         var end = kept.EndFor(request.To);
         var count = _searches[PullSearch].WriteCornersAlong(request.From, kept.Corridor, end, _corners, out var length);
-        if (!NavCorridorCache.IsNearShortest(kept, request.From, end, length))
+        if (!NavCorridorCache.IsNearShortest(kept, request, end, length, _mesh))
         {
             _served.Refused++;
             SearchAlone(owner, request.Version);
