@@ -21,11 +21,13 @@ internal sealed class NavCorridorCache
     // over a large polygon, each too far from the others to share, each find their own.
     private const int PerPair = 4;
 
-    // How much longer than the least the shortest walk could be a reused corridor may be. The
-    // least is itself an estimate that runs low when the asker stands beside the first start
-    // rather than behind or ahead of it, so this also sets how far apart two starts can stand
-    // and still share.
-    private const float Slack = 1.08f;
+    // How much longer than the floor under the shortest walk a reused corridor's walk may be.
+    // The floor runs low when the asker stands beside or behind the first start rather than
+    // ahead of it, so this also sets how far apart two starts can be and still share: at 1.08
+    // agents re-aimed at a moving goal searched so often that some waited a third of a second
+    // for a free lane (NavCrowdGameBenchmarks), while the walks it lets through stay within the
+    // search's own spread of the shortest (TownPathTests).
+    private const float Slack = 1.10f;
 
     // Lets a walk of almost no length through: the floor under it can be a hair shorter.
     private const float Grace = 1e-3f;
