@@ -34,9 +34,10 @@ internal sealed class NavCorridorCache
 
     // Sized up front: a generation that sees its first search late would otherwise allocate then.
     // PERF: the first sizes (64 corridors, 256 links) still grew a thousand frames into a run of
-    // 2,000 agents; these hold a busy generation with room to spare (NavCrowdGameBenchmarks).
+    // 2,000 agents; these hold a busy generation (NavCrowdGameBenchmarks). A pair's corridors are
+    // each an entry, so a bots-only match of 10,000 units kept some 2,000 in one generation.
     private readonly Dictionary<Key, int> _newest = new(1024);
-    private Entry[] _entries = new Entry[1024];
+    private Entry[] _entries = new Entry[3072];
     private int[] _links = new int[8192];
     private int _entryCount;
     private int _used;
