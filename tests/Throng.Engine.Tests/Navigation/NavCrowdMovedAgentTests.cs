@@ -3,49 +3,49 @@ using Throng.Engine.Navigation;
 
 namespace Throng.Engine.Tests.Navigation;
 
-/// <summary>A leader is moved by game code, not by a path, and its units run to its exact position.</summary>
-public sealed class NavCrowdLeaderTests : CleanStateTest
+/// <summary>An agent moved by game code rather than along a path, and agents that run to its exact position.</summary>
+public sealed class NavCrowdMovedAgentTests : CleanStateTest
 {
     private const float Frame = 1f / 30f;
 
     [Theory]
     [InlineData(0, 0f, 0.5f)]
     [InlineData(NavAgentSettings.DefaultAvoidancePriority, 2f, float.MaxValue)]
-    public void UnitsPressingOnTheirLeaderShoveItOnlyWhenTheyShareItsPriority(int leaderPriority, float leastShove, float mostShove)
+    public void AgentsPressingOnAnotherShoveItOnlyWhenTheyShareItsPriority(int pressedPriority, float leastShove, float mostShove)
     {
         var input = TinyMaps.Get("overlapping");
         var mesh = NavMeshBuilder.Build(input);
         var crowd = new NavCrowd(mesh);
         var random = new System.Random(17);
-        var leaderSettings = Settings();
-        leaderSettings.AvoidancePriority = leaderPriority;
-        var leader = crowd.AddAgent(new Vector3(10.5f, 0f, 10f), leaderSettings);
-        var start = crowd.GetPosition(leader);
-        var units = new int[200];
-        for (var u = 0; u < units.Length; u++)
+        var pressedSettings = Settings();
+        pressedSettings.AvoidancePriority = pressedPriority;
+        var pressed = crowd.AddAgent(new Vector3(10.5f, 0f, 10f), pressedSettings);
+        var start = crowd.GetPosition(pressed);
+        var pressing = new int[200];
+        for (var u = 0; u < pressing.Length; u++)
         {
-            units[u] = crowd.AddAgent(NavMeshPathTests.RandomWalkable(mesh, random), Settings());
+            pressing[u] = crowd.AddAgent(NavMeshPathTests.RandomWalkable(mesh, random), Settings());
         }
 
         for (var frame = 0; frame < 300; frame++)
         {
-            for (var u = frame % 8; u < units.Length; u += 8)
+            for (var u = frame % 8; u < pressing.Length; u += 8)
             {
-                crowd.SetDestination(units[u], crowd.GetPosition(leader));
+                crowd.SetDestination(pressing[u], crowd.GetPosition(pressed));
             }
 
             crowd.Step(Frame);
-            foreach (var unit in units)
+            foreach (var agent in pressing)
             {
-                var position = crowd.GetPosition(unit);
-                Assert.True(TinyMaps.IsWalkable(input, new Vector2(position.X, position.Z)), $"unit {unit} at {position} in frame {frame}");
+                var position = crowd.GetPosition(agent);
+                Assert.True(TinyMaps.IsWalkable(input, new Vector2(position.X, position.Z)), $"agent {agent} at {position} in frame {frame}");
             }
         }
 
-        var shove = Vector3.Distance(start, crowd.GetPosition(leader));
+        var shove = Vector3.Distance(start, crowd.GetPosition(pressed));
         Assert.InRange(shove, leastShove, mostShove);
-        var packed = units.Count(u => Vector3.Distance(crowd.GetPosition(u), crowd.GetPosition(leader)) < 4f);
-        Assert.True(packed > units.Length / 2, $"only {packed} units reached their leader");
+        var packed = pressing.Count(u => Vector3.Distance(crowd.GetPosition(u), crowd.GetPosition(pressed)) < 4f);
+        Assert.True(packed > pressing.Length / 2, $"only {packed} agents reached the one they press on");
     }
 
     [Fact]
