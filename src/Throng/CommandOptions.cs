@@ -35,6 +35,7 @@ internal sealed class CommandOptions
     public Option<int> DemoFigures { get; } = WholeNumber("--demo-figures", 0, "Developer: fill the world scene with N stand-in figures, six team crowds and their leaders.");
     public Option<int> Units { get; } = WholeNumber("--units", 0, "Developer: start the world scene with N units instead of the world generator's start count; a match starts with N units and spawns no more.");
     public Option<string?> Language { get; } = Text("--language", "CODE", "en or ru", "Interface language: en or ru; remembered like the choice in the settings.");
+    public Option<bool> Version { get; } = new("--version") { Description = "Print the game's version and the commit it was built from, then exit." };
     public Option<bool> ServicesUnavailable { get; } = new("--services-unavailable") { Description = "Run as if the online services could not start: analytics are dropped, remote values come from defaults or the kept values." };
 
     /// <summary>The command with every option; its action is the caller's.</summary>
@@ -45,6 +46,10 @@ internal sealed class CommandOptions
             Headless, Frames, Seed, DataDir, Report, Server, ServicesUnavailable, Scene, Window, Screenshot, DemoFigures, Units, Language,
             BotsOnly, MatchSeconds, Tournament, Autoplay, GamepadScript, ProfileSummary,
         };
+
+        // Ours says the commit too, as the first log line and the crash report do.
+        root.Options.Remove(root.Options.OfType<VersionOption>().Single());
+        root.Options.Add(Version);
         return root;
     }
 

@@ -34,6 +34,8 @@ public sealed class GameSession : IDisposable
             Log.AddSink(new FileLogSink(Path.Combine(dataPath, "logs", "throng.log")));
         }
 
+        Log.Info($"GameSession::Open() {BuildStamp.Describe}");
+
         _quitRegistration = quit.Register(_host.RequestQuit);
         try
         {
