@@ -23,6 +23,6 @@ public static class ServiceEndpoints
                 values.NullSkin,
             }, _exactNames);
         });
-        routes.MapGet("/health", () => Results.Json(new { status = "ok" }));
+        routes.MapGet("/health", () => Results.Json(new { status = "ok", version = ServerVersion.Version, commit = ServerVersion.Commit }));
     }
 }
