@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Throng.Desktop.Tests;
 
 public sealed class LaunchCommandTests : IDisposable
@@ -54,6 +56,23 @@ public sealed class LaunchCommandTests : IDisposable
         Assert.Contains("en or ru", output);
         Assert.Contains("--screenshot <PATH>", output);
         Assert.Contains("--tournament <N>", output);
+    }
+
+    [Fact]
+    public void TheVersionIsTheBuildsVersionAndCommitAndStartsNoGame()
+    {
+        var stamp = typeof(LaunchCommandTests).Assembly;
+        var version = stamp.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+        var commit = stamp.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "ThrongCommit").Value;
+
+        var (code, output, errors) = Run($"--version --data-dir {_data}");
+
+        Assert.Equal(0, code);
+        Assert.Empty(errors);
+        Assert.Equal($"Throng {version} ({commit})", output.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
+        Assert.Matches("^([0-9a-f]{7,40}(-dirty)?|unknown)$", commit);
+        Assert.Empty(Directory.GetFileSystemEntries(_data));
     }
 
     [Fact]
