@@ -24,8 +24,11 @@ public static class SystemFont
         "C:\\Windows\\Fonts\\segoeui.ttf",
     ];
 
+    // Looked for once a process, and said once: the window and the interface both ask.
+    private static readonly Lazy<string?> _found = new(() => Said(Find(AppContext.BaseDirectory)));
+
     /// <summary>A path to a .ttf file, or null when none is found (then raylib's own font is used).</summary>
-    public static string? Find() => Find(AppContext.BaseDirectory);
+    public static string? Find() => _found.Value;
 
     /// <summary>As <see cref="Find()"/>, with the shipped font looked for under <paramref name="baseDirectory"/>.</summary>
     public static string? Find(string baseDirectory)
@@ -51,6 +54,15 @@ public static class SystemFont
         }
 
         return null;
+    }
+
+    private static string? Said(string? path)
+    {
+        var shipped = path != null && path == Path.Combine(AppContext.BaseDirectory, ShippedPath);
+        Log.Info(path == null
+            ? "SystemFont::Find() no TrueType font found; text is drawn in raylib's own font"
+            : $"SystemFont::Find() text is drawn in \"{path}\" ({(shipped ? "shipped with the game" : "the machine's")})");
+        return path;
     }
 
     private static string? FromFontconfig()
