@@ -59,7 +59,8 @@ internal sealed class CommandOptions
     /// </summary>
     public string? BrokenRule(ParseResult parse)
     {
-        var headless = parse.GetResult(Headless) != null;
+        // A flag left out still has a result, its implicit false: its value is what counts.
+        var headless = parse.GetValue(Headless);
         if (headless && parse.GetResult(Screenshot) != null)
         {
             return "--screenshot needs a window; it cannot be used with --headless.";

@@ -58,6 +58,21 @@ public sealed class LaunchCommandTests : IDisposable
         Assert.Contains("--tournament <N>", output);
     }
 
+    // A window run may take what a headless one may not: an option left out is not given.
+    [Theory]
+    [InlineData("--screenshot shot.png", null)]
+    [InlineData("--window 800x600 --frames 3", null)]
+    [InlineData("--headless --tournament 5", null)]
+    [InlineData("--headless --screenshot shot.png", "--screenshot needs a window; it cannot be used with --headless.")]
+    [InlineData("--headless --window 800x600", "--window sizes the window; it cannot be used with --headless.")]
+    [InlineData("--tournament 5", "--tournament needs --headless: its matches run back to back at full speed, without a window.")]
+    public void TheRulesBetweenOptionsWeighOnlyTheOptionsGiven(string args, string? broken)
+    {
+        var options = new CommandOptions();
+
+        Assert.Equal(broken, options.BrokenRule(options.CreateRoot().Parse(args.Split(' '))));
+    }
+
     [Fact]
     public void TheVersionIsTheBuildsVersionAndCommitAndStartsNoGame()
     {
