@@ -43,7 +43,8 @@ if ! commit="$(git rev-parse --short HEAD 2>/dev/null)"; then
     commit=unknown
 elif [ -n "$(git status --porcelain --untracked-files=normal)" ]; then
     if ((allow_dirty == 0)); then
-        echo "release: the tree has changes that are not committed (git status); commit them, or add --allow-dirty" >&2
+        echo "release: the tree has changes that are not committed; commit them, or add --allow-dirty:" >&2
+        git status --short | head -n 10 >&2
         exit 1
     fi
     commit="$commit-dirty"

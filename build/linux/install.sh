@@ -28,9 +28,8 @@ sed -e "s|^Exec=@GAME_DIR@/Throng|Exec=\"$game_dir/Throng\"|" -e "s|@GAME_DIR@|$
     "$game_dir/throng.desktop" > "$apps/throng.desktop"
 chmod 644 "$apps/throng.desktop"
 
-# Menus and icon caches notice new entries sooner with these; neither is needed.
+# Menus notice the new entry sooner with this; it is not needed.
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database "$apps" >/dev/null 2>&1 || true
-command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$icons" >/dev/null 2>&1 || true
 
 echo "Throng is installed in $game_dir; start it from your desktop's menu or with $game_dir/Throng"
 echo "To remove it: $game_dir/uninstall.sh"
