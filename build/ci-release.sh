@@ -71,9 +71,10 @@ else
     grep -qF "SystemFont::Find() text is drawn in \"$game/Fonts/DejaVuSans.ttf\" (shipped with the game)" "$tmp/menu.log" ||
         fail "the unpacked game does not draw its text in the font it ships: $(grep -F 'SystemFont::' "$tmp/menu.log")"
     # The title "THRONG" against a patch of the plain backdrop beside it: letters make contrast, the backdrop none.
+    # An offer may open over the menu and dim both, so the title only has to stand out from the backdrop.
     title="$(convert "$shot" -crop 300x64+40+24 -colorspace gray -format '%[fx:standard_deviation]' info: 2>/dev/null)"
     backdrop="$(convert "$shot" -crop 300x64+440+24 -colorspace gray -format '%[fx:standard_deviation]' info: 2>/dev/null)"
-    if awk -v t="${title:-0}" -v b="${backdrop:-1}" 'BEGIN { exit !(t > 0.1 && b < 0.02) }'; then
+    if awk -v t="${title:-0}" -v b="${backdrop:-1}" 'BEGIN { exit !(t > 0.03 && t > 3 * b) }'; then
         echo "ci: release: the unpacked game reached the menu under Xvfb and drew its text (title contrast $title, backdrop $backdrop)"
     else
         cp "$shot" "$repo/artifacts/ci-menu.png" 2>/dev/null

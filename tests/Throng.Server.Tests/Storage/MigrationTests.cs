@@ -46,22 +46,25 @@ public sealed class MigrationTests
     /// is that database as the older version left it: its data, its schema version, not the new step.
     /// </summary>
     [Theory]
-    [InlineData(0, 1, 0)] // a fresh file has nothing to keep
-    [InlineData(1, 1, 0)] // an up-to-date schema changes nothing
-    [InlineData(1, 2, 1)]
-    public async Task Sqlite_CopiesTheDatabaseAsideBeforeItsSchemaChanges(int versionBefore, int versionAfter, int copies)
+    [InlineData(false, false, 0)] // a fresh file has nothing to keep
+    [InlineData(true, false, 0)] // an up-to-date schema changes nothing
+    [InlineData(true, true, 1)]
+    public async Task Sqlite_CopiesTheDatabaseAsideBeforeItsSchemaChanges(bool existing, bool laterSchema, int copies)
     {
         await using var folder = await TestStore.CreateAsync(StoreKind.Sqlite);
         var path = Path.Combine(folder.Folder, ServerSettings.DatabaseFileName);
         string[][] laterStep = [["CREATE TABLE later_step (id INTEGER)"]];
-        if (versionBefore > 0)
+        var shipped = await ShippedSchemaVersionAsync(folder.Folder);
+        var versionBefore = existing ? shipped : 0;
+        var versionAfter = shipped + (laterSchema ? 1 : 0);
+        if (existing)
         {
             await using var before = new SqliteGameStore(path, TimeSpan.Zero);
             await before.MigrateAsync(CancellationToken.None);
             await before.SignInAsync("account", "device", "refresh", ServerUnderTest.Start.AddDays(1), ServerUnderTest.Start);
         }
 
-        await using (var after = new SqliteGameStore(path, TimeSpan.Zero, versionAfter > 1 ? laterStep : []))
+        await using (var after = new SqliteGameStore(path, TimeSpan.Zero, laterSchema ? laterStep : []))
         {
             await after.MigrateAsync(CancellationToken.None);
         }
@@ -88,4 +91,16 @@ public sealed class MigrationTests
     }
 
     private static Task<ServerUnderTest> ServerUnderTestOn(ServerSettings settings) => ServerUnderTest.StartOnAsync(settings);
+
+    // The schema version the server ships with, read from a store made for the purpose.
+    private static async Task<long> ShippedSchemaVersionAsync(string folder)
+    {
+        var path = Path.Combine(folder, "shipped-" + ServerSettings.DatabaseFileName);
+        await using (var store = new SqliteGameStore(path, TimeSpan.Zero))
+        {
+            await store.MigrateAsync(CancellationToken.None);
+        }
+
+        return await ScalarAsync(path, "SELECT MAX(version) FROM schema_version");
+    }
 }
