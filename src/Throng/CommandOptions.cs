@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using Throng.Demo;
 using Throng.Engine.Desktop;
 using Throng.Game.Launch;
@@ -54,23 +55,23 @@ internal sealed class CommandOptions
     /// </summary>
     public string? BrokenRule(ParseResult parse)
     {
-        var headless = parse.GetResult(Headless) != null;
-        if (headless && parse.GetResult(Screenshot) != null)
+        var headless = parse.GetValue(Headless);
+        if (headless && Given(parse, Screenshot))
         {
             return "--screenshot needs a window; it cannot be used with --headless.";
         }
 
-        if (headless && parse.GetResult(Window) != null)
+        if (headless && Given(parse, Window))
         {
             return "--window sizes the window; it cannot be used with --headless.";
         }
 
-        if (headless && parse.GetResult(GamepadScript) != null)
+        if (headless && Given(parse, GamepadScript))
         {
             return "--gamepad-script drives a window's menus; it cannot be used with --headless.";
         }
 
-        if (!headless && parse.GetResult(Tournament) != null)
+        if (!headless && Given(parse, Tournament))
         {
             return "--tournament needs --headless: its matches run back to back at full speed, without a window.";
         }
@@ -111,6 +112,8 @@ internal sealed class CommandOptions
             ScreenshotFrame = launch.Frames ?? 1,
         };
     }
+
+    private static bool Given(ParseResult parse, Option option) => parse.GetResult(option) is { Implicit: false };
 
     private static bool TryParseWindowSize(string text, out (int Width, int Height)? size)
     {

@@ -79,6 +79,22 @@ public sealed class LaunchCommandTests : IDisposable
     }
 
     [Theory]
+    [InlineData("--screenshot shot.png --frames 5")]
+    [InlineData("--window 800x600 --gamepad-script {script}")]
+    [InlineData("--headless --tournament 2 --seed 3")]
+    [InlineData("--headless --frames 3")]
+    public void ALineThatKeepsTheRulesBetweenOptionsBreaksNone(string args)
+    {
+        var script = Path.Combine(_data, "pad.txt");
+        File.WriteAllText(script, "");
+        var options = new CommandOptions();
+        var parse = options.CreateRoot().Parse(args.Replace("{script}", script, StringComparison.Ordinal));
+
+        Assert.Empty(parse.Errors);
+        Assert.Null(options.BrokenRule(parse));
+    }
+
+    [Theory]
     [InlineData("1280x720", true, 1280, 720)]
     [InlineData("1920X1080", true, 1920, 1080)]
     [InlineData("640x360", true, 640, 360)]
