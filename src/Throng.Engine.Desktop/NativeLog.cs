@@ -28,13 +28,24 @@ internal static unsafe class NativeLog
         _ => LogLevel.Info,
     };
 
+    /// <summary>
+    /// The level a message is kept at. A glyph drawn larger than its atlas cell is a warning raylib
+    /// gives for every tall Cyrillic letter of the font, a dozen at each launch; the text still
+    /// draws, so it is kept for the log file and not shown as a warning.
+    /// </summary>
+    public static LogLevel LevelOf(TraceLogLevel level, string message) =>
+        level == TraceLogLevel.Warning && message.StartsWith("FONT: Character", StringComparison.Ordinal) && message.EndsWith("size is bigger than expected font size", StringComparison.Ordinal)
+            ? LogLevel.Info
+            : LevelOf(level);
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMessage(int level, sbyte* text, sbyte* args)
     {
         // An exception must not unwind into native code, which would end the process.
         try
         {
-            Log.Write(LevelOf((TraceLogLevel)level), Prefix + Raylib_cs.Logging.GetLogMessage((nint)text, (nint)args));
+            var message = Raylib_cs.Logging.GetLogMessage((nint)text, (nint)args);
+            Log.Write(LevelOf((TraceLogLevel)level, message), Prefix + message);
         }
         catch
         {

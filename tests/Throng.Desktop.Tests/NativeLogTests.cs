@@ -27,4 +27,12 @@ public sealed class NativeLogTests : IDisposable
             [(LogLevel.Warning, NativeLog.Prefix + "FONT: glyph too big"), (LogLevel.Error, NativeLog.Prefix + "GLFW: no display")],
             _log.Lines);
     }
+
+    [Fact]
+    public void AGlyphLargerThanItsCellIsKeptAsInformationNotAWarning()
+    {
+        Raylib.TraceLog(TraceLogLevel.Warning, "FONT: Character [0x00000489] size is bigger than expected font size");
+
+        Assert.Equal([(LogLevel.Info, NativeLog.Prefix + "FONT: Character [0x00000489] size is bigger than expected font size")], _log.Lines);
+    }
 }

@@ -66,10 +66,17 @@ public sealed partial class PlayerSystem
         return null;
     }
 
-    /// <summary>The stored name, or the team's configured name while the player has none.</summary>
-    private string HumanName(int index)
+    /// <summary>The stored name; a player who has none gets a "user_" name, kept like one chosen in the menu.</summary>
+    private static string HumanName()
     {
         var stored = Progress.GetOrPush.UserName;
-        return string.IsNullOrWhiteSpace(stored) ? _configuredNames[index] : stored;
+        if (!string.IsNullOrWhiteSpace(stored))
+        {
+            return stored;
+        }
+
+        var generated = Progress.GeneratedUserName.ForThisInstall();
+        Progress.GetOrPush.UserName = generated;
+        return generated;
     }
 }

@@ -44,7 +44,7 @@ public sealed partial class PlayerSystem
         CollectSpawnPoints(count);
         var human = _onlyBots ? -1 : Random.Range(0, count);
         _nickNamesDrawn = 0;
-        var humanName = human >= 0 ? HumanName(human).TrimEnd() : null;
+        var humanName = human >= 0 ? HumanName().TrimEnd() : null;
         for (var index = 0; index < count && _spawnPoints != null; index++)
         {
             SpawnPlayer(index, index == human, humanName);

@@ -47,4 +47,25 @@ public sealed class PlayerSystemNicknameTests : PlayerSystemTestBase
         Assert.Equal(main.TeamName, Players.PlayerTeam);
         Assert.Equal(6, Teams.Select(t => t.Name).Distinct().Count());
     }
+
+    [Fact]
+    public void A_player_without_a_name_plays_under_a_kept_user_name_drawn_from_no_random_number_of_the_match()
+    {
+        GetOrPush.UserName = "";
+        BeginMatch();
+        Random.InitState(4);
+        Players.SpawnPlayers();
+        var named = Players.PlayerTeam!;
+        var nextDraw = Random.value;
+        Players.SetEnable(false);
+
+        BeginMatch();
+        Random.InitState(4);
+        Players.SpawnPlayers();
+
+        Assert.Matches("^user_[0-9]{1,5}$", named);
+        Assert.Equal(named, GetOrPush.UserName);
+        Assert.Equal(named, Players.PlayerTeam);
+        Assert.Equal(nextDraw, Random.value);
+    }
 }

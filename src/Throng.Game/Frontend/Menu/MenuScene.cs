@@ -24,7 +24,7 @@ public sealed class MenuScene : Behaviour
     public const string RequestRatingEvent = "request_rating";
     public const string ResultParam = "result";
     public const string PlayTerm = "MainScreen/PLAY_BTN";
-    public const string GeneratedNamePrefix = "user_";
+    public const string GeneratedNamePrefix = GeneratedUserName.Prefix;
     public const string SkinTermPrefix = "Skins/";
 
     /// <summary>The numbers of started matches after which the game asks to be rated.</summary>
