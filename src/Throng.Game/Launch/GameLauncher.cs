@@ -71,6 +71,10 @@ public static class GameLauncher
         {
             output.Write(TournamentReport.Of(tournament).ToText());
         }
+        else
+        {
+            session.Summary?.WriteTo(output);
+        }
 
         return ExitCodes.Ok;
     }
