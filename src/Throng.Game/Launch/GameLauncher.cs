@@ -129,6 +129,7 @@ public static class GameLauncher
 
         // Once the window has said what the graphics can do, which a fresh installation's default depends on.
         SettingsView.ApplyStoredQuality();
+        SettingsView.ApplyStoredFrameRate();
         if (window != null)
         {
             DataFolderBanner.Install();
