@@ -13,10 +13,12 @@ namespace Throng.Engine.Desktop;
 /// </summary>
 public sealed class DesktopBackend : IHostBackend
 {
+    private const int RefreshRateCheckFrames = 120;
+
     private readonly DesktopOptions _options;
     private readonly SceneDrawer _drawer;
     private readonly DevOverlay _overlay = new();
-    private readonly RaylibInputFeeder _input = new();
+    private readonly RaylibInputFeeder _input;
     private readonly UiPainter _ui;
     private readonly SceneTarget _sceneTarget;
     private readonly Stopwatch _watch = new();
@@ -61,6 +63,8 @@ public sealed class DesktopBackend : IHostBackend
         // Escape belongs to the game's menus; only the window's close button closes it.
         Raylib.SetExitKey(KeyboardKey.Null);
         UpdateScreenSize();
+        UpdateRefreshRate();
+        _input = new RaylibInputFeeder();
         _drawer = new SceneDrawer();
         _sceneTarget = new SceneTarget();
         _ui = new UiPainter(SkinPictures);
@@ -110,9 +114,16 @@ public sealed class DesktopBackend : IHostBackend
         _ui.BeginFrame();
         CloseRequested = Raylib.WindowShouldClose();
         Application.SetFocus(Raylib.IsWindowFocused());
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        var toggled = Raylib.IsKeyPressed(KeyboardKey.F11);
+        if (toggled)
         {
             Raylib.ToggleBorderlessWindowed();
+        }
+
+        // Asking costs the display server a round trip, and a window seldom moves to another screen.
+        if (toggled || Raylib.IsWindowResized() || Stats.FramesDrawn % RefreshRateCheckFrames == 0)
+        {
+            UpdateRefreshRate();
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.F3))
@@ -182,6 +193,7 @@ public sealed class DesktopBackend : IHostBackend
 
         AudioDevice.Use(null);
         _audio?.Dispose();
+        _input.Dispose();
         SkinPictures.Dispose();
         _sceneTarget.Dispose();
         _drawer.Dispose();
@@ -258,6 +270,8 @@ public sealed class DesktopBackend : IHostBackend
 
         return (Raylib.GetFontDefault(), false);
     }
+
+    private static void UpdateRefreshRate() => Screen.refreshRate = Math.Max(0, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
 
     private static void UpdateScreenSize()
     {
