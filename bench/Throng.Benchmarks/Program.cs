@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 
 namespace Throng.Benchmarks;
@@ -22,6 +23,11 @@ public static class Program
         if (args.Length == 2 && args[0] == "--path-waits" && int.TryParse(args[1], out var units))
         {
             return Navigation.PathWaitRun.Run(units, Console.Out) ? 0 : 1;
+        }
+
+        if (args.Length is 3 or 4 && args[0] == "--path-serving" && int.TryParse(args[1], out var servedUnits) && int.TryParse(args[2], out var servedFrames))
+        {
+            return Navigation.PathServingRun.Run(servedUnits, servedFrames, Console.Out, args.Length == 4 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 7);
         }
 
         if (args.Length == 3 && args[0] == "--world-frames" && int.TryParse(args[1], out var worldUnits) && int.TryParse(args[2], out var worldFrames))

@@ -25,6 +25,11 @@ public static class LoadRun
           --warmup N           seconds of reads and updates before the first run, not counted (default 2)
           --clients N          players updating at once in the burst (default 100)
           --updates N          updates in the burst, shared among the clients (default 10000)
+
+          --idle-connections N instead of the above, open N idle connections to the server, hold them,
+                               close them, then check the server still answers /health and a sign-in
+          --hold-seconds N     how long the idle connections are held (default 10)
+          --server-open-files N  run the server under this descriptor limit (ulimit -n), e.g. below N
         """;
 
     private const int Players = 200;
@@ -45,6 +50,19 @@ public static class LoadRun
             return 0;
         }
 
+        var database = args.SkipWhile(arg => arg != "--database").Skip(1).FirstOrDefault() ?? "sqlite";
+        var connection = args.SkipWhile(arg => arg != "--connection").Skip(1).FirstOrDefault();
+        if (args is ["--hold", var port, var count, var hold])
+        {
+            return await IdleFlood.HoldAsync(int.Parse(port, CultureInfo.InvariantCulture), int.Parse(count, CultureInfo.InvariantCulture), int.Parse(hold, CultureInfo.InvariantCulture));
+        }
+
+        if (Option(args, "--idle-connections", 0) is var idle and > 0)
+        {
+            var openFiles = Option(args, "--server-open-files", 0);
+            return await IdleFlood.RunAsync(idle, Option(args, "--hold-seconds", 10), openFiles > 0 ? openFiles : null, database, connection);
+        }
+
         var seconds = Option(args, "--seconds", 10);
         var maxRequests = Option(args, "--max-requests", 200_000);
         var workers = Option(args, "--workers", 16);
@@ -52,8 +70,6 @@ public static class LoadRun
         var warmup = Option(args, "--warmup", 2);
         var clients = Math.Min(Option(args, "--clients", 100), 100);
         var updates = Option(args, "--updates", 10_000);
-        var database = args.SkipWhile(arg => arg != "--database").Skip(1).FirstOrDefault() ?? "sqlite";
-        var connection = args.SkipWhile(arg => arg != "--connection").Skip(1).FirstOrDefault();
 
         // A PostgreSQL run gets a schema of its own, so earlier runs' players and scores never
         // mix into its figures or its check of the burst.

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -9,15 +10,37 @@ public sealed class ServerProcess : IAsyncDisposable
 {
     private readonly Process _process;
     private readonly string _folder;
+    private readonly ConcurrentQueue<string> _warnings;
 
-    private ServerProcess(Process process, string folder, Uri address)
+    private ServerProcess(Process process, string folder, Uri address, ConcurrentQueue<string> warnings)
     {
         _process = process;
         _folder = folder;
+        _warnings = warnings;
         Address = address;
     }
 
     public Uri Address { get; }
+
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>The server's warning and error log lines so far (its log is JSON lines on standard output).</summary>
+    public IReadOnlyCollection<string> Warnings => _warnings;
+
+    /// <summary>Resident memory and open descriptors of the server process, from /proc; zero where there is none.</summary>
+    public (long ResidentBytes, int OpenFiles) Footprint()
+    {
+        try
+        {
+            var status = File.ReadAllLines($"/proc/{_process.Id}/status").FirstOrDefault(line => line.StartsWith("VmRSS:", StringComparison.Ordinal));
+            var kilobytes = status == null ? 0 : long.Parse(status.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture);
+            return (kilobytes * 1024, Directory.GetFileSystemEntries($"/proc/{_process.Id}/fd").Length);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return (0, 0);
+        }
+    }
 
     /// <summary>Processor time the server has used so far, all its threads together.</summary>
     public TimeSpan ProcessorTime
@@ -29,7 +52,11 @@ public sealed class ServerProcess : IAsyncDisposable
         }
     }
 
-    public static async Task<ServerProcess> StartAsync(string database, string? connection)
+    /// <summary>
+    /// Starts the server; with <paramref name="openFiles"/> it runs under that descriptor limit
+    /// (through the shell's ulimit), whatever this process may open.
+    /// </summary>
+    public static async Task<ServerProcess> StartAsync(string database, string? connection, int? openFiles = null)
     {
         var folder = Directory.CreateTempSubdirectory("throng-load-").FullName;
         var settingsFile = Path.Combine(folder, "settings.json");
@@ -37,11 +64,20 @@ public sealed class ServerProcess : IAsyncDisposable
         // The load comes from one client, so the per-client limit is lifted for the run.
         await File.WriteAllTextAsync(settingsFile, """{ "RateLimitPermits": 100000000, "RateLimitWindow": "00:00:01" }""");
         var port = FreeLoopbackPort();
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(openFiles == null ? "dotnet" : "/bin/sh")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        if (openFiles is { } limit)
+        {
+            // The limit is a number of ours, not outside text: the shell only sets it and runs dotnet.
+            foreach (var argument in new[] { "-c", $"ulimit -n {limit} && exec \"$@\"", "sh", "dotnet" })
+            {
+                start.ArgumentList.Add(argument);
+            }
+        }
+
         foreach (var argument in new[]
         {
             Path.Combine(AppContext.BaseDirectory, "Throng.Server.dll"), "--settings", settingsFile, "--host", "127.0.0.1", "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -58,7 +94,14 @@ public sealed class ServerProcess : IAsyncDisposable
         }
 
         var process = Process.Start(start) ?? throw new InvalidOperationException("the server did not start");
-        process.OutputDataReceived += (_, _) => { };
+        var warnings = new ConcurrentQueue<string>();
+        process.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data is { } text && (text.Contains("\"LogLevel\":\"Warning\"", StringComparison.Ordinal) || text.Contains("\"LogLevel\":\"Error\"", StringComparison.Ordinal)))
+            {
+                warnings.Enqueue(text);
+            }
+        };
         process.ErrorDataReceived += (_, line) =>
         {
             if (line.Data != null)
@@ -68,7 +111,7 @@ public sealed class ServerProcess : IAsyncDisposable
         };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var server = new ServerProcess(process, folder, new Uri($"http://127.0.0.1:{port}"));
+        var server = new ServerProcess(process, folder, new Uri($"http://127.0.0.1:{port}"), warnings);
         await server.WaitHealthyAsync();
         return server;
     }

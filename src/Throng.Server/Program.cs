@@ -1,5 +1,4 @@
 using System.Data.Common;
-using Throng.Server;
 using Throng.Server.Hosting;
 
 ServerSettings? settings;

@@ -35,6 +35,9 @@ internal sealed class CommandOptions
     public Option<int> DemoFigures { get; } = WholeNumber("--demo-figures", 0, "Developer: fill the world scene with N stand-in figures, six team crowds and their leaders.");
     public Option<int> Units { get; } = WholeNumber("--units", 0, "Developer: start the world scene with N units instead of the world generator's start count; a match starts with N units and spawns no more.");
     public Option<string?> Language { get; } = Text("--language", "CODE", "en or ru", "Interface language: en or ru; remembered like the choice in the settings.");
+    public Option<bool> FixedStep { get; } = new("--fixed-step") { Description = "Developer: the window keeps the headless run's fixed-step clock, every frame the same game time however long it takes to draw, so a run plays out the same on a busy machine." };
+    public Option<bool> LogFrames { get; } = new("--log-frames") { Description = "Developer: log the end of every frame with its number and the game time, and every change of the main player's crowd, so a test driving the window can wait on the game." };
+    public Option<bool> Version { get; } = new("--version") { Description = "Print the game's version and the commit it was built from, then exit." };
     public Option<bool> ServicesUnavailable { get; } = new("--services-unavailable") { Description = "Run as if the online services could not start: analytics are dropped, remote values come from defaults or the kept values." };
 
     /// <summary>The command with every option; its action is the caller's.</summary>
@@ -43,8 +46,12 @@ internal sealed class CommandOptions
         var root = new RootCommand("Throng: gather the biggest crowd in the town before the clock runs out.")
         {
             Headless, Frames, Seed, DataDir, Report, Server, ServicesUnavailable, Scene, Window, Screenshot, DemoFigures, Units, Language,
-            BotsOnly, MatchSeconds, Tournament, Autoplay, GamepadScript, ProfileSummary,
+            BotsOnly, MatchSeconds, Tournament, Autoplay, GamepadScript, ProfileSummary, FixedStep, LogFrames,
         };
+
+        // Ours says the commit too, as the first log line and the crash report do.
+        root.Options.Remove(root.Options.OfType<VersionOption>().Single());
+        root.Options.Add(Version);
         return root;
     }
 
@@ -54,7 +61,8 @@ internal sealed class CommandOptions
     /// </summary>
     public string? BrokenRule(ParseResult parse)
     {
-        var headless = parse.GetResult(Headless) != null;
+        // A flag left out still has a result, its implicit false: its value is what counts.
+        var headless = parse.GetValue(Headless);
         if (headless && parse.GetResult(Screenshot) != null)
         {
             return "--screenshot needs a window; it cannot be used with --headless.";
@@ -96,6 +104,8 @@ internal sealed class CommandOptions
         MatchSeconds = parse.GetValue(MatchSeconds) is > 0 and var seconds ? seconds : null,
         Tournament = parse.GetValue(Tournament) is > 0 and var matches ? matches : null,
         Autoplay = parse.GetValue(Autoplay),
+        FixedStep = parse.GetValue(FixedStep),
+        LogFrames = parse.GetValue(LogFrames),
         ServerHost = serverHost,
     };
 

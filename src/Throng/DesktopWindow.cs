@@ -103,6 +103,7 @@ public sealed class DesktopWindow : IGameWindow
         {
             Preferences.SetInt(FullscreenKey, fullscreen ? 1 : 0);
             _kept.Fullscreen = fullscreen;
+            Log.Info($"DesktopWindow::Keep() the next run opens {(fullscreen ? "fullscreen" : "in a window")}");
         }
 
         if (!fullscreen && (Screen.width != _kept.Width || Screen.height != _kept.Height))

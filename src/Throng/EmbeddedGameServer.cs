@@ -1,6 +1,5 @@
 using Microsoft.Extensions.Logging;
 using Throng.Game.Online;
-using Throng.Server;
 using Throng.Server.Hosting;
 
 namespace Throng;

@@ -1,3 +1,2 @@
-// raylib holds one window per process: window tests must never overlap.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Tests run side by side by collection: see InThisProcess for those that share this process.
 [assembly: TestFramework("Throng.Desktop.Tests.WindowTestFramework", "Throng.Desktop.Tests")]

@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 
 namespace Throng.Desktop.Tests;
 
+[Collection(InThisProcess.Name)]
 public sealed class BulletTrailWindowTests(ITestOutputHelper output) : IDisposable
 {
     private const int Captures = 8;
@@ -32,7 +33,7 @@ public sealed class BulletTrailWindowTests(ITestOutputHelper output) : IDisposab
     {
         using var window = new BulletShots(Captures, _folder);
         var errors = new StringWriter();
-        var options = new LaunchOptions { Seed = 7, Autoplay = true, Frames = 3000, Scene = "game", DataDir = Path.Combine(_folder, "data") };
+        var options = new LaunchOptions { Seed = 7, Autoplay = true, FixedStep = true, ServicesUnavailable = true, Frames = 3000, Scene = "game", DataDir = Path.Combine(_folder, "data") };
 
         var code = GameLauncher.Run(options, new StringWriter(), errors, window);
         StaticState.ResetAll();

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Throng.Game.Content;
+using Throng.Game.World;
 
 namespace Throng.Desktop.Tests;
 

@@ -1,9 +1,10 @@
 using Raylib_cs;
-using Throng.Game.Content;
+using Throng.Game.World;
 
 namespace Throng.Desktop.Tests;
 
 /// <summary>How a picture's team-coloured cells are grouped into crowds, on a painted picture with no window.</summary>
+[Collection(InThisProcess.Name)]
 public sealed class CrowdSightTests
 {
     [Fact]

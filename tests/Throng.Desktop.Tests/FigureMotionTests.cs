@@ -1,10 +1,11 @@
 using System.Numerics;
 using Throng.Engine.Desktop;
 using Throng.Engine.Rendering;
-using Throng.Game.Content;
+using Throng.Game.World;
 
 namespace Throng.Desktop.Tests;
 
+[Collection(InThisProcess.Name)]
 public sealed class FigureMotionTests : IDisposable
 {
     private const float Frame = 1f / 60f;

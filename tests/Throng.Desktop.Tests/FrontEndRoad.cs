@@ -1,146 +1,103 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Raylib_cs;
 using Throng.Engine.Storage;
+using Throng.Game.DevTools;
 
 namespace Throng.Desktop.Tests;
 
 /// <summary>
-/// The game as a player starts it, in its own process and window on the test's display, with a
-/// fresh data folder (so a first launch, and an embedded server of its own). The test drives it
-/// with real X input through xdotool (or the scripted gamepad), follows it by its log lines and
+/// The game as a player starts it, in its own process and window, with a fresh data folder (so
+/// a first launch, and an embedded server of its own). The test drives it with real X input
+/// through xdotool (or the scripted gamepad), follows it by its log lines and its clock, and
 /// reads the window back from the display. Set THRONG_SCREENS to a folder to keep the pictures there.
 /// </summary>
-public sealed partial class FrontEndRoad : IDisposable
+public sealed class FrontEndRoad : IDisposable
 {
     public const int MatchSeconds = 5;
-    private const int SigTerm = 15;
-    private static readonly TimeSpan _patience = TimeSpan.FromSeconds(90);
+
+    // Game seconds for a window to fade in or out (0.3 s at most) and be drawn so.
+    private const float Fade = 0.4f;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("throng-road-").FullName;
-    private readonly List<string> _log = [];
-    private readonly Process _game;
+    private readonly GameProcess _game;
     private readonly string _language;
     private readonly string? _gamepad;
 
     public FrontEndRoad(string language, bool gamepad = false)
     {
         _language = language;
-        Data = Path.Combine(_folder, "data");
         _gamepad = gamepad ? Path.Combine(_folder, "gamepad.txt") : null;
         if (_gamepad != null)
         {
             File.WriteAllText(_gamepad, "");
         }
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        string[] args = [Path.Combine(AppContext.BaseDirectory, "Throng.dll"), "--data-dir", Data, "--language", language, "--match-seconds", MatchSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "5"];
-        foreach (var arg in args.Concat(_gamepad != null ? ["--gamepad-script", _gamepad] : Array.Empty<string>()))
-        {
-            start.ArgumentList.Add(arg);
-        }
 
-        _game = Process.Start(start)!;
-        _game.ErrorDataReceived += (_, line) =>
-        {
-            lock (_log)
-            {
-                _log.Add(line.Data ?? string.Empty);
-                Monitor.PulseAll(_log);
-            }
-        };
-        _game.BeginErrorReadLine();
-        _game.StandardOutput.ReadToEndAsync();
-        WindowId = FindWindow();
+        string[] args = ["--language", language, "--match-seconds", MatchSeconds.ToString(CultureInfo.InvariantCulture), "--seed", "5"];
+        _game = GameProcess.Start(_folder, [.. args, .. _gamepad != null ? ["--gamepad-script", _gamepad] : Array.Empty<string>()]);
     }
 
-    public string Data { get; }
-
-    public string WindowId { get; }
-
-    public string LogText
+    /// <summary>Waits for the <paramref name="count"/>th log line containing <paramref name="text"/>, then for the window it opened to fade in.</summary>
+    public void WaitFor(string text, int count = 1, float settleSeconds = Fade)
     {
-        get
-        {
-            lock (_log)
-            {
-                return string.Join('\n', _log);
-            }
-        }
+        _game.WaitForLog(text, count);
+        _game.WaitGameSeconds(settleSeconds);
     }
 
-    /// <summary>Waits until <paramref name="count"/> log lines contain <paramref name="text"/>, then lets <paramref name="settleSeconds"/> pass for fades.</summary>
-    public void WaitFor(string text, int count = 1, double settleSeconds = 0.8)
+    /// <summary>Types <paramref name="text"/> at a person's pace: xdotool sends each letter as a key held for that long.</summary>
+    public void Type(string text)
     {
-        var deadline = DateTime.UtcNow + _patience;
-        lock (_log)
-        {
-            while (_log.Count(line => line.Contains(text, StringComparison.Ordinal)) < count)
-            {
-                var left = deadline - DateTime.UtcNow;
-                Assert.True(left > TimeSpan.Zero && !_game.HasExited, $"no \"{text}\" (×{count}) in the game's log:\n{string.Join('\n', _log.TakeLast(40))}");
-                Monitor.Wait(_log, left);
-            }
-        }
+        _game.Send($"type --delay 120 {text}");
 
-        Thread.Sleep(TimeSpan.FromSeconds(settleSeconds));
+        // A field takes Enter or Tab before the letters typed in the same frame, and those letters
+        // are lost; a few frames let the last letter in before the next key comes.
+        _game.WaitFrames(3);
     }
 
-    /// <summary>Runs xdotool command lines one after another; <c>{window}</c> stands for the game's window.</summary>
-    public void Send(params string[] commandLines)
+    /// <summary>A click at window pixels (x, y), held until the game has seen it; buttons act on release, and what they open or close fades.</summary>
+    public void Click(int x, int y)
     {
-        foreach (var commandLine in commandLines)
-        {
-            using var xdotool = Xdotool(commandLine.Replace("{window}", WindowId, StringComparison.Ordinal).Split(' '));
-            Assert.True(xdotool.WaitForExit(TimeSpan.FromSeconds(60)), $"xdotool still running: {commandLine}");
-            Assert.True(xdotool.ExitCode == 0, $"xdotool failed: {xdotool.StandardError.ReadToEnd()}");
-        }
+        _game.Send(FormattableString.Invariant($"mousemove --window {{window}} {x} {y}"));
+        _game.Press("mouse 1");
+        _game.WaitGameSeconds(Fade);
     }
 
-    /// <summary>A click at window pixels (x, y); buttons act on release, and the press must outlast a frame.</summary>
-    public void Click(int x, int y) => Send($"mousemove --window {{window}} {x} {y} mousedown 1 sleep 0.2 mouseup 1", "sleep 0.3");
+    /// <summary>A click at window pixels (x, y) whose press and release come within one frame, as a touchpad's tap or xdotool's click sends them.</summary>
+    public void Tap(int x, int y)
+    {
+        _game.Send(FormattableString.Invariant($"mousemove --window {{window}} {x} {y}"));
+        _game.WaitFrames(2);
+        _game.Send("click 1");
+        _game.WaitGameSeconds(Fade);
+    }
 
-    /// <summary>A key (or chord such as shift+Tab) pressed long enough for a slow frame to see it.</summary>
+    /// <summary>A key (or chord such as shift+Tab), held until the game has seen it; what it opens or closes fades.</summary>
     public void Key(string key, int times = 1)
     {
         for (var i = 0; i < times; i++)
         {
-            Send($"keydown --window {{window}} {key} sleep 0.2 keyup --window {{window}} {key}", "sleep 0.25");
+            _game.Press(key);
+            _game.WaitGameSeconds(Fade);
         }
     }
 
-    /// <summary>Presses a button of the scripted gamepad for one frame.</summary>
+    /// <summary>Presses a button of the scripted gamepad for one frame, and lets what it opens or closes fade.</summary>
     public void Pad(string button)
     {
+        var since = _game.Frame;
         File.AppendAllText(_gamepad!, button + "\n");
-        Thread.Sleep(600);
+        _game.WaitForLog(new Regex("^" + Regex.Escape(FrameLog.HeldLine + "pad " + button) + "$"), since);
+        _game.WaitGameSeconds(Fade);
     }
 
     /// <summary>The window as the display shows it now.</summary>
     public string Shot(string screen)
     {
-        var path = Path.Combine(_folder, $"{screen}-{_language}.png");
-        using (var import = Process.Start(new ProcessStartInfo("import", ["-window", WindowId, path]) { RedirectStandardError = true })!)
-        {
-            // import waits for ever on a window that goes away under it; the game's own state
-            // says why it went.
-            if (!import.WaitForExit(TimeSpan.FromSeconds(60)))
-            {
-                import.Kill();
-                Assert.Fail($"import did not finish (the game {(_game.HasExited ? $"ended with exit code {_game.ExitCode}" : "still runs")}):\n{LogText}");
-            }
-
-            Assert.True(import.ExitCode == 0, $"import could not read the window (the game {(_game.HasExited ? $"ended with exit code {_game.ExitCode}" : "still runs")}): {import.StandardError.ReadToEnd()}\n{LogText}");
-        }
-
+        var path = _game.Capture($"{screen}-{_language}").Path;
         if (Environment.GetEnvironmentVariable("THRONG_SCREENS") is { Length: > 0 } keep)
         {
             Directory.CreateDirectory(keep);
-            File.Copy(path, Path.Combine(keep, Path.GetFileName(path)), overwrite: true);
+            File.Copy(path, Path.Combine(keep, $"{screen}-{_language}.png"), overwrite: true);
         }
 
         return path;
@@ -151,20 +108,12 @@ public sealed partial class FrontEndRoad : IDisposable
     /// <summary>Ends the game the normal way (so preferences are saved) and opens its stored preferences.</summary>
     public PreferenceStore Quit()
     {
-        Assert.Equal(0, Kill(_game.Id, SigTerm));
-        Assert.True(_game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not quit");
-        Assert.True(_game.ExitCode == 0, $"exit code {_game.ExitCode}:\n{LogText}");
-        return PreferenceStore.InFolder(Data);
+        _game.Quit();
+        return PreferenceStore.InFolder(_game.Data);
     }
 
     public void Dispose()
     {
-        if (!_game.HasExited)
-        {
-            _game.Kill(entireProcessTree: true);
-            _game.WaitForExit();
-        }
-
         _game.Dispose();
         try
         {
@@ -175,30 +124,4 @@ public sealed partial class FrontEndRoad : IDisposable
             // Left for the system's temp cleaning.
         }
     }
-
-    private string FindWindow()
-    {
-        var deadline = DateTime.UtcNow + _patience;
-        while (DateTime.UtcNow < deadline && !_game.HasExited)
-        {
-            using var search = Xdotool("search", "--name", "^Throng$");
-            var id = search.StandardOutput.ReadToEnd().Trim().Split('\n')[0];
-            search.WaitForExit();
-            if (id.Length > 0)
-            {
-                return id;
-            }
-
-            Thread.Sleep(300);
-        }
-
-        Assert.Fail($"the game's window never appeared:\n{LogText}");
-        return string.Empty;
-    }
-
-    private static Process Xdotool(params string[] arguments) =>
-        Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-
-    [LibraryImport("libc", EntryPoint = "kill")]
-    private static partial int Kill(int pid, int signal);
 }

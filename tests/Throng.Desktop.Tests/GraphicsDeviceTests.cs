@@ -5,6 +5,7 @@ using Throng.Game.Progress;
 
 namespace Throng.Desktop.Tests;
 
+[Collection(InThisProcess.Name)]
 public sealed class GraphicsDeviceTests : IDisposable
 {
     public GraphicsDeviceTests() => StaticState.ResetAll();

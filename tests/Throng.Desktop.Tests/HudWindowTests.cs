@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
@@ -9,14 +8,13 @@ namespace Throng.Desktop.Tests;
 /// <summary>A match in progress in the window, its interface found in the screenshot where the game says it drew it.</summary>
 public sealed class HudWindowTests : IDisposable
 {
-    private static readonly TimeSpan _patience = TimeSpan.FromSeconds(120);
-    private readonly string _data = Directory.CreateTempSubdirectory("throng-hud-").FullName;
+    private readonly string _folder = Directory.CreateTempSubdirectory("throng-hud-").FullName;
 
     public void Dispose()
     {
         try
         {
-            Directory.Delete(_data, recursive: true);
+            Directory.Delete(_folder, recursive: true);
         }
         catch (IOException)
         {
@@ -24,11 +22,11 @@ public sealed class HudWindowTests : IDisposable
         }
     }
 
-    [WindowFact]
-    public async Task A_match_in_progress_shows_the_board_with_the_main_line_markers_in_view_and_on_the_edge_the_clock_and_the_ammunition()
+    [GameWindowFact]
+    public void A_match_in_progress_shows_the_board_with_the_main_line_markers_in_view_and_on_the_edge_the_clock_and_the_ammunition()
     {
-        var shot = Path.Combine(_data, "match.png");
-        var (hud, errors) = await Run("--scene", "game", "--autoplay", "--seed", "5", "--frames", "450", "--window", "1280x720", "--screenshot", shot);
+        var shot = Path.Combine(_folder, "match.png");
+        var (hud, errors) = Run("--scene", "game", "--autoplay", "--seed", "5", "--frames", "150", "--window", "1280x720", "--screenshot", shot);
 
         var lines = hud["lines"]!.AsArray();
         Assert.Equal(6, lines.Count);
@@ -62,13 +60,14 @@ public sealed class HudWindowTests : IDisposable
         Assert.True(Crop(shot, Rect(ammo["rect"]!)).Count(new Vector3(255f, 158f, 41f), 12) > 200, "no full part drawn in the ammunition bar");
     }
 
-    [WindowFact]
-    public async Task A_big_crowd_pulls_the_camera_back_fades_the_houses_in_front_and_stays_in_sight()
+    [GameWindowFact]
+    public void A_big_crowd_pulls_the_camera_back_fades_the_houses_in_front_and_stays_in_sight()
     {
         // The start-of-match bonus, from kept remote values the run may not refresh, makes the crowd big at once.
-        File.WriteAllText(Path.Combine(_data, "remote-config.json"), "{\"TimeMatch\": 120, \"AdsBonusUnitCount\": 300}");
-        var shot = Path.Combine(_data, "crowd.png");
-        var (hud, errors) = await Run("--scene", "game", "--autoplay", "--seed", "5", "--frames", "240", "--services-unavailable", "--screenshot", shot);
+        Directory.CreateDirectory(Path.Combine(_folder, "data"));
+        File.WriteAllText(Path.Combine(_folder, "data", "remote-config.json"), "{\"TimeMatch\": 120, \"AdsBonusUnitCount\": 300}");
+        var shot = Path.Combine(_folder, "crowd.png");
+        var (hud, errors) = Run("--scene", "game", "--autoplay", "--seed", "5", "--frames", "120", "--services-unavailable", "--screenshot", shot);
 
         var crowd = hud["mainCrowd"]!;
         Assert.True(crowd["size"]!.GetValue<int>() >= 300, errors);
@@ -83,28 +82,14 @@ public sealed class HudWindowTests : IDisposable
         Assert.True(seen > 2500, $"only {seen} pixels of the crowd's colour in its box");
     }
 
-    private async Task<(JsonNode Hud, string Errors)> Run(params string[] args)
+    // The window keeps the fixed-step clock, so these frames are the same stretch of match however slowly they draw.
+    private (JsonNode Hud, string Errors) Run(params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Throng.dll"));
-        foreach (var arg in args.Concat(["--report", "--data-dir", _data]))
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var game = Process.Start(start)!;
-        var errors = game.StandardError.ReadToEndAsync();
-        var report = await game.StandardOutput.ReadToEndAsync().WaitAsync(_patience);
-        await game.WaitForExitAsync().WaitAsync(_patience);
-        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {await errors}");
-        var hud = JsonNode.Parse(report)!["hud"];
-        Assert.True(hud != null, "the report has no interface section: " + report);
-        return (hud!, await errors);
+        using var game = GameProcess.Run(_folder, [.. args, "--fixed-step", "--report"]);
+        var report = game.Report()!;
+        var hud = report["hud"];
+        Assert.True(hud != null, "the report has no interface section: " + report.ToJsonString());
+        return (hud!, game.Log);
     }
 
     private static bool Overlap(Rectangle a, Rectangle b) =>

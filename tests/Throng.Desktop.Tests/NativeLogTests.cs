@@ -3,6 +3,7 @@ using Throng.Engine.Desktop;
 
 namespace Throng.Desktop.Tests;
 
+[Collection(InThisProcess.Name)]
 public sealed class NativeLogTests : IDisposable
 {
     private readonly CapturingLogSink _log = new();

@@ -23,47 +23,37 @@ public sealed class PauseWindowTests : IDisposable
     [UiInputFact]
     public void Escape_stops_the_clock_and_escape_again_starts_it()
     {
-        using var game = GameWindow.Start(_folder, "--scene", "game", "--autoplay", "--seed", "2", "--match-seconds", "600", "--report");
+        using var game = GameProcess.Start(_folder, "--scene", "game", "--autoplay", "--seed", "2", "--match-seconds", "600", "--report");
         game.WaitForLog("GameScene::StartComplete()");
 
         // Without a window manager the keyboard goes to the window under the pointer.
         game.Send("mousemove --window {window} 640 150");
-        game.Send("key --window {window} --delay 100 Escape");
         var atPause = SecondsLeft(game, "PauseMenu::Pause()");
 
-        // Two seconds of wall time in the pause must not move the clock at all.
-        Thread.Sleep(TimeSpan.FromSeconds(2));
-        game.Send("key --window {window} --delay 100 Escape");
+        // A second of frames in the pause must not move the clock at all.
+        game.WaitFrames(30);
         var atResume = SecondsLeft(game, "PauseMenu::Resume()");
         Assert.Equal(atPause, atResume, 3);
 
         // And once resumed it runs again: the report's clock is lower than at the pause.
-        Thread.Sleep(TimeSpan.FromSeconds(2));
-        var report = game.Quit();
-        Assert.True(atPause < 600f, game.Errors);
+        game.WaitGameSeconds(2f);
+        var report = game.Quit()!;
+        Assert.True(atPause < 600f, game.Log);
         var clock = report["hud"]!["clock"]!["text"]!.GetValue<string>();
         var parts = clock.Split(':');
         var left = (int.Parse(parts[0], CultureInfo.InvariantCulture) * 60) + int.Parse(parts[1], CultureInfo.InvariantCulture);
         Assert.True(left < atResume - 0.5f, $"the clock shows {clock} after resuming at {atResume} s left");
+
+        // One press, one change: each press paused or resumed once.
+        Assert.Equal(2, game.Log.Split('\n').Count(line => line.StartsWith("PauseMenu::", StringComparison.Ordinal)));
     }
 
-    /// <summary>The seconds left that the log line beginning with <paramref name="marker"/> gives, once it has been written.</summary>
-    private static float SecondsLeft(GameWindow game, string marker)
+    /// <summary>Presses Escape and returns the seconds left that the game's <paramref name="marker"/> line for that press gives.</summary>
+    private static float SecondsLeft(GameProcess game, string marker)
     {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (waited.Elapsed < GameWindow.Patience)
-        {
-            var match = SecondsPattern(marker).Match(game.Errors);
-            if (match.Success)
-            {
-                return float.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
-            }
-
-            Thread.Sleep(100);
-        }
-
-        throw new TimeoutException($"no \"{marker}\" line in the log: {game.Errors}");
+        var pressed = game.Frame;
+        game.Press("Escape");
+        var line = game.WaitForLog(new Regex(Regex.Escape(marker) + @".* with (-?\d+\.\d+) s left"), pressed);
+        return float.Parse(Regex.Match(line.Text, @"(-?\d+\.\d+) s left").Groups[1].Value, CultureInfo.InvariantCulture);
     }
-
-    private static Regex SecondsPattern(string marker) => new(Regex.Escape(marker) + @".* with (-?\d+\.\d+) s left");
 }

@@ -7,6 +7,7 @@ using Throng.Engine.Rendering;
 namespace Throng.Desktop.Tests;
 
 /// <summary>The backend draws figures it has never heard of, in whatever pose the game sets.</summary>
+[Collection(InThisProcess.Name)]
 public sealed class PosedFigureTests
 {
     private static readonly FigurePart _post = new(new Vector3(0f, 0.8f, 0f), new Vector3(0.2f, 0.8f, 0.2f));

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Throng.Engine.Rendering;
-using Throng.Game.Content.Scenes;
+using Throng.Game.World;
 
 namespace Throng.Desktop.Tests;
 
 /// <summary>The two quality levels as the window draws them: the same scene, the stored choice the only difference.</summary>
+[Collection(InThisProcess.Name)]
 public sealed class QualityWindowTests : IDisposable
 {
     private const int Frames = 45;

@@ -4,10 +4,10 @@ using Throng.Engine.Desktop;
 using Throng.Engine.Hosting;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
-using Throng.Game.Frontend;
+using Throng.Game.Core;
 using Throng.Game.Match;
 using Throng.Game.Progress;
-using Throng.Game.World;
+using Throng.Game.Views;
 using Color = Throng.Engine.Maths.Color;
 
 namespace Throng.Desktop.Tests;
@@ -17,6 +17,7 @@ namespace Throng.Desktop.Tests;
 /// chart's lines and the return button must land where the layout puts them at every window
 /// size the game allows, in both languages.
 /// </summary>
+[Collection(InThisProcess.Name)]
 public sealed class ResultsWindowTests : IDisposable
 {
     private const int Frames = 3;

@@ -12,5 +12,5 @@ public sealed class SilentMachineFactAttribute : FactAttribute
     });
 
     public SilentMachineFactAttribute() =>
-        Skip = WindowSkip.Reason ?? (_hasSoundCard.Value ? "this machine has a sound card, so the game is not silent here" : null);
+        Skip = WindowSkip.ForGameProcess ?? (_hasSoundCard.Value ? "this machine has a sound card, so the game is not silent here" : null);
 }

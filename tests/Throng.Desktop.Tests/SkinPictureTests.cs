@@ -1,11 +1,12 @@
 using Raylib_cs;
 using Throng.Engine.Desktop;
 using Throng.Engine.Hosting;
-using Throng.Game.Content;
 using Throng.Game.Launch;
+using Throng.Game.World;
 
 namespace Throng.Desktop.Tests;
 
+[Collection(InThisProcess.Name)]
 public sealed class SkinPictureTests
 {
     [WindowFact]

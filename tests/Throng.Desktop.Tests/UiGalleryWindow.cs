@@ -25,7 +25,7 @@ public sealed class UiGalleryWindow : IDisposable
         _host = new EngineHost(new HostOptions { ManualClock = true, DataPath = _folder }, _backend);
         SceneManager.Register(new SceneDefinition(0, UiGalleryScene.Name, UiGalleryScene.Build));
         SceneManager.LoadSceneImmediate(UiGalleryScene.Name);
-        _windowId = Xdotool("search", "--name", "^Throng$").StandardOutput.ReadToEnd().Trim().Split('\n')[0];
+        _windowId = Xdotool("search", "--pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Throng$").StandardOutput.ReadToEnd().Trim().Split('\n')[0];
         Assert.False(string.IsNullOrEmpty(_windowId), "xdotool found no window titled Throng");
     }
 
@@ -53,6 +53,29 @@ public sealed class UiGalleryWindow : IDisposable
             Assert.True(xdotool.HasExited, $"xdotool still running after {FrameLimit} frames: {commandLine}");
             Assert.True(xdotool.ExitCode == 0, $"xdotool failed: {xdotool.StandardError.ReadToEnd()}");
             _host.RunFrames(settleFrames);
+        }
+    }
+
+    /// <summary>
+    /// Sends <paramref name="down"/>, pumps frames until the engine's input says <paramref name="held"/>,
+    /// sends <paramref name="up"/> and pumps until it no longer does, then <paramref name="settleFrames"/>
+    /// more: a press that lasts as long as the game needs to see it, whatever a frame takes.
+    /// </summary>
+    public void Press(string down, string up, Func<bool> held, int settleFrames)
+    {
+        Send(0, down);
+        PumpUntil(held, down);
+        Send(0, up);
+        PumpUntil(() => !held(), up);
+        _host.RunFrames(settleFrames);
+    }
+
+    private void PumpUntil(Func<bool> seen, string after)
+    {
+        for (var frames = 0; !seen(); frames++)
+        {
+            Assert.True(frames < FrameLimit, $"the game did not see \"{after}\" in {FrameLimit} frames");
+            _host.RunFrames(1);
         }
     }
 

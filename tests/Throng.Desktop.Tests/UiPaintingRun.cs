@@ -1,7 +1,7 @@
 using Throng.Engine.Desktop;
 using Throng.Engine.Hosting;
 using Throng.Engine.UI;
-using Throng.Game.Frontend;
+using Throng.Game.Views;
 using Color = Throng.Engine.Maths.Color;
 
 namespace Throng.Desktop.Tests;

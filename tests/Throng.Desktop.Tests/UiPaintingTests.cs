@@ -2,11 +2,11 @@ using System.Numerics;
 using Raylib_cs;
 using Throng.Engine.Desktop;
 using Throng.Engine.UI;
-using Throng.Game.Frontend;
 
 namespace Throng.Desktop.Tests;
 
 /// <summary>Each part of a picture of known shapes, judged against what its draw item asked for.</summary>
+[Collection(InThisProcess.Name)]
 public sealed class UiPaintingTests(UiPaintingRun run) : IClassFixture<UiPaintingRun>
 {
     private const int InkTolerance = 60;

@@ -3,9 +3,12 @@ using Raylib_cs;
 using Throng.Engine.Desktop;
 using Throng.Engine.UI;
 using Throng.Game.Frontend;
+using Throng.Game.Views;
+using EngineInput = Throng.Engine.Input.Input;
 
 namespace Throng.Desktop.Tests;
 
+[Collection(InThisProcess.Name)]
 public sealed class UiWindowTests
 {
     // Window pixels of the gallery at 1280 × 720, where the canvas scale is one.
@@ -33,24 +36,22 @@ public sealed class UiWindowTests
         GameObject.Find("Nickname")!.GetComponent<InputField>()!.onEndEdit.AddListener(text => ended = text);
 
         // Buttons act on release, and raylib sees a button only if it stays down across a frame.
-        window.Send(40, $"mousemove --window {{window}} {FadeButton} mousedown 1 sleep 0.1 mouseup 1");
+        window.Send(0, $"mousemove --window {{window}} {FadeButton}");
+        window.Press("mousedown 1", "mouseup 1", LeftButton, settleFrames: 40);
         var panelAfter = window.Capture("panel-after", _fadingPanel);
 
         // xdotool takes everything after "type" as text, so typing is a command line of its own.
         // It types a letter the keyboard map lacks by binding a spare key to it for the length
         // of the delay; a window that reads the key after the binding is gone sees nothing, and
         // on a loaded machine a frame can outlast 40 ms, so those letters get a long delay.
-        window.Send(
-            10,
-            $"mousemove --window {{window}} {NicknameField} mousedown 1 sleep 0.1 mouseup 1",
-            "type --delay 40 Rook",
-            "type --delay 500 Ёж",
-            "type --delay 40 42",
-            "keydown ctrl+a sleep 0.1 keyup ctrl+a");
+        window.Send(0, $"mousemove --window {{window}} {NicknameField}");
+        window.Press("mousedown 1", "mouseup 1", LeftButton, settleFrames: 10);
+        window.Send(10, "type --delay 40 Rook", "type --delay 500 Ёж", "type --delay 40 42");
+        window.Press("keydown ctrl+a", "keyup ctrl+a", () => EngineInput.GetKey(Throng.Engine.Input.Key.A), settleFrames: 10);
         var selected = window.Capture("field-selected", _nicknameText);
         window.Pump(RenderStats.SteadyFrames);
         var focusedAllocations = window.Stats.SteadyAllocatedBytesPerFrame;
-        window.Send(10, "keydown Return sleep 0.1 keyup Return");
+        window.Press("keydown Return", "keyup Return", () => EngineInput.GetKey(Throng.Engine.Input.Key.Enter), settleFrames: 10);
         var fieldAfter = window.Capture("field-after", _nicknameText);
         window.Pump(RenderStats.SteadyFrames);
 
@@ -67,6 +68,8 @@ public sealed class UiWindowTests
         Assert.True(fieldBefore.Count(_muted, 12) > 40 && fieldBefore.Count(_text, 12) == 0, counts);
         Assert.True(fieldAfter.Count(_text, 12) > 40 && fieldAfter.Count(_muted, 12) < fieldBefore.Count(_muted, 12) / 4, counts);
     }
+
+    private static bool LeftButton() => EngineInput.GetMouseButton(Throng.Engine.Input.MouseButton.Left);
 
     private static Vector3 Rgb(Throng.Engine.Maths.Color color) => new(color.r * 255f, color.g * 255f, color.b * 255f);
 }

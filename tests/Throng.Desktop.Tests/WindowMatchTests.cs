@@ -1,6 +1,7 @@
-using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Throng.Game.DevTools;
 using Xunit.Abstractions;
 
 namespace Throng.Desktop.Tests;
@@ -8,7 +9,7 @@ namespace Throng.Desktop.Tests;
 /// <summary>
 /// A match in the game's own window, played on the real keyboard and mouse: the test looks at
 /// the window as a player would, runs the leader at the townsfolk and other crowds it sees, and
-/// checks what the game reports against the keys it pressed.
+/// checks what the game reports against the keys it pressed. It keeps time by the game's clock.
 /// </summary>
 public sealed class WindowMatchTests(ITestOutputHelper output) : IDisposable
 {
@@ -37,12 +38,14 @@ public sealed class WindowMatchTests(ITestOutputHelper output) : IDisposable
     // Well inside the weapon's range on screen, so the bullet reaches what the pointer was on.
     private const float ShotReach = 280f;
 
-    private static readonly TimeSpan _shotEvery = TimeSpan.FromSeconds(1.2);
+    // Seconds of game time.
+    private const float ShotEvery = 1.2f;
+    private const float HeadingAtLeast = 3f;
+    private const float Gathering = 20f;
+    private const float MostPlay = 150f;
 
-    private static readonly TimeSpan _headingAtLeast = TimeSpan.FromSeconds(3);
-    private static readonly TimeSpan _gathering = TimeSpan.FromSeconds(20);
-    private static readonly TimeSpan _leastPlay = TimeSpan.FromSeconds(30);
-    private static readonly TimeSpan _mostPlay = TimeSpan.FromSeconds(150);
+    // Frames the camera may take to find the leader after the start on a loaded machine.
+    private const int CameraSettles = 150;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("throng-window-match-").FullName;
 
@@ -58,23 +61,25 @@ public sealed class WindowMatchTests(ITestOutputHelper output) : IDisposable
     public void TheKeysRunTheLeaderTheMouseAimsAndPlayingGathersACrowdAmongOtherTeams()
     {
         // A clock far longer than the test: the match is still running when the test quits it.
-        using var game = GameWindow.Start(_folder, "--scene", "game", "--seed", "7", "--match-seconds", "900", "--report");
+        using var game = GameProcess.Start(_folder, "--scene", "game", "--seed", "7", "--match-seconds", "900", "--report");
         game.WaitForLog("GameScene::StartComplete()");
+        var crowdStart = Crowd(game.WaitForLog(FrameLog.CrowdLine));
 
         // Without a window manager the keyboard goes to the window under the pointer.
         game.Send("mousemove --window {window} 640 150");
         var own = OwnTeam(game);
 
         // North, let go (the leader keeps running), then south.
-        Press(game, "w", 1.0);
-        Press(game, "s", 1.0);
+        Press(game, "w", 1f);
+        Press(game, "s", 1f);
 
-        var meeting = Play(game, own);
+        var meeting = Play(game, own, crowdStart);
 
         // Aim to the right of the leader, then let go to fire: the last aim of the run.
-        game.Send("mousemove --window {window} 1040 380 mousedown 3 sleep 0.8 mouseup 3");
+        game.Send("mousemove --window {window} 1040 380");
+        game.Press("mouse 3", holdFrames: 10);
         game.Send("mousemove --window {window} 640 150");
-        var report = game.Quit();
+        var report = game.Quit()!;
         var player = report["match"]!["player"]!;
 
         Assert.Equal(own, player["team"]!.GetValue<int>());
@@ -90,20 +95,20 @@ public sealed class WindowMatchTests(ITestOutputHelper output) : IDisposable
         var aim = Pair(player["lastAim"]!);
         Assert.True(aim.X > 0.8f, $"aimed at the pointer right of the leader, the aim was {aim}");
 
-        var crowdStart = player["crowdStart"]!.GetValue<int>();
+        Assert.Equal(crowdStart, player["crowdStart"]!.GetValue<int>());
         var crowd = player["crowd"]!.GetValue<int>();
         Assert.True(player["joins"]!.GetValue<int>() > 0 && crowd > crowdStart, $"the crowd did not grow: {crowdStart} at the start, {crowd} now, {player["joins"]} joined");
 
-        Assert.True(meeting != null, $"no picture showed another team's figures around the leader in {_mostPlay.TotalSeconds} s of play (KEEP=1 keeps the pictures in {_folder})");
+        Assert.True(meeting != null, $"no picture showed another team's figures around the leader in {MostPlay} s of play (KEEP=1 keeps the pictures in {_folder})");
         File.Copy(meeting.Value.Path, Path.Combine(_folder, "meeting.png"), overwrite: true);
     }
 
-    private static void Press(GameWindow game, string key, double seconds)
+    private static void Press(GameProcess game, string key, float seconds)
     {
         game.Hold([key]);
-        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        game.WaitGameSeconds(seconds);
         game.Hold([]);
-        Thread.Sleep(TimeSpan.FromSeconds(0.5));
+        game.WaitGameSeconds(0.5f);
     }
 
     /// <summary>
@@ -112,38 +117,41 @@ public sealed class WindowMatchTests(ITestOutputHelper output) : IDisposable
     /// crowds: down one street until the leader stands against a house or the town's edge shows
     /// ahead, then round a corner away from the edge, running at any other team it sees.
     /// Once a picture has shown the leader's crowd with another team's figures around it, it
-    /// gathers townsfolk again until the crowd has had time to grow. Returns that picture, or null.
+    /// gathers townsfolk again until the game says the crowd has grown past its start. Returns
+    /// that picture, or null.
     /// </summary>
-    private (Picture Picture, string Path)? Play(GameWindow game, int own)
+    private (Picture Picture, string Path)? Play(GameProcess game, int own, int crowdStart)
     {
         var heading = 0;
-        var onHeading = Stopwatch.StartNew();
+        var begin = game.Time;
+        var onHeading = begin;
+        var lastShot = begin;
         var turns = new System.Random(7);
         (Picture Picture, string Path)? meeting = null;
         Picture? previous = null;
-        var played = Stopwatch.StartNew();
-        var sinceShot = Stopwatch.StartNew();
-        while (played.Elapsed < _mostPlay && (meeting == null || played.Elapsed < _leastPlay))
+        while (game.Time - begin < MostPlay && (meeting == null || Crowd(game.LastLog(FrameLog.CrowdLine)!) <= crowdStart))
         {
+            var played = game.Time - begin;
             var capture = game.Capture();
             var sight = new CrowdSight(capture.Picture);
 
             // A shot turns the townsperson it hits at once, so a player shoots at those in reach
             // rather than waiting for a touch to take: hold the right button on it, let go.
             if (sight.Nearest(CrowdSight.Grey, _leader) is { } inReach && Vector2.Distance(inReach, _leader) is > Reached and < ShotReach
-                && sinceShot.Elapsed > _shotEvery)
+                && game.Time - lastShot > ShotEvery)
             {
-                game.Send(FormattableString.Invariant($"mousemove --window {{window}} {inReach.X:F0} {inReach.Y:F0} mousedown 3 sleep 0.3 mouseup 3"));
-                sinceShot.Restart();
+                game.Send(FormattableString.Invariant($"mousemove --window {{window}} {inReach.X:F0} {inReach.Y:F0}"));
+                game.Press("mouse 3", holdFrames: 3);
+                lastShot = game.Time;
             }
 
             if (meeting == null && ShowsMeeting(sight, own))
             {
                 meeting = capture;
-                _output.WriteLine($"met another team after {played.Elapsed.TotalSeconds:F0} s: {capture.Path}");
+                _output.WriteLine($"met another team after {played:F0} s of the game's time: {capture.Path}");
             }
 
-            var gathering = meeting != null || played.Elapsed < _gathering;
+            var gathering = meeting != null || played < Gathering;
             var target = (meeting == null ? NearestOtherTeam(sight, own) : null)
                 ?? (gathering ? sight.Nearest(CrowdSight.Grey, _leader) : null);
             if (target is { } seen && Vector2.Distance(seen, _leader) < Reached)
@@ -159,10 +167,10 @@ public sealed class WindowMatchTests(ITestOutputHelper output) : IDisposable
             {
                 var edges = EdgesInSight(capture.Picture);
                 // Open ground looks the same while the leader runs across it, so a still picture counts only once a heading has had time to get somewhere.
-                var standing = previous == null || (capture.Picture.DifferingShare(previous) < StandingStill && onHeading.Elapsed > _headingAtLeast);
+                var standing = previous == null || (capture.Picture.DifferingShare(previous) < StandingStill && game.Time - onHeading > HeadingAtLeast);
                 if (standing || game.Held.Count == 0 || game.Held.Any(edges.Contains))
                 {
-                    onHeading.Restart();
+                    onHeading = game.Time;
                     var open = Enumerable.Range(0, _headings.Length).Where(h => h != heading && !edges.Contains(_headings[h])).ToArray();
                     heading = open.Length > 0 ? open[turns.Next(open.Length)] : (heading + 2) % _headings.Length;
                     game.Hold([_headings[heading]]);
@@ -264,9 +272,9 @@ public sealed class WindowMatchTests(ITestOutputHelper output) : IDisposable
 
     // The leader and its start-of-match crowd are the most colourful thing around the middle once
     // the camera has found them, which can take a few frames after the start on a loaded machine.
-    private static int OwnTeam(GameWindow game)
+    private static int OwnTeam(GameProcess game)
     {
-        var waited = Stopwatch.StartNew();
+        var giveUp = game.Frame + CameraSettles;
         while (true)
         {
             var sight = new CrowdSight(game.Capture().Picture);
@@ -276,10 +284,12 @@ public sealed class WindowMatchTests(ITestOutputHelper output) : IDisposable
                 return own;
             }
 
-            Assert.True(waited.Elapsed < GameWindow.Patience, $"no team colour around the middle of the window (KEEP=1 keeps the pictures in {game.Folder})");
-            Thread.Sleep(500);
+            Assert.True(game.Frame < giveUp, $"no team colour around the middle of the window in {CameraSettles} frames (KEEP=1 keeps the pictures in {game.Folder})");
+            game.WaitFrames(1);
         }
     }
+
+    private static int Crowd(GameProcess.LogLine line) => int.Parse(line.Text[FrameLog.CrowdLine.Length..], CultureInfo.InvariantCulture);
 
     private static void AssertRan(Vector2 from, Vector2 to, Vector2 direction, string key)
     {

@@ -16,7 +16,7 @@ public sealed class WindowTestFramework : XunitTestFramework
         : base(messageSink)
     {
         Environment.SetEnvironmentVariable(TerminalLog.EnvironmentVariable, TerminalLog.All);
-        if ((WindowSkip.Reason ?? UiInputFactAttribute.ToolsMissing) is { } reason)
+        if ((WindowSkip.ForGameProcess ?? UiInputFactAttribute.ToolsMissing) is { } reason)
         {
             messageSink.OnMessage(new DiagnosticMessage($"window tests skipped: {reason}"));
         }

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Throng.Engine.Desktop;
-using Throng.Game.Content;
-using Throng.Game.Content.Scenes;
+using Throng.Game.World;
 
 namespace Throng.Desktop.Tests;
 
+[Collection(InThisProcess.Name)]
 public sealed class WorldPictureTests(WorldPictures pictures) : IClassFixture<WorldPictures>
 {
     // A figure's head top is a few pixels across from up there; dozens of figures make hundreds.

@@ -2,11 +2,10 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Throng.Engine.Desktop;
 using Throng.Engine.Rendering;
-using Throng.Game.Content;
-using Throng.Game.Content.Scenes;
 using Throng.Game.DevTools;
 using Throng.Game.Launch;
 using Throng.Game.Progress;
+using Throng.Game.World;
 
 namespace Throng.Desktop.Tests;
 
@@ -64,6 +63,11 @@ public sealed class WorldRun
             DataDir = Path.Combine(folder, name),
             Report = true,
             Scene = "world",
+
+            // Pictures of standing figures: the fixed-step clock draws them without waiting on the
+            // wall clock, and nothing here needs a server of its own.
+            FixedStep = true,
+            ServicesUnavailable = true,
             PopulateWorld = _ => sun = Populate(figuresPerGroup, withTeam, clipHouses, cameraHeight),
         };
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Throng.Game.Frontend.Sound;
+using Throng.Game.Sound;
 
 namespace Throng.Benchmarks.Frontend;
 

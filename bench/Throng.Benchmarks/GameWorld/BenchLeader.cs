@@ -1,6 +1,6 @@
 using System.Numerics;
 using Throng.Engine;
-using Throng.Game.World;
+using Throng.Game.Core;
 
 // Not Throng.Benchmarks.World: that name would hide the entity World type from the sibling suites.
 namespace Throng.Benchmarks.GameWorld;

@@ -1,5 +1,4 @@
 using Throng.Game.Core;
-using Throng.Game.World;
 
 // Not Throng.Benchmarks.World: that name would hide the entity World type from the sibling suites.
 namespace Throng.Benchmarks.GameWorld;
@@ -32,6 +31,13 @@ public sealed class BenchPlayers : IPlayerSystem
     public IReadOnlyList<Team> GetTeams() => _teams;
 
     public void SpawnPlayers() => SetEnable(true);
+
+    // The leaders stand there from the start: no spawn to announce.
+    public event Action<int> OnPlayersSpawned
+    {
+        add { }
+        remove { }
+    }
 
     public IReadOnlyCollection<IPlayerController> GetPlayers() => _leaders;
 

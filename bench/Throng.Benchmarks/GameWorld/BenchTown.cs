@@ -1,7 +1,6 @@
 using System.Numerics;
 using Throng.Engine;
 using Throng.Engine.Hosting;
-using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
 using Throng.Game.DevTools;
 using Throng.Game.Tasks;

@@ -6,7 +6,6 @@ using Throng.Engine.Hosting;
 using Throng.Engine.Jobs;
 using Throng.Engine.Navigation;
 using Throng.Game.Combat.Bots;
-using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
 using Throng.Game.DevTools;
 using Throng.Game.Tasks;

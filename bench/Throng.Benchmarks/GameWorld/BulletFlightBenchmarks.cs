@@ -5,10 +5,10 @@ using Throng.Engine.Entities;
 using Throng.Engine.Hosting;
 using Throng.Game.Combat.Bullets;
 using Throng.Game.Combat.Weapons;
-using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
 using Throng.Game.DevTools;
 using Throng.Game.SceneObjects;
+using Throng.Game.Scenes;
 using Throng.Game.Tasks;
 using Throng.Game.World;
 

@@ -5,7 +5,6 @@ using Throng.Engine;
 using Throng.Engine.Hosting;
 using Throng.Engine.Navigation;
 using Throng.Engine.Rendering;
-using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
 using Throng.Game.DevTools;
 using Throng.Game.Tasks;

@@ -1,7 +1,6 @@
 using Throng.Engine.Profiling;
 using Throng.Game.Core;
 using Throng.Game.Launch;
-using Throng.Game.Match;
 using Throng.Game.World;
 
 namespace Throng.Benchmarks.Launch;

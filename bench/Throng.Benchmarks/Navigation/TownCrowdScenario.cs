@@ -1,7 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Hosting;
 using Throng.Engine.Navigation;
-using Throng.Game.Content;
+using Throng.Game.World;
 
 namespace Throng.Benchmarks.Navigation;
 

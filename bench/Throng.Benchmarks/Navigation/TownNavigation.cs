@@ -1,5 +1,4 @@
 using Throng.Engine.Navigation;
-using Throng.Game.Content;
 using Throng.Game.World;
 
 namespace Throng.Benchmarks.Navigation;

@@ -88,6 +88,9 @@ public sealed partial class NavCrowd : INavPathReceiver
         return distance;
     }
 
+    /// <summary>How the path requests so far were answered (straight, through a kept corridor, searched).</summary>
+    internal NavPathServingCounts PathServing => _queue.Served;
+
     /// <summary>The kept corners of the agent's path, the one it walks toward first included.</summary>
     internal ReadOnlySpan<Vector2> GetCorners(int id)
     {

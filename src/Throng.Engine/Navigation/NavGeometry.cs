@@ -46,6 +46,36 @@ internal static class NavGeometry
         return a + (ab * t);
     }
 
+    /// <summary>
+    /// The length of the shortest broken line from one point to another through some point of
+    /// the segment a–b. Along the segment's line the length is convex, so its least is where the
+    /// straight line to the other point (mirrored across the line when both lie on one side)
+    /// crosses it, held to the segment.
+    /// </summary>
+    public static float ShortestVia(Vector2 from, Vector2 to, Vector2 a, Vector2 b)
+    {
+        var along = b - a;
+        var lengthSquared = along.LengthSquared();
+        var sideFrom = Cross(a, b, from);
+        var target = to;
+        if (sideFrom * Cross(a, b, to) > 0f)
+        {
+            var foot = a + (along * (Vector2.Dot(to - a, along) / lengthSquared));
+            target = (2f * foot) - to;
+        }
+
+        var across = sideFrom - Cross(a, b, target);
+        if (lengthSquared <= 1e-12f || MathF.Abs(across) <= 1e-12f)
+        {
+            // Both points on the line (or no segment to speak of): the straight distance is never more.
+            return lengthSquared <= 1e-12f ? Vector2.Distance(from, a) + Vector2.Distance(a, to) : Vector2.Distance(from, to);
+        }
+
+        var crossing = from + ((target - from) * (sideFrom / across));
+        var point = a + (along * Math.Clamp(Vector2.Dot(crossing - a, along) / lengthSquared, 0f, 1f));
+        return Vector2.Distance(from, point) + Vector2.Distance(point, to);
+    }
+
     public static bool ContainsConvex(ReadOnlySpan<Vector2> polygon, Vector2 p)
     {
         for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)

@@ -79,7 +79,7 @@ public sealed class NavMeshAgent : Behaviour
 
     /// <summary>
     /// 50 by default: an agent gives way to agents with a smaller number and ignores those with a
-    /// larger one. A leader at 0 among its units at 50 is walked round, never pushed.
+    /// larger one. An agent at 0 among others at 50 is walked round, never pushed.
     /// </summary>
     public int avoidancePriority
     {

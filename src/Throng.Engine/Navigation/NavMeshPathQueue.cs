@@ -12,7 +12,9 @@ namespace Throng.Engine.Navigation;
 /// A request whose goal is in plain sight along the mesh needs no search: its path is the
 /// straight segment. One from the polygon and to the goal polygon of a corridor found lately
 /// reuses that corridor, and one matching a search under way waits for that search instead of
-/// starting its own. These are served outside the budget, which only counts search work.
+/// starting its own; either way only where the walk pulled from its own start is near the
+/// shortest, else it searches after all. These are served outside the budget, which only counts
+/// search work.
 /// The kept corridors belong to the one mesh the queue is made for: a new mesh gets a new crowd,
 /// and with it a new queue.
 /// </summary>
@@ -26,9 +28,9 @@ internal sealed unsafe class NavMeshPathQueue
     /// </summary>
     public const int LaneCount = 16;
 
-    // A cached corridor lives one to two generations: long enough for a re-aim every 0.25 s to
-    // find its leader's corridor again, short enough that a corridor found from one side of a
-    // polygon does not serve the other side for long.
+    // A cached corridor lives one to two generations: long enough for a re-aim every 0.25 s at a
+    // goal walking on to find its corridor again, short enough that the way round the town it
+    // keeps does not outlive the agents moving on.
     private const int CacheGenerationFrames = 30;
 
     // Rounds of lane work per update: a lane that finishes a short search early takes the next
@@ -58,7 +60,14 @@ internal sealed unsafe class NavMeshPathQueue
     private int _carriedOver;
     private int[] _waiterOwner = new int[64];
     private int[] _waiterLane = new int[64];
-    private NavPathRequest[] _waiterRequest = new NavPathRequest[64];
+    private int[] _returned = new int[64];
+
+    // Per owner, the request version that no kept or joined corridor served: it searches on its
+    // own from then on. A request waiting for a free lane is looked at again every round, and
+    // pulling its corners through the same refused corridor each time would cost more than the
+    // search it waits for.
+    private int[] _searchesAlone = NewSearchesAlone(64);
+    private NavPathServingCounts _served;
     private int _waiterCount;
     private int _freshCount;
     private int _ringCount;
@@ -82,6 +91,9 @@ internal sealed unsafe class NavMeshPathQueue
     /// <summary>Requests waiting, those being searched included.</summary>
     public int Count => _freshCount + _ringCount + _busyLanes + _waiterCount;
 
+    /// <summary>How the requests so far were answered.</summary>
+    public NavPathServingCounts Served => _served;
+
     public int MaxCorners
     {
         get => _corners.Length;
@@ -92,8 +104,7 @@ internal sealed unsafe class NavMeshPathQueue
     /// Makes room for this many owners' requests in every list a frame fills: the line, the new
     /// requests and the waiters on a search under way. Called as the crowd grows, so a frame
     /// never grows them. PERF: the waiters grew in the middle of bots-only matches of 10,000
-    /// units (64 to 512 by frame 1,500, 36 KB, whenever many followers came to wait on one
-    /// leader's search), the some 11 B a frame that path serving was seen to allocate.
+    /// units, whenever many agents came to wait on one search (NavCrowdGameBenchmarks).
     /// </summary>
     public void EnsureCapacity(int owners)
     {
@@ -112,7 +123,12 @@ internal sealed unsafe class NavMeshPathQueue
         {
             Array.Resize(ref _waiterOwner, owners);
             Array.Resize(ref _waiterLane, owners);
-            Array.Resize(ref _waiterRequest, owners);
+            Array.Resize(ref _returned, owners);
+        }
+
+        if (_searchesAlone.Length < owners)
+        {
+            GrowSearchesAlone(owners);
         }
     }
 
@@ -287,16 +303,18 @@ internal sealed unsafe class NavMeshPathQueue
             return true;
         }
 
-        if (TryServeFromCache(owner, request))
+        var alone = owner < _searchesAlone.Length && _searchesAlone[owner] == request.Version;
+        if (!alone && TryServeFromCache(owner, request, joined: false))
         {
             return true;
         }
 
-        var lane = LaneSearching(request);
+        // The waiter stays in line with its owner until the search is over, so its endpoints are
+        // read then, as for any other request.
+        var lane = alone ? -1 : LaneSearching(request);
         if (lane >= 0)
         {
-            _receiver.TryBeginRequest(owner, out request);
-            AddWaiter(owner, lane, request);
+            AddWaiter(owner, lane);
             return true;
         }
 
@@ -310,6 +328,7 @@ internal sealed unsafe class NavMeshPathQueue
         _laneOwner[lane] = owner;
         _laneRequest[lane] = request;
         _busyLanes++;
+        _served.Searched++;
         _searches[lane].Begin(request.From, request.FromPolygon, request.To, request.ToPolygon, request.AreaMask);
         return true;
     }
@@ -382,51 +401,105 @@ internal sealed unsafe class NavMeshPathQueue
 
             ref readonly var request = ref _laneRequest[lane];
             var status = search.FinishedCorridor(out var corridor, out var end);
-            _recent.Add(request, status, end, corridor);
-            var count = search.WriteCornersAlong(request.From, corridor, end, _corners);
+            var count = search.WriteCornersAlong(request.From, corridor, end, _corners, out var length);
+            _recent.Add(request, status, end, length, corridor);
             _laneOwner[lane] = -1;
             _busyLanes--;
             _receiver.OnPathFound(owner, request.Version, status, _corners.AsSpan(0, count));
-            ServeWaiters(lane, status, corridor, end);
+            ServeWaiters(lane);
         }
     }
 
-    private void ServeWaiters(int lane, NavPathStatus status, ReadOnlySpan<int> corridor, Vector2 end)
+    /// <summary>
+    /// The waiters on a finished search take its corridor, now kept, as any request would; one it
+    /// does not serve (a detour from where that waiter stands, or its owner re-aimed elsewhere)
+    /// goes back to the head of the line, in the order they came, to search on its own.
+    /// </summary>
+    private void ServeWaiters(int lane)
     {
         var kept = 0;
-        ref var search = ref _searches[lane];
+        var returned = 0;
         for (var i = 0; i < _waiterCount; i++)
         {
+            var owner = _waiterOwner[i];
             if (_waiterLane[i] != lane)
             {
-                _waiterOwner[kept] = _waiterOwner[i];
+                _waiterOwner[kept] = owner;
                 _waiterLane[kept] = _waiterLane[i];
-                _waiterRequest[kept] = _waiterRequest[i];
                 kept++;
                 continue;
             }
 
-            ref readonly var request = ref _waiterRequest[i];
-            var count = search.WriteCornersAlong(request.From, corridor, end, _corners);
-            _receiver.OnPathFound(_waiterOwner[i], request.Version, status, _corners.AsSpan(0, count));
+            if (!_receiver.TryPeekRequest(owner, out var request))
+            {
+                _receiver.TryBeginRequest(owner, out _);
+                continue;
+            }
+
+            if (!TryServeFromCache(owner, request, joined: true))
+            {
+                // Refused, or its owner re-aimed elsewhere: either way not this search's to wait on again.
+                SearchAlone(owner, request.Version);
+                _returned[returned++] = owner;
+            }
+        }
+
+        for (var r = returned - 1; r >= 0; r--)
+        {
+            PrependToRing(_returned[r]);
         }
 
         _waiterCount = kept;
     }
 
-    private void AddWaiter(int owner, int lane, in NavPathRequest request)
+    private void AddWaiter(int owner, int lane)
     {
         if (_waiterCount == _waiterOwner.Length)
         {
             Array.Resize(ref _waiterOwner, _waiterCount * 2);
             Array.Resize(ref _waiterLane, _waiterCount * 2);
-            Array.Resize(ref _waiterRequest, _waiterCount * 2);
+            Array.Resize(ref _returned, _waiterCount * 2);
         }
 
         _waiterOwner[_waiterCount] = owner;
         _waiterLane[_waiterCount] = lane;
-        _waiterRequest[_waiterCount] = request;
         _waiterCount++;
+    }
+
+    private void SearchAlone(int owner, int version)
+    {
+        if (owner >= _searchesAlone.Length)
+        {
+            GrowSearchesAlone(Math.Max(owner + 1, _searchesAlone.Length * 2));
+        }
+
+        _searchesAlone[owner] = version;
+    }
+
+    private void GrowSearchesAlone(int size)
+    {
+        var larger = NewSearchesAlone(size);
+        _searchesAlone.CopyTo(larger, 0);
+        _searchesAlone = larger;
+    }
+
+    private static int[] NewSearchesAlone(int size)
+    {
+        var versions = new int[size];
+        Array.Fill(versions, int.MinValue);
+        return versions;
+    }
+
+    private void PrependToRing(int owner)
+    {
+        if (_ringCount == _ring.Length)
+        {
+            GrowRing(_ring.Length * 2);
+        }
+
+        _head = (_head + _ring.Length - 1) % _ring.Length;
+        _ring[_head] = owner;
+        _ringCount++;
     }
 
     private void AppendToRing(int owner)
@@ -441,8 +514,8 @@ internal sealed unsafe class NavMeshPathQueue
     }
 
     /// <summary>
-    /// Most crowd members stand near their leader with nothing between them; the segment walk
-    /// costs a few polygons where a search would cost dozens of expansions and a string pull.
+    /// Most requests are for a goal close by with nothing in between; the segment walk costs a
+    /// few polygons where a search would cost dozens of expansions and a string pull.
     /// </summary>
     private void ServeStraight(int owner, in NavPathRequest request)
     {
@@ -450,25 +523,53 @@ internal sealed unsafe class NavMeshPathQueue
         _straightEnds[0] = request.From;
         _straightEnds[1] = request.To;
         var count = NavStringPuller.Pull(_straightEnds, _straightEnds, _corners);
+        _served.Straight++;
         _receiver.OnPathFound(owner, request.Version, NavPathStatus.Complete, _corners.AsSpan(0, count));
     }
 
-    /// <summary>A corridor from the last generation that serves again is kept into the next one.</summary>
-    private bool TryServeFromCache(int owner, in NavPathRequest request)
+    /// <summary>
+    /// Serves the request through a kept corridor whose walk from the request's own start is
+    /// near the shortest, the latest one first. A corridor from the last generation that serves
+    /// again is kept into the next one, as it was first found.
+    /// </summary>
+    private bool TryServeFromCache(int owner, in NavPathRequest request, bool joined)
     {
-        if (!_recent.TryGet(request, out var status, out var end, out var corridor))
+        if (_recent.TryGet(request, out var kept) && TryServeThrough(owner, request, kept, joined))
         {
-            if (!_older.TryGet(request, out status, out end, out corridor))
-            {
-                return false;
-            }
+            return true;
+        }
 
-            _recent.Add(request, status, end, corridor);
+        if (_older.TryGet(request, out kept) && TryServeThrough(owner, request, kept, joined))
+        {
+            _recent.Add(request, kept);
+            return true;
+        }
+
+        return false;
+    }
+
+    private bool TryServeThrough(int owner, in NavPathRequest request, in NavKeptCorridor kept, bool joined)
+    {
+        var end = kept.EndFor(request.To);
+        var count = _searches[PullSearch].WriteCornersAlong(request.From, kept.Corridor, end, _corners, out var length);
+        if (!NavCorridorCache.IsNearShortest(kept, request, end, length, _mesh))
+        {
+            _served.Refused++;
+            SearchAlone(owner, request.Version);
+            return false;
         }
 
         _receiver.TryBeginRequest(owner, out var begun);
-        var count = _searches[PullSearch].WriteCornersAlong(begun.From, corridor, end, _corners);
-        _receiver.OnPathFound(owner, begun.Version, status, _corners.AsSpan(0, count));
+        if (joined)
+        {
+            _served.Joined++;
+        }
+        else
+        {
+            _served.Reused++;
+        }
+
+        _receiver.OnPathFound(owner, begun.Version, kept.Status, _corners.AsSpan(0, count));
         return true;
     }
 

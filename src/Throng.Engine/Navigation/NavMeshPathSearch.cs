@@ -140,10 +140,19 @@ internal unsafe struct NavMeshPathSearch
         return status;
     }
 
-    /// <summary>Pulls the corners of a path from start through a corridor of links to end; corners beyond output's length are dropped.</summary>
-    public int WriteCornersAlong(Vector2 start, ReadOnlySpan<int> corridor, Vector2 end, Span<Vector2> output)
+    /// <summary>
+    /// Pulls the corners of a path from start through a corridor of links to end; corners beyond
+    /// output's length are dropped, but the length is the whole walk's.
+    /// </summary>
+    public int WriteCornersAlong(Vector2 start, ReadOnlySpan<int> corridor, Vector2 end, Span<Vector2> output, out float length)
     {
         var count = PullCorners(start, corridor, end);
+        length = 0f;
+        for (var i = 1; i < count; i++)
+        {
+            length += Vector2.Distance(_corners[i - 1], _corners[i]);
+        }
+
         var written = Math.Min(count, output.Length);
         new ReadOnlySpan<Vector2>(_corners, written).CopyTo(output);
         return written;

@@ -77,7 +77,7 @@ internal unsafe struct NavSteeringJob : IParallelJob
 
         // The rotation always stands for the facing (every change of facing between steps sets
         // both), so a facing kept to the bit keeps its rotation: an agent standing still, as
-        // followers near their leader do, skips an arctangent and three sines and cosines.
+        // most do once gathered at their goal, skips an arctangent and three sines and cosines.
         if (!SameBits(NextFacing[i], Facing[i]))
         {
             PoseRotation[i] = NavCrowd.YawRotation(NextFacing[i]);

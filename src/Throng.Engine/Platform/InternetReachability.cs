@@ -3,6 +3,8 @@ namespace Throng.Engine.Platform;
 /// <summary>
 /// Whether the game server can be reached: a quick GET of its health check. Asking the server
 /// itself says more than asking the network adapter: a machine can be online and the server not.
+/// Any answer short of a server error counts: a server may speak the game's protocol without a
+/// health check of its own (a 404 here), and only one that says it is failing is left alone.
 /// </summary>
 public static class InternetReachability
 {
@@ -11,7 +13,7 @@ public static class InternetReachability
 
     private static readonly HttpClient _http = new() { Timeout = Timeout.InfiniteTimeSpan };
 
-    /// <summary>True when the configured server answers its health check within the time-out; never throws.</summary>
+    /// <summary>True when the configured server answers within the time-out with less than a 5xx; never throws.</summary>
     public static Task<bool> IsReachableAsync() => IsReachableAsync(ServiceSettings.ServerUrl, DefaultTimeout);
 
     public static async Task<bool> IsReachableAsync(string? serverUrl, TimeSpan timeout)
@@ -25,7 +27,7 @@ public static class InternetReachability
         {
             using var deadline = new CancellationTokenSource(timeout);
             using var response = await _http.GetAsync(serverUrl + HealthPath, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
-            return response.IsSuccessStatusCode;
+            return (int)response.StatusCode < 500;
         }
         catch (Exception exception) when (exception is HttpRequestException or OperationCanceledException or InvalidOperationException)
         {

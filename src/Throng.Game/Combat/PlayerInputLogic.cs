@@ -2,7 +2,7 @@ using System.Numerics;
 using Throng.Engine.Input;
 using Throng.Engine.Jobs;
 using Throng.Engine.Rendering;
-using Throng.Game.World;
+using Throng.Game.Core;
 
 namespace Throng.Game.Combat;
 

@@ -3,7 +3,6 @@ using Throng.Engine.Rendering;
 using Throng.Engine.UI;
 using Throng.Game.Core;
 using Throng.Game.Hud;
-using Throng.Game.World;
 
 namespace Throng.Game.DevTools;
 

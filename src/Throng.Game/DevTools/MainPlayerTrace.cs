@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Throng.Engine.Input;
-using Throng.Game.World;
+using Throng.Game.Core;
 
 namespace Throng.Game.DevTools;
 

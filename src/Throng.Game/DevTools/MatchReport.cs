@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 using Throng.Game.Core;
 using Throng.Game.Match;
 using Throng.Game.Tasks;
-using Throng.Game.World;
 
 namespace Throng.Game.DevTools;
 

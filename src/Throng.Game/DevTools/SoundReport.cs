@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Throng.Engine.Audio;
-using Throng.Game.Frontend;
+using Throng.Game.Sound;
 
 namespace Throng.Game.DevTools;
 

@@ -1,7 +1,5 @@
 using System.Globalization;
-using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
-using Throng.Game.Match;
 using Throng.Game.World;
 
 namespace Throng.Game.DevTools;

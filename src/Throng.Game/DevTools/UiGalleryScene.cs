@@ -2,7 +2,8 @@ using System.Numerics;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
 using Throng.Game.Frontend;
-using static Throng.Game.Frontend.ShowController;
+using Throng.Game.Views;
+using static Throng.Game.Views.ShowController;
 
 namespace Throng.Game.DevTools;
 

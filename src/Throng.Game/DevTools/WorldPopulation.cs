@@ -1,5 +1,4 @@
 using Throng.Engine.Entities;
-using Throng.Game.Content.Scenes;
 using Throng.Game.SceneObjects;
 using Throng.Game.World;
 using EntityWorld = Throng.Engine.Entities.World;

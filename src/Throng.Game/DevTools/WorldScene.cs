@@ -1,6 +1,5 @@
 using System.Numerics;
 using Throng.Engine.Rendering;
-using Throng.Game.Content.Scenes;
 using Throng.Game.World;
 
 namespace Throng.Game.DevTools;

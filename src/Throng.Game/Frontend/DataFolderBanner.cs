@@ -1,6 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Storage;
 using Throng.Engine.UI;
+using Throng.Game.Views;
 
 namespace Throng.Game.Frontend;
 

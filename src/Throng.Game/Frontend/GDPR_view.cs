@@ -1,5 +1,6 @@
 using Throng.Engine.Platform;
 using Throng.Game.Progress;
+using Throng.Game.Views;
 
 namespace Throng.Game.Frontend;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Throng.Engine.UI;
 using Throng.Game.Combat.Weapons;
+using Throng.Game.Core;
 using Throng.Game.World;
 
 namespace Throng.Game.Hud;

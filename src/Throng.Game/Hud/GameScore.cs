@@ -2,8 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Throng.Engine.UI;
 using Throng.Game.Core;
-using Throng.Game.Match;
-using Throng.Game.World;
 
 namespace Throng.Game.Hud;
 

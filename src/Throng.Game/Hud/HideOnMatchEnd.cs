@@ -1,5 +1,4 @@
 using Throng.Game.Core;
-using Throng.Game.Match;
 
 namespace Throng.Game.Hud;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
-using Throng.Game.Frontend;
+using Throng.Game.Views;
 
 namespace Throng.Game.Hud;
 
@@ -122,6 +122,8 @@ public static class HudTemplate
         {
             Marker(layer.transform, i, settings.ArrowClip);
         }
+
+        layer.gameObject.AddComponent<PlayerMarkers>();
     }
 
     private static void Marker(Transform layer, int index, AnimationClip arrowClip)

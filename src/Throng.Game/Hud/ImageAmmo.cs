@@ -1,5 +1,6 @@
 using Throng.Engine.UI;
 using Throng.Game.Combat.Weapons;
+using Throng.Game.Core;
 using Throng.Game.World;
 
 namespace Throng.Game.Hud;

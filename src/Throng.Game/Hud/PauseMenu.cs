@@ -1,7 +1,6 @@
 using Throng.Engine.Input;
 using Throng.Engine.UI;
 using Throng.Game.Core;
-using Throng.Game.Match;
 using EngineInput = Throng.Engine.Input.Input;
 
 namespace Throng.Game.Hud;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Throng.Engine.Rendering;
 using Throng.Engine.UI;
-using Throng.Game.World;
+using Throng.Game.Core;
 
 namespace Throng.Game.Hud;
 

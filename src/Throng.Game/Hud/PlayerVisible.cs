@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Throng.Engine.Rendering;
+using Throng.Game.Core;
 using Throng.Game.World;
 
 namespace Throng.Game.Hud;

@@ -1,5 +1,6 @@
 using System.Text;
 using Throng.Engine.UI;
+using Throng.Game.Core;
 using Throng.Game.World;
 
 namespace Throng.Game.Hud;

@@ -1,7 +1,6 @@
 using System.Text;
 using Throng.Engine.UI;
 using Throng.Game.Core;
-using Throng.Game.Match;
 
 namespace Throng.Game.Hud;
 

@@ -3,13 +3,14 @@ using Throng.Engine.Input;
 using Throng.Engine.Platform;
 using Throng.Engine.Rendering;
 using Throng.Engine.Storage;
-using Throng.Game.Content;
-using Throng.Game.Content.Scenes;
+using Throng.Game.Core;
 using Throng.Game.DevTools;
 using Throng.Game.Frontend;
 using Throng.Game.Frontend.Settings;
 using Throng.Game.Online;
 using Throng.Game.Progress;
+using Throng.Game.Scenes;
+using Throng.Game.World;
 
 namespace Throng.Game.Launch;
 
@@ -147,6 +148,11 @@ public static class GameLauncher
         if (options.Report)
         {
             AddReportSections(window);
+        }
+
+        if (options.LogFrames)
+        {
+            FrameLog.Install();
         }
 
         return ExitCodes.Ok;

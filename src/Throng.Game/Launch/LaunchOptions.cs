@@ -1,5 +1,5 @@
-using Throng.Game.Content.Scenes;
 using Throng.Game.Online;
+using Throng.Game.World;
 
 namespace Throng.Game.Launch;
 
@@ -61,6 +61,9 @@ public sealed record LaunchOptions
     /// busy machine as on an idle one.
     /// </summary>
     public bool FixedStep { get; init; }
+
+    /// <summary>Developer: a log line at the end of every frame, so a test driving the window waits on frames (see <see cref="DevTools.FrameLog"/>).</summary>
+    public bool LogFrames { get; init; }
 
     /// <summary>Another content folder than the one beside the executable (tests, modding).</summary>
     public string? ContentRoot { get; init; }

@@ -1,8 +1,9 @@
 using Throng.Game.Combat;
-using Throng.Game.Content;
+using Throng.Game.Combat.Bots;
 using Throng.Game.Core;
 using Throng.Game.Frontend.Loading;
 using Throng.Game.Match;
+using Throng.Game.Scenes;
 using Throng.Game.World;
 
 namespace Throng.Game.Launch;
@@ -17,7 +18,8 @@ public static class MatchSetup
     public static void Apply(LaunchOptions options, bool headless)
     {
         PlayerInputLogic.Register();
-        GameResult.LoadHome = LoadingController.ToMainMenu;
+        BotLogic2.Register();
+        GameResult.Transitions = LoadingTransitions.Instance;
         foreach (var constructor in Resources.Load<App>(GameBootstrap.AppResource)?.Constructors ?? [])
         {
             switch ((constructor.Constructor as DefaultConstructor)?._module)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Throng.Engine.UI;
-using Throng.Game.Frontend;
+using Throng.Game.Views;
 
 namespace Throng.Game.Match;
 

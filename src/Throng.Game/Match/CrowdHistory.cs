@@ -1,4 +1,4 @@
-using Throng.Game.World;
+using Throng.Game.Core;
 
 namespace Throng.Game.Match;
 

@@ -3,7 +3,6 @@ using Throng.Engine.UI;
 using Throng.Game.Core;
 using Throng.Game.Online;
 using Throng.Game.Progress;
-using Throng.Game.World;
 
 namespace Throng.Game.Match;
 
@@ -39,15 +38,15 @@ public sealed class GameResult : Behaviour
 
     static GameResult() => StaticState.RegisterReset(() =>
     {
-        LoadHome = null;
+        Transitions = null;
         _analytics.Forget();
     });
 
     /// <summary>
-    /// Where the return button leads once "match_to_home" is reported: the main menu's scene
-    /// transition, set by whoever can load it (nothing happens while unset).
+    /// How the return button reaches the main menu once "match_to_home" is reported, set by
+    /// whoever can load it (nothing happens while unset).
     /// </summary>
-    public static Action? LoadHome { get; set; }
+    public static ISceneTransitions? Transitions { get; set; }
 
     /// <summary>
     /// Records the match once per screen and fills a row per (team, score) pair in the given
@@ -100,13 +99,13 @@ public sealed class GameResult : Behaviour
     public void ToHome()
     {
         _analytics.Get()?.BeginEvent().Push(MatchToHomeEvent);
-        if (LoadHome == null)
+        if (Transitions == null)
         {
             Log.Warning("GameResult::ToHome() nowhere to go: no home scene is set");
             return;
         }
 
-        LoadHome();
+        Transitions.ToMainMenu();
     }
 
     /// <summary>The level, the experience towards the next one and the bar filled to match.</summary>

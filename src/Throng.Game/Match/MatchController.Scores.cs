@@ -1,5 +1,5 @@
 using System.Text.Json.Serialization;
-using Throng.Game.World;
+using Throng.Game.Core;
 
 namespace Throng.Game.Match;
 

@@ -4,7 +4,6 @@ using System.Text.Json.Serialization;
 using Throng.Game.Core;
 using Throng.Game.Online;
 using Throng.Game.Tasks;
-using Throng.Game.World;
 
 namespace Throng.Game.Match;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Throng.Engine.UI;
-using Throng.Game.Frontend;
+using Throng.Game.Views;
 
 namespace Throng.Game.Match;
 

@@ -1,3 +1,5 @@
+using Throng.Game.Core;
+
 namespace Throng.Game.Progress;
 
 /// <summary>The record that lists every skin, stored among the resources as "Skins".</summary>

@@ -1,3 +1,5 @@
+using System.Collections;
+using Throng.Game.Core;
 using Throng.Game.Match;
 
 namespace Throng.Game.World;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Entities;
 using Throng.Engine.Rendering;
-using Throng.Game.Combat.Weapons;
+using Throng.Game.Core;
 
 namespace Throng.Game.World;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Navigation;
 using Throng.Engine.Rendering;
-using Throng.Game.Combat.Weapons;
 using Throng.Game.Core;
-using Throng.Game.Match;
 using Throng.Game.SceneObjects;
 
 namespace Throng.Game.World;

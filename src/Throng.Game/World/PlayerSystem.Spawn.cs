@@ -1,10 +1,6 @@
 using System.Collections;
 using Throng.Engine.Rendering;
-using Throng.Game.Combat;
-using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
-using Throng.Game.Hud;
-using Throng.Game.Match;
 using Throng.Game.Online;
 using Throng.Game.Progress;
 using Throng.Game.Tasks;
@@ -18,7 +14,8 @@ public sealed partial class PlayerSystem
     public const string AdsBonusUnitCountKey = "AdsBonusUnitCount";
 
     private List<Transform>? _spawnPoints;
-    private PlayerTarget[]? _markers;
+
+    public event Action<int>? OnPlayersSpawned;
 
     public void SpawnPlayers()
     {
@@ -45,7 +42,6 @@ public sealed partial class PlayerSystem
 
         var count = Math.Min(_maxPlayer, _teams!.Length);
         CollectSpawnPoints(count);
-        _markers = EngineObject.FindObjectsOfType<PlayerTarget>();
         var human = _onlyBots ? -1 : Random.Range(0, count);
         _nickNamesDrawn = 0;
         var humanName = human >= 0 ? HumanName(human).TrimEnd() : null;
@@ -70,8 +66,8 @@ public sealed partial class PlayerSystem
             human = Random.Range(0, count);
         }
 
-        PlayerTarget.MainIndex = human;
         _playerIndex = human;
+        OnPlayersSpawned?.Invoke(human);
         StartMainPlayer(human);
     }
 
@@ -99,20 +95,6 @@ public sealed partial class PlayerSystem
             {
                 _inputs.Add(InputLogics.CreateBot(leader));
             }
-        }
-
-        if (leader == null)
-        {
-            return;
-        }
-
-        if (_markers != null && index < _markers.Length)
-        {
-            _markers[index].Attach(leader);
-        }
-        else if (_markers is { Length: > 0 })
-        {
-            Log.Error($"PlayerSystem::SpawnPlayers() Error, {_markers.Length} markers in the scene: team \"{team.Name}\" has none");
         }
     }
 

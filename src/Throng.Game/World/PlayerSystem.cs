@@ -3,7 +3,6 @@ using System.Text;
 using System.Text.Json.Serialization;
 using Throng.Engine.Jobs;
 using Throng.Engine.Profiling;
-using Throng.Game.Content;
 using Throng.Game.Core;
 using Throng.Game.Progress;
 using Throng.Game.Tasks;

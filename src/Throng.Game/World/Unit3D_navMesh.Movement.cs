@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throng.Game.Core;
 
 namespace Throng.Game.World;
 

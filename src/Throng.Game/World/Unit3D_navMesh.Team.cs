@@ -1,6 +1,5 @@
 using Throng.Engine.Rendering;
 using Throng.Game.Core;
-using Throng.Game.Match;
 
 namespace Throng.Game.World;
 

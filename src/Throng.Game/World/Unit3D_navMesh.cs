@@ -2,6 +2,7 @@ using System.Numerics;
 using Throng.Engine.Entities;
 using Throng.Engine.Navigation;
 using Throng.Engine.Rendering;
+using Throng.Game.Core;
 using Throng.Game.SceneObjects;
 
 namespace Throng.Game.World;

@@ -1,6 +1,5 @@
 using Throng.Engine.Navigation;
 using Throng.Engine.Rendering;
-using Throng.Game.Content;
 
 namespace Throng.Game.World;
 

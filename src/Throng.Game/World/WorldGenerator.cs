@@ -4,7 +4,6 @@ using System.Text;
 using System.Text.Json.Serialization;
 using Throng.Engine.Navigation;
 using Throng.Game.Core;
-using Throng.Game.Match;
 using Throng.Game.SceneObjects;
 using Throng.Game.Tasks;
 

@@ -35,5 +35,20 @@ public static class Answers
     public static IResult TokenExpired() =>
         Results.Json(new { code = "TokenExpired", name = "TokenExpiredError", message = "the access token has expired" }, statusCode: StatusCodes.Status500InternalServerError);
 
+    /// <summary>
+    /// The database failed under a request: the protocol's 500 shape, with a name the game's
+    /// client does not refresh its tokens on, so it gives up this request and tries no more.
+    /// </summary>
+    public static IResult DatabaseUnavailable() =>
+        Results.Json(new { code = "DatabaseUnavailable", name = "DatabaseError", message = "the database cannot be used just now; try again later" }, statusCode: StatusCodes.Status500InternalServerError);
+
+    /// <summary>Anything else that failed under a request, in the same shape.</summary>
+    public static IResult InternalError() =>
+        Results.Json(new { code = "InternalError", name = "ServerError", message = "the server failed to answer this request" }, statusCode: StatusCodes.Status500InternalServerError);
+
+    /// <summary>/health when the database cannot serve: a status a load balancer acts on, and the "error" field of the protocol's refusals.</summary>
+    public static IResult Unhealthy() =>
+        Results.Json(new { status = "unhealthy", error = ApiErrors.DatabaseUnavailable }, statusCode: StatusCodes.Status503ServiceUnavailable);
+
     private readonly record struct PlayerLine(int s, string n);
 }

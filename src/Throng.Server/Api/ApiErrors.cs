@@ -1,6 +1,6 @@
 namespace Throng.Server.Api;
 
-/// <summary>The "error" values of a status-200 refusal. The first two are the ones the game tells apart.</summary>
+/// <summary>The "error" values of a refusal (status 200 unless said otherwise). The first two are the ones the game tells apart.</summary>
 public static class ApiErrors
 {
     public const string UserNotExist = "UserNotExistError";
@@ -16,4 +16,12 @@ public static class ApiErrors
     public const string InvalidLevel = "InvalidLevel";
     public const string InvalidName = "InvalidName";
     public const string TooManyRequests = "TooManyRequests";
+
+    // Refusals the host makes itself, sent with their 4xx status.
+    public const string NotFound = "NotFound";
+    public const string MethodNotAllowed = "MethodNotAllowed";
+    public const string BadRequest = "BadRequest";
+
+    /// <summary>Only in /health's answer; requests that meet a database failure get the 500 shape.</summary>
+    public const string DatabaseUnavailable = "DatabaseUnavailable";
 }

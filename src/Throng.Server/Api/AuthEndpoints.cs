@@ -1,5 +1,4 @@
 using Throng.Server.Auth;
-using Throng.Server.Hosting;
 using Throng.Server.Storage;
 
 namespace Throng.Server.Api;
@@ -16,7 +15,7 @@ public static class AuthEndpoints
         routes.MapPost("/auth/refresh", RefreshAsync);
     }
 
-    private static async Task<IResult> SignInAsync(HttpRequest request, ServerSettings settings, IGameStore store, AccessTokenSigner signer, TimeProvider clock)
+    private static async Task<IResult> SignInAsync(HttpRequest request, ApiOptions settings, IGameStore store, AccessTokenSigner signer, TimeProvider clock)
     {
         var (document, error) = await RequestBody.ReadObjectAsync(request, settings.MaxBodyBytes);
         if (document == null)
@@ -57,7 +56,7 @@ public static class AuthEndpoints
         }
     }
 
-    private static async Task<IResult> RefreshAsync(HttpRequest request, ServerSettings settings, IGameStore store, AccessTokenSigner signer, TimeProvider clock)
+    private static async Task<IResult> RefreshAsync(HttpRequest request, ApiOptions settings, IGameStore store, AccessTokenSigner signer, TimeProvider clock)
     {
         var (document, error) = await RequestBody.ReadObjectAsync(request, settings.MaxBodyBytes);
         if (document == null)

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Throng.Server.Auth;
-using Throng.Server.Hosting;
 using Throng.Server.Leaderboards;
 using Throng.Server.Storage;
 

@@ -1,12 +1,11 @@
 using System.Text.Json;
 using Throng.Server.Auth;
-using Throng.Server.Hosting;
 using Throng.Server.Storage;
 
 namespace Throng.Server.Api;
 
 /// <summary>The steps every signed-in request shares: the token first, then the body, then the handler.</summary>
-public sealed class PlayerRequest(ServerSettings settings, IGameStore store, AccessTokenSigner signer, TimeProvider clock)
+public sealed class PlayerRequest(ApiOptions settings, IGameStore store, AccessTokenSigner signer, TimeProvider clock)
 {
     public delegate Task<IResult> Handler(JsonElement body, AccessToken caller, IGameStore store, DateTimeOffset now);
 

@@ -1,9 +1,8 @@
 using System.Text.Json;
-using Throng.Server.Hosting;
 
 namespace Throng.Server.Api;
 
-/// <summary>What needs no sign-in: the remote values the game starts with, and the health check.</summary>
+/// <summary>What needs no sign-in: the remote values the game starts with, and the health check, which asks the database.</summary>
 public static class ServiceEndpoints
 {
     // The game reads the keys by their exact names, so no camel-casing here.
@@ -11,7 +10,7 @@ public static class ServiceEndpoints
 
     public static void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapGet("/api/config", (ServerSettings settings) =>
+        routes.MapGet("/api/config", (ApiOptions settings) =>
         {
             var values = settings.RemoteValues;
             return Results.Json(new
@@ -23,6 +22,8 @@ public static class ServiceEndpoints
                 values.NullSkin,
             }, _exactNames);
         });
-        routes.MapGet("/health", () => Results.Json(new { status = "ok" }));
+        routes.MapGet("/health", async (HealthCheck health) => await health.ProblemAsync() == null
+            ? Results.Json(new { status = "ok", version = ServerVersion.Version, commit = ServerVersion.Commit })
+            : Answers.Unhealthy());
     }
 }

@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using Throng.Server.Hosting;
 
 namespace Throng.Server.Auth;
 
@@ -7,20 +6,9 @@ public static class SigningKeys
 {
     public const int MinimumBytes = 32;
 
-    /// <summary>The key from the settings, else the one kept in the data folder (made on first use when allowed).</summary>
-    public static byte[] Resolve(ServerSettings settings)
+    /// <summary>The key kept in <paramref name="path"/>, made and kept there owner-only on first use.</summary>
+    public static byte[] LoadOrCreate(string path)
     {
-        if (!string.IsNullOrEmpty(settings.SigningKey))
-        {
-            return Decode(settings.SigningKey, "the signing key");
-        }
-
-        if (!settings.GenerateSigningKey)
-        {
-            throw new ServerSettingsException("no signing key: set THRONG_SERVER_SIGNING_KEY (base64 of 32 or more random bytes) or pass --generate-key to keep one in the data folder");
-        }
-
-        var path = Path.Combine(RequireFolder(settings), ServerSettings.SigningKeyFileName);
         if (File.Exists(path))
         {
             return Decode(File.ReadAllText(path).Trim(), $"the signing key in \"{path}\"");
@@ -31,18 +19,8 @@ public static class SigningKeys
         return key;
     }
 
-    private static string RequireFolder(ServerSettings settings)
-    {
-        if (string.IsNullOrEmpty(settings.DataFolder))
-        {
-            throw new ServerSettingsException("a generated signing key needs a data folder (--data-dir)");
-        }
-
-        Directory.CreateDirectory(settings.DataFolder);
-        return settings.DataFolder;
-    }
-
-    private static byte[] Decode(string text, string what)
+    /// <summary>A key given as base64; <paramref name="what"/> names it in the refusal.</summary>
+    public static byte[] Decode(string text, string what)
     {
         byte[] key;
         try
@@ -51,10 +29,10 @@ public static class SigningKeys
         }
         catch (FormatException)
         {
-            throw new ServerSettingsException($"{what} is not base64");
+            throw new SigningKeyException($"{what} is not base64");
         }
 
-        return key.Length >= MinimumBytes ? key : throw new ServerSettingsException($"{what} has {key.Length} bytes; it needs at least {MinimumBytes}");
+        return key.Length >= MinimumBytes ? key : throw new SigningKeyException($"{what} has {key.Length} bytes; it needs at least {MinimumBytes}");
     }
 
     private static void WriteOwnerOnly(string path, string text)

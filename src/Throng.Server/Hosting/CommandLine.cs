@@ -19,6 +19,7 @@ public static class CommandLine
           --data-dir PATH     folder of the SQLite database and a generated key (default ./server-data)               [THRONG_SERVER_DATA_DIR]
           --signing-key KEY   base64 of 32 or more random bytes that signs access tokens                              [THRONG_SERVER_SIGNING_KEY]
           --generate-key      without a key, make one once and keep it owner-only in the data folder
+          --max-connections N connections kept open at once (default: sized to ulimit -n and memory)             [THRONG_SERVER_MAX_CONNECTIONS]
           --settings FILE     JSON file of further settings (token lifetimes, rate limit, remote values)              [THRONG_SERVER_SETTINGS]
           --help              show this text
 
@@ -41,7 +42,7 @@ public static class CommandLine
                 case "--generate-key":
                     options[name] = null;
                     break;
-                case "--host" or "--port" or "--database" or "--connection" or "--data-dir" or "--signing-key" or "--settings":
+                case "--host" or "--port" or "--database" or "--connection" or "--data-dir" or "--signing-key" or "--settings" or "--max-connections":
                     options[name] = i + 1 < args.Count ? args[++i] : throw new ServerSettingsException($"{name} needs a value");
                     break;
                 default:
@@ -73,6 +74,13 @@ public static class CommandLine
                 "postgres" or "postgresql" => DatabaseKind.Postgres,
                 _ => throw new ServerSettingsException($"--database takes sqlite or postgres (got \"{database}\")"),
             };
+        }
+
+        if (Value("--max-connections", "THRONG_SERVER_MAX_CONNECTIONS") is { } connections)
+        {
+            settings.MaxConnections = long.TryParse(connections, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number > 0
+                ? number
+                : throw new ServerSettingsException($"--max-connections takes a positive whole number (got \"{connections}\")");
         }
 
         settings.ConnectionString = Value("--connection", "THRONG_SERVER_CONNECTION") ?? settings.ConnectionString;

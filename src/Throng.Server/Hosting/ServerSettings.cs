@@ -1,3 +1,5 @@
+using Throng.Server.Api;
+
 namespace Throng.Server.Hosting;
 
 /// <summary>
@@ -39,6 +41,12 @@ public sealed class ServerSettings
     public TimeSpan RateLimitWindow { get; set; } = TimeSpan.FromSeconds(10);
 
     public int MaxBodyBytes { get; set; } = 4096;
+
+    /// <summary>
+    /// Connections kept open at once; those past it are closed as they come. Unset, it is sized
+    /// to the process's descriptor limit (ulimit -n) and memory: see <see cref="ConnectionLimit"/>.
+    /// </summary>
+    public long? MaxConnections { get; set; }
 
     /// <summary>
     /// How long the server trusts a board or a live session it read, when another server

@@ -15,6 +15,8 @@ public static class SettingsCheck
         Require(settings.RefreshTokenLifetime > TimeSpan.Zero, "the refresh token lifetime must be positive");
         Require(settings.RateLimitPermits > 0 && settings.RateLimitWindow > TimeSpan.Zero, "the rate limit needs a positive number of requests and a positive window");
         Require(settings.MaxBodyBytes is >= 256 and <= 1 << 20, $"the body size limit must be from 256 bytes to 1 MiB (got {settings.MaxBodyBytes})");
+        Require(settings.MaxConnections is null or > 0, $"the connection limit must be positive (got {settings.MaxConnections})");
+        Require(settings.AccessTokenLifetime < settings.RefreshTokenLifetime, "the access token lifetime must be shorter than the refresh token lifetime");
         Require(settings.TrustWindow >= TimeSpan.Zero && settings.TrustWindow <= TimeSpan.FromMinutes(1), $"the trust window must be from 0 to 1 minute (got {settings.TrustWindow})");
         Require(settings.RemoteValues != null, "the remote values are missing");
     }

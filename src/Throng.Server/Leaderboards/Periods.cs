@@ -1,4 +1,5 @@
 using System.Globalization;
+using Throng.Server.Storage;
 
 namespace Throng.Server.Leaderboards;
 

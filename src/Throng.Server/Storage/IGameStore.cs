@@ -1,4 +1,3 @@
-using Throng.Server.Leaderboards;
 
 namespace Throng.Server.Storage;
 
@@ -29,6 +28,12 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>Keeps the score on each of the three boards (week, month, ever) where it beats the player's best there.</summary>
     Task SubmitScoreAsync(long userId, int score, IReadOnlyList<PeriodKey> periods, DateTimeOffset now);
+
+    /// <summary>
+    /// Reads the database as far as it takes to know it can serve: null when it can, else one
+    /// line that says what is wrong. A database that cannot be reached throws, as every call does.
+    /// </summary>
+    Task<string?> CheckAsync();
 
     /// <summary>Best first; among equal scores, whoever reached theirs first.</summary>
     Task<IReadOnlyList<ScoreEntry>> TopAsync(PeriodKey period, int limit);

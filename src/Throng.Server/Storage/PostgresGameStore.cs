@@ -13,6 +13,15 @@ public sealed class PostgresGameStore(string connectionString, TimeSpan trustWin
 
     public override ValueTask DisposeAsync() => _dataSource.DisposeAsync();
 
+    protected override string SkipLocked => " FOR UPDATE SKIP LOCKED";
+
+    /// <summary>A read of the schema's own table: the database answers and our schema is there.</summary>
+    public override async Task<string?> CheckAsync()
+    {
+        await ReadAsync(sql => sql.ScalarInt64Async("SELECT COUNT(*) FROM schema_version"));
+        return null;
+    }
+
     protected override async Task<DbConnection> OpenAsync() => await _dataSource.OpenConnectionAsync();
 
     protected override Task LockForMigration(SqlWork sql) => sql.ExecuteAsync("SELECT pg_advisory_xact_lock(@id)", ("id", MigrationLockId));
@@ -20,6 +29,7 @@ public sealed class PostgresGameStore(string connectionString, TimeSpan trustWin
     protected override IReadOnlyList<string[]> Migrations() =>
     [
         InitialSchema("BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"),
+        SessionEnds(),
     ];
 
     /// <summary>Our few statements are prepared once per pooled connection, unless the operator chose otherwise.</summary>

@@ -12,6 +12,11 @@ public abstract partial class SqlGameStore
         await sql.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)");
         var current = await sql.ScalarInt64Async("SELECT COALESCE(MAX(version), 0) FROM schema_version");
         var migrations = Migrations();
+        if (current > 0 && current < migrations.Count)
+        {
+            await KeepCopyBeforeMigration(current);
+        }
+
         for (var version = (int)current + 1; version <= migrations.Count; version++)
         {
             foreach (var statement in migrations[version - 1])
@@ -32,8 +37,29 @@ public abstract partial class SqlGameStore
     /// <summary>Settings that cannot change inside a transaction.</summary>
     protected virtual Task BeforeMigration(SqlWork sql) => Task.CompletedTask;
 
+    /// <summary>
+    /// A database that has data and is about to change its schema is copied aside first, as it
+    /// was, so an upgrade that goes wrong can go back. Called under the migration's lock.
+    /// </summary>
+    protected virtual Task KeepCopyBeforeMigration(long fromVersion) => Task.CompletedTask;
+
     /// <summary>Keeps two servers starting together from running the same step twice.</summary>
     protected virtual Task LockForMigration(SqlWork sql) => Task.CompletedTask;
+
+    /// <summary>
+    /// A session's end (its newest refresh token's expiry, or the moment it was revoked), so
+    /// ended sessions and tokens can be found and pruned by index. The token index comes
+    /// first: filling in the ends reads each session's tokens through it.
+    /// </summary>
+    protected static string[] SessionEnds() =>
+    [
+        "CREATE INDEX refresh_tokens_by_session ON refresh_tokens (session_id)",
+        "CREATE INDEX refresh_tokens_by_expiry ON refresh_tokens (expires_at)",
+        "ALTER TABLE sessions ADD COLUMN expires_at BIGINT NOT NULL DEFAULT 0",
+        "UPDATE sessions SET expires_at = COALESCE((SELECT MAX(r.expires_at) FROM refresh_tokens r WHERE r.session_id = sessions.id), 0) WHERE revoked_at IS NULL",
+        "UPDATE sessions SET expires_at = revoked_at WHERE revoked_at IS NOT NULL",
+        "CREATE INDEX sessions_by_expiry ON sessions (expires_at)",
+    ];
 
     /// <summary>The first schema, with the id column written the database's own way.</summary>
     protected static string[] InitialSchema(string idColumn) =>

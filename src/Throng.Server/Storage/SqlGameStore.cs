@@ -1,5 +1,4 @@
 using System.Data.Common;
-using Throng.Server.Leaderboards;
 
 namespace Throng.Server.Storage;
 
@@ -23,12 +22,13 @@ public abstract partial class SqlGameStore(TimeSpan trustWindow) : IGameStore
                 "ON CONFLICT (account_hash) DO UPDATE SET device_hash = excluded.device_hash RETURNING id",
                 ("account", accountHash), ("device", deviceHash), ("now", now.UtcTicks));
             var revoked = await sql.ExecuteAsync(
-                "UPDATE sessions SET revoked_at = @now WHERE user_id = @user AND device_hash = @device AND revoked_at IS NULL",
+                "UPDATE sessions SET revoked_at = @now, expires_at = @now WHERE user_id = @user AND device_hash = @device AND revoked_at IS NULL",
                 ("now", now.UtcTicks), ("user", userId), ("device", deviceHash));
             var sessionId = await sql.ScalarInt64Async(
-                "INSERT INTO sessions (user_id, device_hash, created_at) VALUES (@user, @device, @now) RETURNING id",
-                ("user", userId), ("device", deviceHash), ("now", now.UtcTicks));
+                "INSERT INTO sessions (user_id, device_hash, created_at, expires_at) VALUES (@user, @device, @now, @expires) RETURNING id",
+                ("user", userId), ("device", deviceHash), ("now", now.UtcTicks), ("expires", refreshExpiresAt.UtcTicks));
             await InsertRefreshToken(sql, refreshHash, sessionId, refreshExpiresAt);
+            await PruneEndedAsync(sql, now);
             return (new StoredSession(userId, sessionId), revoked);
         });
         if (revoked > 0)
@@ -67,12 +67,14 @@ public abstract partial class SqlGameStore(TimeSpan trustWindow) : IGameStore
                 ("now", now.UtcTicks), ("hash", refreshHash)) == 1;
             if (!spentNow)
             {
-                var ended = await sql.ExecuteAsync("UPDATE sessions SET revoked_at = @now WHERE id = @session AND revoked_at IS NULL",
+                var ended = await sql.ExecuteAsync("UPDATE sessions SET revoked_at = @now, expires_at = @now WHERE id = @session AND revoked_at IS NULL",
                     ("now", now.UtcTicks), ("session", token.SessionId));
                 return (new RefreshOutcome(RefreshStatus.Replayed, session), ended);
             }
 
             await InsertRefreshToken(sql, nextRefreshHash, token.SessionId, nextExpiresAt);
+            await sql.ExecuteAsync("UPDATE sessions SET expires_at = @expires WHERE id = @session", ("expires", nextExpiresAt.UtcTicks), ("session", token.SessionId));
+            await PruneEndedAsync(sql, now);
             return (new RefreshOutcome(RefreshStatus.Rotated, session), 0);
         });
         if (revoked > 0)
@@ -150,6 +152,8 @@ public abstract partial class SqlGameStore(TimeSpan trustWindow) : IGameStore
             ("period", period.Period), ("key", period.Key), ("limit", limit)));
 
     public abstract ValueTask DisposeAsync();
+
+    public abstract Task<string?> CheckAsync();
 
     /// <summary>A connection of the pool, for reads and for migrating.</summary>
     protected abstract Task<DbConnection> OpenAsync();

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Throng.Engine.Navigation;
 using Throng.Engine.Rendering;
-using Throng.Game.Content;
-using Throng.Game.Content.Scenes;
 using Throng.Game.Progress;
 using Throng.Game.World;
 

@@ -145,6 +145,49 @@ public sealed class NavCrowdPathServingTests : CleanStateTest
         }
     }
 
+    /// <summary>
+    /// A long block with one polygon along its lower side: the way up from that polygon's left
+    /// end goes round the block's left end, and from its right end round the right end. The
+    /// corridor found from the left, kept or under way when the right asks, would walk the
+    /// right agent the whole length of the block and back.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACorridorThatIsADetourFromWhereTheAgentStandsIsNotUsedForIt(bool stillSearching)
+    {
+        var input = new NavMeshBuildInput { Boundary = NavMeshBuildInput.Rectangle(Vector2.Zero, new Vector2(40f, 20f)) };
+        input.Obstacles.Add(NavMeshBuildInput.Rectangle(new Vector2(4f, 6f), new Vector2(36f, 14f)));
+        var mesh = NavMeshBuilder.Build(input);
+        var crowd = new NavCrowd(mesh) { PathfindingIterationsPerFrame = 1 };
+        Vector3 left = new(6f, 0f, 3f), nearLeft = new(7f, 0f, 3.5f), right = new(34f, 0f, 3f), goal = new(20f, 0f, 17f);
+        AssertSamePolygon(mesh, left, right);
+        AssertSamePolygon(mesh, left, nearLeft);
+        var first = crowd.AddAgent(left, Settings());
+        var second = crowd.AddAgent(right, Settings());
+        crowd.SetDestination(first, goal);
+        crowd.Step(0f);
+        Assert.True(crowd.IsPathPending(first));
+        if (!stillSearching)
+        {
+            FramesUntilServed(crowd);
+        }
+
+        crowd.SetDestination(second, goal);
+        FramesUntilServed(crowd);
+
+        var oracle = new ShortestPathOracle(input.Boundary, input.Obstacles);
+        Assert.Equal(oracle.Distance(Map(right), Map(goal)), crowd.GetRemainingDistance(second), 3);
+        Assert.Equal(oracle.Distance(Map(left), Map(goal)), crowd.GetRemainingDistance(first), 3);
+
+        // From beside the first start the same corridor is the shortest way: it is served at once.
+        var beside = crowd.AddAgent(nearLeft, Settings());
+        crowd.SetDestination(beside, goal);
+        crowd.Step(0f);
+        Assert.False(crowd.IsPathPending(beside));
+        Assert.Equal(oracle.Distance(Map(nearLeft), Map(goal)), crowd.GetRemainingDistance(beside), 3);
+    }
+
     [Fact]
     public void SearchesOfDifferentAgentsRunSideBySide()
     {
@@ -190,6 +233,8 @@ public sealed class NavCrowdPathServingTests : CleanStateTest
 
         return crowd;
     }
+
+    private static Vector2 Map(Vector3 point) => new(point.X, point.Z);
 
     private static void AssertSamePolygon(NavMesh mesh, Vector3 a, Vector3 b) =>
         Assert.Equal(

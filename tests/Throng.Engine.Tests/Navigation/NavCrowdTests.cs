@@ -14,7 +14,7 @@ public sealed class NavCrowdTests : CleanStateTest
         var mesh = NavMeshBuilder.Build(input);
         var crowd = new NavCrowd(mesh);
         var random = new System.Random(3);
-        var leaders = new[] { new Vector3(1f, 0f, 1f), new Vector3(19f, 0f, 19f), new Vector3(10f, 0f, 10f) };
+        var goals = new[] { new Vector3(1f, 0f, 1f), new Vector3(19f, 0f, 19f), new Vector3(10f, 0f, 10f) };
         var agents = new List<int>();
         for (var i = 0; i < 150; i++)
         {
@@ -25,9 +25,9 @@ public sealed class NavCrowdTests : CleanStateTest
         {
             if (frame % 90 == 0 && frame < 600)
             {
-                for (var l = 0; l < leaders.Length; l++)
+                for (var g = 0; g < goals.Length; g++)
                 {
-                    leaders[l] = NavMeshPathTests.RandomWalkable(mesh, random);
+                    goals[g] = NavMeshPathTests.RandomWalkable(mesh, random);
                 }
             }
 
@@ -35,7 +35,7 @@ public sealed class NavCrowdTests : CleanStateTest
             {
                 foreach (var agent in agents)
                 {
-                    crowd.SetDestination(agent, leaders[agent % leaders.Length]);
+                    crowd.SetDestination(agent, goals[agent % goals.Length]);
                 }
             }
 
@@ -50,7 +50,7 @@ public sealed class NavCrowdTests : CleanStateTest
         }
 
         // They got somewhere: with five seconds on the last goals, most of each crowd is packed round them.
-        var near = agents.Count(a => Vector3.Distance(crowd.GetPosition(a), leaders[a % leaders.Length]) < 4f);
+        var near = agents.Count(a => Vector3.Distance(crowd.GetPosition(a), goals[a % goals.Length]) < 4f);
         Assert.True(near > agents.Count * 0.7, $"{near} of {agents.Count} near their goal");
     }
 
@@ -297,15 +297,15 @@ public sealed class NavCrowdTests : CleanStateTest
     [InlineData(29)]
     public void FramesThatStandStillChangeNothingTheCrowdDoesAfterThem(int stillFrames)
     {
-        var moved = FollowLeaders(stillFrames: 0);
-        var held = FollowLeaders(stillFrames);
+        var moved = FollowMovingGoals(stillFrames: 0);
+        var held = FollowMovingGoals(stillFrames);
         for (var id = 0; id < moved.AgentCount; id++)
         {
             Assert.Equal(moved.GetPosition(id), held.GetPosition(id));
         }
     }
 
-    private static NavCrowd FollowLeaders(int stillFrames)
+    private static NavCrowd FollowMovingGoals(int stillFrames)
     {
         var input = TinyMaps.Get("overlapping");
         var mesh = NavMeshBuilder.Build(input);
@@ -321,24 +321,24 @@ public sealed class NavCrowdTests : CleanStateTest
             crowd.Step(0f);
         }
 
-        var leaders = new Vector3[3];
+        var goals = new Vector3[3];
         for (var frame = 0; frame < 400; frame++)
         {
             if (frame % 45 == 0)
             {
-                for (var l = 0; l < leaders.Length; l++)
+                for (var g = 0; g < goals.Length; g++)
                 {
-                    leaders[l] = NavMeshPathTests.RandomWalkable(mesh, random);
+                    goals[g] = NavMeshPathTests.RandomWalkable(mesh, random);
                 }
             }
 
-            // Re-aimed every quarter second or so, as followers are: most of these find their
-            // leader's corridor in the cache, for as long as it lives there.
+            // Re-aimed every quarter second or so at a goal that shifts a little: many of these
+            // find a corridor to it in the cache, for as long as it lives there.
             if (frame % 7 == 0)
             {
                 for (var agent = 0; agent < crowd.AgentCount; agent++)
                 {
-                    crowd.SetDestination(agent, leaders[agent % leaders.Length] + new Vector3(0.1f * (frame % 3), 0f, 0f));
+                    crowd.SetDestination(agent, goals[agent % goals.Length] + new Vector3(0.1f * (frame % 3), 0f, 0f));
                 }
             }
 

@@ -50,9 +50,11 @@ public sealed class DesktopStandInTests : CleanStateTest
 
     [Theory]
     [InlineData("200 OK", true)]
+    [InlineData("404 Not Found", true)]
+    [InlineData("500 Internal Server Error", false)]
     [InlineData("503 Service Unavailable", false)]
     [InlineData(null, false)]
-    public async Task Reachability_is_the_configured_servers_health_check_answering(string? status, bool reachable)
+    public async Task Reachability_is_the_configured_server_answering_its_health_check_short_of_a_server_error(string? status, bool reachable)
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();

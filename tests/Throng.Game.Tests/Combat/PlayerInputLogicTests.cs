@@ -4,6 +4,7 @@ using Throng.Engine.Input;
 using Throng.Engine.Jobs;
 using Throng.Engine.Rendering;
 using Throng.Game.Combat;
+using Throng.Game.Core;
 using Throng.Game.Tests.Support;
 using EngineInput = Throng.Engine.Input.Input;
 

@@ -3,7 +3,6 @@ using Throng.Game.Core;
 using Throng.Game.Tasks;
 using Throng.Game.Tests.Support;
 using Throng.Game.Tests.World;
-using Throng.Game.World;
 
 namespace Throng.Game.Tests.Combat;
 

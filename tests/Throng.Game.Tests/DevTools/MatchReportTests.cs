@@ -1,11 +1,10 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Throng.Engine.Input;
+using Throng.Game.Core;
 using Throng.Game.DevTools;
-using Throng.Game.Match;
 using Throng.Game.Tests.Match;
 using Throng.Game.Tests.World;
-using Throng.Game.World;
 
 namespace Throng.Game.Tests.DevTools;
 

@@ -8,7 +8,8 @@ using Throng.Game.Frontend;
 using Throng.Game.Online;
 using Throng.Game.Progress;
 using Throng.Game.Tests.Support;
-using static Throng.Game.Frontend.ShowController;
+using Throng.Game.Views;
+using static Throng.Game.Views.ShowController;
 
 namespace Throng.Game.Tests.Frontend;
 

@@ -1,11 +1,11 @@
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
-using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
 using Throng.Game.Frontend.Loading;
 using Throng.Game.Frontend.Menu;
 using Throng.Game.Match;
 using Throng.Game.Progress;
+using Throng.Game.Scenes;
 using Throng.Game.Tests.Support;
 
 namespace Throng.Game.Tests.Frontend;
@@ -27,7 +27,7 @@ public abstract class FrontEndTestBase : GameTestBase
         SceneManager.Register(SceneNames.StartupIndex, SceneNames.Startup, StartupScene.Build);
         SceneManager.Register(SceneNames.MenuIndex, SceneNames.Menu, MenuTemplate.Build);
         SceneManager.Register(SceneNames.GameIndex, SceneNames.Game, _ => new GameObject("StandInMatch"));
-        GameResult.LoadHome = LoadingController.ToMainMenu;
+        GameResult.Transitions = LoadingTransitions.Instance;
         SceneManager.sceneLoaded += scene => Loads.Add((scene.name, Host.FramesRun + 1));
         BrowserPages.opener = new RecordingOpener(Opened);
     }

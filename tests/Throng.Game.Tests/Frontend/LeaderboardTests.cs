@@ -11,7 +11,8 @@ using Throng.Game.Frontend.Menu;
 using Throng.Game.Online;
 using Throng.Game.Progress;
 using Throng.Game.Tests.Online;
-using static Throng.Game.Frontend.ShowController;
+using Throng.Game.Views;
+using static Throng.Game.Views.ShowController;
 using EngineInput = Throng.Engine.Input.Input;
 
 namespace Throng.Game.Tests.Frontend;

@@ -1,10 +1,10 @@
 using Throng.Engine.Platform;
-using Throng.Game.Content.Scenes;
-using Throng.Game.Frontend;
+using Throng.Game.Core;
 using Throng.Game.Frontend.Loading;
 using Throng.Game.Match;
 using Throng.Game.Progress;
-using static Throng.Game.Frontend.ShowController;
+using Throng.Game.Views;
+using static Throng.Game.Views.ShowController;
 
 namespace Throng.Game.Tests.Frontend;
 

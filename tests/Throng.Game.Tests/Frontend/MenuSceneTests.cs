@@ -4,13 +4,13 @@ using Throng.Engine.Input;
 using Throng.Engine.Platform;
 using Throng.Engine.Storage;
 using Throng.Engine.UI;
-using Throng.Game.Content.Scenes;
+using Throng.Game.Core;
 using Throng.Game.Frontend;
 using Throng.Game.Frontend.Menu;
-using Throng.Game.Frontend.Sound;
 using Throng.Game.Match;
 using Throng.Game.Online;
 using Throng.Game.Progress;
+using Throng.Game.Sound;
 using Throng.Game.Tests.Online;
 
 namespace Throng.Game.Tests.Frontend;
@@ -90,21 +90,28 @@ public sealed partial class MenuSceneTests : FrontEndTestBase
     }
 
     [Fact]
-    public async Task ClearingTheNicknameSendsNoNameAndTheNextNameIsSent()
+    public void ClearingTheNicknameSendsNoNameAndTheNextNameIsSent()
     {
-        await using var server = await LiveServer.StartAsync(Path.Combine(Folder.Path, "server"));
-        ServiceSettings.ServerUrl = server.Address;
-        GetOrPush.UserName = "Mira";
-        OpenMenu();
-        var field = Menu!._userName!;
-
-        foreach (var typed in new[] { "   ", "", "Rook" })
+        var server = OffMainThread.Wait(() => LiveServer.StartAsync(Path.Combine(Folder.Path, "server")));
+        try
         {
-            field.onEndEdit.Invoke(typed);
-            Assert.True(RunUntil(() => ServerRequest.Instance.UpdatesUnderWay == 0, 20_000), "the name update did not finish");
-        }
+            ServiceSettings.ServerUrl = server.Address;
+            GetOrPush.UserName = "Mira";
+            OpenMenu();
+            var field = Menu!._userName!;
 
-        Assert.Equal(["""{"name":"Mira"}""", """{"name":"Rook"}"""], server.Posts.Where(p => p.Path == ServerRequest.UpdateNamePath).Select(p => p.Body));
+            foreach (var typed in new[] { "   ", "", "Rook" })
+            {
+                field.onEndEdit.Invoke(typed);
+                Assert.True(RunUntil(() => ServerRequest.Instance.UpdatesUnderWay == 0, 20_000), "the name update did not finish");
+            }
+
+            Assert.Equal(["""{"name":"Mira"}""", """{"name":"Rook"}"""], server.Posts.Where(p => p.Path == ServerRequest.UpdateNamePath).Select(p => p.Body));
+        }
+        finally
+        {
+            OffMainThread.Wait(() => server.DisposeAsync().AsTask());
+        }
     }
 
     [Theory]

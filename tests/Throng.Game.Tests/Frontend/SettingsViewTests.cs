@@ -4,11 +4,12 @@ using Throng.Engine.Rendering;
 using Throng.Engine.Storage;
 using Throng.Engine.UI;
 using Throng.Game.Core;
-using Throng.Game.Frontend;
 using Throng.Game.Frontend.Settings;
 using Throng.Game.Progress;
+using Throng.Game.Sound;
 using Throng.Game.Tasks;
 using Throng.Game.Tests.Support;
+using Throng.Game.Views;
 using EngineInput = Throng.Engine.Input.Input;
 
 namespace Throng.Game.Tests.Frontend;

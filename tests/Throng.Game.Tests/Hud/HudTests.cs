@@ -2,10 +2,10 @@ using System.Numerics;
 using System.Text;
 using Throng.Engine.Rendering;
 using Throng.Engine.UI;
+using Throng.Game.Core;
 using Throng.Game.Hud;
 using Throng.Game.Tests.Match;
 using Throng.Game.Tests.World;
-using Throng.Game.World;
 using HudTimer = Throng.Game.Hud.Timer;
 
 namespace Throng.Game.Tests.Hud;
@@ -286,6 +286,25 @@ public sealed class HudTests : MatchTestBase
         Throng.Engine.Input.Input.State.SetKey(Throng.Engine.Input.Key.Escape, true);
         Host.RunFrames(2);
         Assert.False(pause.IsPaused);
+    }
+
+    [Fact]
+    public void Once_the_players_are_spawned_each_leader_gets_the_marker_of_its_team_and_one_past_the_markers_is_an_error()
+    {
+        var markers = _hud.GetComponentsInChildren<PlayerTarget>();
+        EngineObject.DestroyImmediate(markers[5].gameObject);
+        var alpha = Leader("Alpha", 0, score: 0);
+        var charlie = Leader("Charlie", 2, score: 0);
+        Leader("Foxtrot", 5, score: 0);
+        Players.Teams.AddRange(Enumerable.Range(0, 6).Select(i => Players.Players[i]?.Team ?? NewTeam("Empty" + i)));
+        Host.RunFrames(1);
+
+        Players.AnnounceSpawned(2);
+
+        Assert.Equal([alpha, null, charlie, null, null], markers.Take(5).Select(m => m.Player));
+        Assert.Equal(["Alpha", "Marker1", "Charlie"], markers.Take(3).Select(m => m.gameObject.name));
+        Assert.Equal(2, PlayerTarget.MainIndex);
+        Assert.Equal(["PlayerMarkers::Attach() Error, 5 markers in the scene: team \"Foxtrot\" has none"], LogSink.Errors);
     }
 
     [Fact]

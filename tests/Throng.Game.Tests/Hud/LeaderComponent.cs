@@ -1,5 +1,5 @@
 using System.Numerics;
-using Throng.Game.World;
+using Throng.Game.Core;
 
 namespace Throng.Game.Tests.Hud;
 

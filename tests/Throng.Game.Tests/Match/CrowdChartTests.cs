@@ -1,8 +1,8 @@
 using System.Numerics;
 using Throng.Engine.UI;
+using Throng.Game.Core;
 using Throng.Game.Match;
 using Throng.Game.Tests.World;
-using Throng.Game.World;
 using Bar = Throng.Game.Match.CrowdChart.Bar;
 
 namespace Throng.Game.Tests.Match;

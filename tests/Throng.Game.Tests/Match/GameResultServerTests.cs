@@ -1,9 +1,9 @@
 using Throng.Engine.Platform;
+using Throng.Game.Core;
 using Throng.Game.Match;
 using Throng.Game.Online;
 using Throng.Game.Progress;
 using Throng.Game.Tests.Online;
-using Throng.Game.World;
 using static Throng.Game.Online.ServerRequest;
 
 namespace Throng.Game.Tests.Match;

@@ -1,8 +1,8 @@
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
+using Throng.Game.Core;
 using Throng.Game.Match;
 using Throng.Game.Progress;
-using Throng.Game.World;
 
 namespace Throng.Game.Tests.Match;
 
@@ -116,11 +116,11 @@ public sealed class GameResultTests : MatchTestBase
         string[]? eventsOnTheWay = null;
         if (homeSet)
         {
-            GameResult.LoadHome = () =>
+            GameResult.Transitions = new RecordingTransitions(() =>
             {
                 trips++;
                 eventsOnTheWay = Analytics.ServiceEvents();
-            };
+            });
         }
 
         Button("ToHome").onClick.Invoke();
@@ -154,4 +154,9 @@ public sealed class GameResultTests : MatchTestBase
         [.. Analytics.Service.Events.Single(e => e.Name == GameResult.CompleteMatchEvent).Parameters.Where(p => p.Name == name).Select(p => p.Integer)];
 
     private Button Button(string name) => _screen.gameObject.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == name);
+
+    private sealed class RecordingTransitions(Action toMainMenu) : ISceneTransitions
+    {
+        public void ToMainMenu() => toMainMenu();
+    }
 }

@@ -1,7 +1,6 @@
 using Throng.Game.Combat.Bullets;
 using Throng.Game.Core;
 using Throng.Game.Launch;
-using Throng.Game.Match;
 using EntityWorld = Throng.Engine.Entities.World;
 
 namespace Throng.Game.Tests.Match;

@@ -1,5 +1,4 @@
 using Throng.Game.Core;
-using Throng.Game.Match;
 using Throng.Game.Tasks;
 
 namespace Throng.Game.Tests.Match;

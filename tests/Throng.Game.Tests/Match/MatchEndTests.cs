@@ -1,7 +1,7 @@
 using Throng.Engine.UI;
+using Throng.Game.Core;
 using Throng.Game.Match;
 using Throng.Game.Tests.World;
-using Throng.Game.World;
 
 namespace Throng.Game.Tests.Match;
 

@@ -5,7 +5,6 @@ using Throng.Game.Online;
 using Throng.Game.Tasks;
 using Throng.Game.Tests.Support;
 using Throng.Game.Tests.World;
-using Throng.Game.World;
 
 namespace Throng.Game.Tests.Match;
 

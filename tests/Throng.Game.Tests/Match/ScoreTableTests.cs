@@ -1,5 +1,5 @@
+using Throng.Game.Core;
 using Throng.Game.Match;
-using Throng.Game.World;
 
 namespace Throng.Game.Tests.Match;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Throng.Game.Core;
-using Throng.Game.Match;
 using Throng.Game.World;
 
 namespace Throng.Game.Tests.Match;
@@ -121,6 +120,13 @@ public sealed class StartupModules
         public IReadOnlyList<Team> GetTeams() => teams;
 
         public void SpawnPlayers() => Calls.Add("SpawnPlayers");
+
+        // Spawns no leader, so there is nothing to announce.
+        public event Action<int> OnPlayersSpawned
+        {
+            add { }
+            remove { }
+        }
 
         public IReadOnlyCollection<IPlayerController> GetPlayers() => [];
 

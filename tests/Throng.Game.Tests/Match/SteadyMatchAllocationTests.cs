@@ -1,6 +1,5 @@
 using Throng.Game.Core;
 using Throng.Game.Launch;
-using Throng.Game.Match;
 
 namespace Throng.Game.Tests.Match;
 

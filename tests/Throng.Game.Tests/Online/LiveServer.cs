@@ -3,7 +3,6 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
-using Throng.Server;
 using Throng.Server.Hosting;
 
 namespace Throng.Game.Tests.Online;
@@ -36,6 +35,9 @@ internal sealed class LiveServer : IAsyncDisposable
     /// <summary>Moves the clock past the access-token lifetime right after each refresh it answers.</summary>
     public bool ExpireEveryRefresh { get; set; }
 
+    /// <summary>Answers /health with a 404, as a server with only the protocol's paths would.</summary>
+    public bool WithoutHealthCheck { get; set; }
+
     /// <summary>Every POST in the order answered; health checks are left out.</summary>
     public IReadOnlyList<SeenRequest> Posts => [.. _seen.Where(request => request.Method == "POST")];
 
@@ -54,6 +56,11 @@ internal sealed class LiveServer : IAsyncDisposable
         await ThrongServer.StartAppAsync(app, CancellationToken.None);
         var address = app.Urls.First().TrimEnd('/');
         server = new LiveServer(app, clock, seen, address);
+
+        // The game gives a server 1.5 s to answer its reachability check; a server just started
+        // on a busy machine can take longer to serve its very first request, so it serves one here.
+        using var warmUp = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        (await warmUp.GetAsync(address + "/health")).Dispose();
         return server;
     }
 
@@ -83,6 +90,12 @@ internal sealed class LiveServer : IAsyncDisposable
         {
             app.Use(async (context, following) =>
             {
+                if (context.Request.Path == "/health" && server() is { WithoutHealthCheck: true })
+                {
+                    context.Response.StatusCode = StatusCodes.Status404NotFound;
+                    return;
+                }
+
                 context.Request.EnableBuffering();
                 var body = await new StreamReader(context.Request.Body).ReadToEndAsync();
                 context.Request.Body.Position = 0;

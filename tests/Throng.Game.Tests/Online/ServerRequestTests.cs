@@ -38,6 +38,19 @@ public sealed class ServerRequestTests : GameTestBase
         Assert.Equal(Client.AccessToken, Credentials.GetString(AccessTokenKey));
     }
 
+    [Fact]
+    public async Task A_score_of_0_reaches_the_board_of_a_server_that_speaks_the_protocol_but_has_no_health_check()
+    {
+        _server.WithoutHealthCheck = true;
+
+        await Pump(Client.UpdateScore(0));
+
+        Assert.Equal([AuthPath, UpdateScorePath], _server.PostPaths());
+        Assert.Equal("""{"score":0}""", _server.Posts[1].Body);
+        var board = await Board(Leaderboard.Mode.Week);
+        Assert.Equal([0], board);
+    }
+
     [Theory]
     [InlineData("desktop")]
     [InlineData("tracking")]

@@ -1,10 +1,10 @@
 using Throng.Engine.Platform;
-using Throng.Game.Content;
 using Throng.Game.Core;
 using Throng.Game.Online;
 using Throng.Game.Progress;
 using Throng.Game.Tasks;
 using Throng.Game.Tests.Support;
+using Throng.Game.World;
 
 namespace Throng.Game.Tests.Progress;
 

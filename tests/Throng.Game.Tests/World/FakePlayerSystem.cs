@@ -1,5 +1,4 @@
 using Throng.Game.Core;
-using Throng.Game.World;
 
 namespace Throng.Game.Tests.World;
 
@@ -43,7 +42,12 @@ public sealed class FakePlayerSystem : IPlayerSystem
 
     public IReadOnlyList<Team> GetTeams() => Teams;
 
+    public event Action<int>? OnPlayersSpawned;
+
     public void SpawnPlayers() => SetEnable(true);
+
+    /// <summary>Tells the listeners the leaders placed in <see cref="Players"/> are the match's, as the real module does once it has spawned them.</summary>
+    public void AnnounceSpawned(int mainIndex) => OnPlayersSpawned?.Invoke(mainIndex);
 
     public IReadOnlyCollection<IPlayerController> GetPlayers() => Players.OfType<IPlayerController>().ToArray();
 

@@ -1,5 +1,4 @@
 using Throng.Engine.Rendering;
-using Throng.Game.Content;
 using Throng.Game.Tests.Support;
 using Throng.Game.World;
 

@@ -2,8 +2,6 @@ using System.Numerics;
 using Throng.Engine.Entities;
 using Throng.Engine.Navigation;
 using Throng.Engine.Rendering;
-using Throng.Game.Content;
-using Throng.Game.Progress;
 using Throng.Game.World;
 
 namespace Throng.Game.Tests.World;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Throng.Engine.Rendering;
-using Throng.Game.Combat;
 using Throng.Game.Combat.Bots;
 using Throng.Game.Progress;
 using Throng.Game.World;

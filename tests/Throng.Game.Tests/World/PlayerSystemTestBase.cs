@@ -2,9 +2,7 @@ using System.Numerics;
 using Throng.Engine.Jobs;
 using Throng.Engine.Navigation;
 using Throng.Engine.Rendering;
-using Throng.Game.Combat;
-using Throng.Game.Content;
-using Throng.Game.Content.Scenes;
+using Throng.Game.Combat.Bots;
 using Throng.Game.Core;
 using Throng.Game.DevTools;
 using Throng.Game.Match;
@@ -30,6 +28,7 @@ public abstract class PlayerSystemTestBase : GameTestBase
     protected PlayerSystemTestBase(int teams = 4, int spawnPoints = 6, bool onlyBots = false, int maxPlayer = 6, string? nicknames = null)
     {
         Application.targetFrameRate = FrameRate;
+        BotLogic2.Register();
         if (nicknames != null)
         {
             Resources.Register(PlayerSystem.NicknamesResource, new TextAsset(PlayerSystem.NicknamesResource, nicknames));

@@ -1,5 +1,4 @@
 using Throng.Engine.Rendering;
-using Throng.Game.Combat;
 using Throng.Game.Combat.Bots;
 using Throng.Game.Core;
 using Throng.Game.Progress;
@@ -45,6 +44,18 @@ public sealed class PlayerSystemTests : PlayerSystemTestBase
         Assert.Null(Players.GetPlayer(TeamTagComponent.Neutral));
         Assert.Equal(-1, Players.TeamNameToIndex(null));
         Assert.Null(Players.TeamNameByIndex(-1));
+    }
+
+    [Fact]
+    public void The_spawn_is_announced_once_when_every_leader_stands_with_the_main_players_team_index()
+    {
+        var announced = new List<(int Main, int Leaders)>();
+        Players.OnPlayersSpawned += main => announced.Add((main, Players.GetPlayers().Count));
+
+        BeginMatch();
+        Players.SpawnPlayers();
+
+        Assert.Equal([(Players.PlayerIndex, 4)], announced);
     }
 
     [Theory]

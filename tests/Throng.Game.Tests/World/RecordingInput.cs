@@ -1,5 +1,5 @@
 using Throng.Engine.Jobs;
-using Throng.Game.World;
+using Throng.Game.Core;
 
 namespace Throng.Game.Tests.World;
 

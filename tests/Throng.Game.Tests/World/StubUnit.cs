@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throng.Game.Core;
 using Throng.Game.World;
 
 namespace Throng.Game.Tests.World;

@@ -1,3 +1,4 @@
+using Throng.Game.Core;
 using Throng.Game.World;
 
 namespace Throng.Game.Tests.World;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Throng.Engine.Navigation;
-using Throng.Game.Content;
 using Throng.Game.World;
 using Xunit.Abstractions;
 
@@ -55,6 +54,95 @@ public sealed class TownPathTests(ITestOutputHelper output)
         Assert.True(median <= 1.01f, $"median {median}");
         Assert.True(p99 <= 1.10f, $"p99 {p99}");
         Assert.True(ratios[^1] <= 1.25f, $"worst {ratios[^1]}");
+    }
+
+    /// <summary>
+    /// Paths as the crowd serves them, one request after another: some come from a kept
+    /// corridor found from elsewhere in the agent's polygon. Before each one, another agent may
+    /// ask first from a random point of the same start polygon (and of the same goal polygon),
+    /// so the corridor kept is one found from where this agent does not stand.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void PathsServedThroughTheCrowdStayNearlyShortest(bool otherStartFirst, bool otherGoalFirst)
+    {
+        var town = TownLayoutLoader.LoadTown();
+        Assert.NotNull(town);
+        var input = town.ToNavMeshInput(_agentRadius);
+        var mesh = NavMeshBuilder.Build(input);
+        var oracle = new ShortestPathOracle(input.Boundary, GrownFootprints(town));
+        var crowd = new NavCrowd(mesh);
+        var settings = NavAgentSettings.Default;
+        settings.Radius = _agentRadius;
+        var random = new System.Random(20240612);
+        var ratios = new List<float>();
+        while (ratios.Count < 500)
+        {
+            var from = RandomWalkable(town, oracle, random);
+            var to = RandomWalkable(town, oracle, random);
+            var shortest = oracle.Distance(from, to);
+            if (shortest < 1f)
+            {
+                continue;
+            }
+
+            if (otherStartFirst)
+            {
+                var otherFrom = RandomPointOfPolygon(mesh, PolygonAt(mesh, from), random);
+                var otherTo = otherGoalFirst ? RandomPointOfPolygon(mesh, PolygonAt(mesh, to), random) : to;
+                PathLength(crowd, settings, otherFrom, otherTo);
+            }
+
+            var length = PathLength(crowd, settings, from, to);
+            Assert.True(length >= shortest - 1e-2f, $"{from} -> {to} is {length}, shorter than the shortest {shortest}");
+            ratios.Add(length / shortest);
+        }
+
+        ratios.Sort();
+        var p99 = ratios[(ratios.Count * 99 / 100) - 1];
+        output.WriteLine($"path / shortest: median {ratios[ratios.Count / 2]:F3}, p99 {p99:F3}, worst {ratios[^1]:F3}, over 1.25: {ratios.Count(r => r > 1.25f)}");
+        Assert.True(p99 <= 1.10f, $"p99 {p99}");
+        Assert.True(ratios[^1] <= 1.25f, $"worst {ratios[^1]}");
+    }
+
+    /// <summary>The length of the path the crowd serves an agent standing at from, as it arrives.</summary>
+    private static float PathLength(NavCrowd crowd, NavAgentSettings settings, Vector2 from, Vector2 to)
+    {
+        var agent = crowd.AddAgent(World(from), settings);
+        Assert.True(crowd.SetDestination(agent, World(to)));
+
+        // Time stands still, so nobody moves and no kept corridor ages out.
+        for (var step = 0; step < 100 && crowd.IsPathPending(agent); step++)
+        {
+            crowd.Step(0f);
+        }
+
+        Assert.False(crowd.IsPathPending(agent));
+        Assert.Equal(NavPathStatus.Complete, crowd.GetPathStatus(agent));
+        var length = crowd.GetRemainingDistance(agent);
+        crowd.RemoveAgent(agent);
+        return length;
+    }
+
+    private static int PolygonAt(NavMesh mesh, Vector2 point) =>
+        mesh.FindNearestPoint(World(point), new Vector3(0.01f), mesh.AgentTypeId, NavAreas.WalkableMask).Polygon;
+
+    private static Vector2 RandomPointOfPolygon(NavMesh mesh, int polygon, System.Random random)
+    {
+        var vertices = mesh.GetPolygonVertices(polygon).ToArray();
+        var min = vertices.Aggregate(Vector2.Min);
+        var max = vertices.Aggregate(Vector2.Max);
+        while (true)
+        {
+            var point = min + ((max - min) * new Vector2((float)random.NextDouble(), (float)random.NextDouble()));
+            var hit = mesh.FindNearestPoint(World(point), new Vector3(0.01f), mesh.AgentTypeId, NavAreas.WalkableMask);
+            if (hit.Hit && hit.Polygon == polygon && hit.Distance < 1e-4f)
+            {
+                return point;
+            }
+        }
     }
 
     /// <summary>Every footprint is a rectangle, and a rectangle grown by the radius with mitred corners is a larger rectangle.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Throng.Engine.Entities;
-using Throng.Game.Content;
 using Throng.Game.Core;
 using Throng.Game.World;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Throng.Engine.Navigation;
 using Throng.Engine.Rendering;
-using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
 using Throng.Game.DevTools;
 using Throng.Game.Tasks;
@@ -32,7 +31,7 @@ public abstract class WorldTestBase : GameTestBase
         var constructors = new List<ModuleConstructorInfo> { new(typeof(ITaskSystem), new DefaultConstructor(new TaskManager())) };
         if (Match != null)
         {
-            constructors.Add(new(typeof(Game.Match.IMatchController), new DefaultConstructor(Match)));
+            constructors.Add(new(typeof(IMatchController), new DefaultConstructor(Match)));
         }
 
         constructors.Add(new(typeof(IPlayerSystem), new DefaultConstructor(Players)));

@@ -26,6 +26,10 @@ public sealed class NameTests : IAsyncLifetime
     [InlineData("Аня 🦊 李", "Аня 🦊 李")]
     [InlineData("🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊", "🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊🦊")]
     [InlineData("abcdefghijklmnopqrstuvwx", "abcdefghijklmnopqrstuvwx")]
+    [InlineData("\u3164Ann\u2800\u3164", "Ann")]
+    [InlineData("Ann\u3164Lee", "Ann\u3164Lee")]
+    [InlineData("\u2764\uFE0F", "\u2764\uFE0F")]
+    [InlineData("e\u0301", "e\u0301")]
     public async Task Name_IsStoredAndServedLiterally(string sent, string served)
     {
         (await _server.PostAsync("/api/user/updateName", Json.Body(("name", sent)), _access)).AssertOk();
@@ -42,7 +46,15 @@ public sealed class NameTests : IAsyncLifetime
     [InlineData("nul\u0000")]
     [InlineData("right\u202Eleft")]
     [InlineData("zero\u200Bwidth")]
-    public async Task Name_ThatIsNotPrintableOrTooLong_IsRefused(string sent)
+    [InlineData("\u3164")]
+    [InlineData("\u115F\u1160")]
+    [InlineData("\uFFA0\uFFA0\uFFA0")]
+    [InlineData("\u2800")]
+    [InlineData("\u3164 \u2800\u3000\u00A0")]
+    [InlineData("\u0301\u0301")]
+    [InlineData("\uFE0F")]
+    [InlineData("\u034F\u17B4")]
+    public async Task Name_ThatIsNotPrintableOrTooLongOrShowsBlank_IsRefused(string sent)
     {
         (await _server.PostAsync("/api/user/updateName", Json.Body(("name", sent)), _access)).AssertError(ApiErrors.InvalidName);
 

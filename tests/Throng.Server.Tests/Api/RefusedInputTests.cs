@@ -65,6 +65,44 @@ public sealed class RefusedInputTests : IAsyncLifetime
         await AssertNothingChanged();
     }
 
+    /// <summary>The limit is the largest body taken, whether its length is said beforehand or only found by reading.</summary>
+    [Theory]
+    [InlineData(0, true, false)]
+    [InlineData(1, true, false)]
+    [InlineData(0, false, false)]
+    [InlineData(1, false, false)]
+    [InlineData(0, true, true)]
+    [InlineData(1, true, true)]
+    public async Task BodyOfExactlyTheLimit_IsTaken_AndOneByteMoreIsNot(int over, bool lengthSaid, bool signIn)
+    {
+        // White space between the last field and the closing brace: JSON that reads the same at any length.
+        var start = signIn ? """{"provider":"advid","token":"padded","deviceId":"d" """ : """{"name":"Bea" """;
+        var padded = start + new string(' ', 4096 + over - start.Length - 1) + "}";
+        Assert.Equal(4096 + over, System.Text.Encoding.UTF8.GetByteCount(padded));
+        using var request = new HttpRequestMessage(HttpMethod.Post, signIn ? "/auth/" : "/api/user/updateName")
+        {
+            Content = lengthSaid ? new StringContent(padded, System.Text.Encoding.UTF8, "application/json") : new UnsaidLength(padded),
+        };
+        request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + _access);
+
+        using var response = await _server.Client.SendAsync(request);
+        var answer = new Answer(response.StatusCode, await response.Content.ReadAsStringAsync());
+
+        if (over > 0)
+        {
+            answer.AssertError(ApiErrors.BodyTooLarge);
+            await AssertNothingChanged();
+        }
+        else if (signIn)
+        {
+            Assert.NotEmpty(answer.Field("access"));
+        }
+        else
+        {
+            answer.AssertOk();
+        }
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("")]
@@ -97,6 +135,19 @@ public sealed class RefusedInputTests : IAsyncLifetime
     {
         (await _server.PostAsync("/auth/refresh", """{"deviceId":"device-Ann"}""", _access)).AssertError(ApiErrors.InvalidRefreshToken);
         (await _server.PostAsync("/auth/refresh", """{"deviceId":"device-Ann"}""")).AssertError(ApiErrors.InvalidRefreshToken);
+    }
+
+    /// <summary>A body sent without a Content-Length, so the server learns its size only by reading it.</summary>
+    private sealed class UnsaidLength(string text) : HttpContent
+    {
+        protected override Task SerializeToStreamAsync(Stream stream, System.Net.TransportContext? context) =>
+            stream.WriteAsync(System.Text.Encoding.UTF8.GetBytes(text)).AsTask();
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = 0;
+            return false;
+        }
     }
 
     /// <summary>Flips one bit of the payload (the user id) and keeps the old signature.</summary>

@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.TestHost;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Throng.Server.Hosting;
+using Throng.Server.Storage;
 
 namespace Throng.Server.Tests.Fixtures;
 
@@ -38,16 +39,17 @@ public sealed class ServerUnderTest : IAsyncDisposable
 
     public HttpClient Client { get; }
 
-    public static async Task<ServerUnderTest> StartAsync(StoreKind kind = StoreKind.Sqlite, Action<ServerSettings>? adjust = null)
+    /// <param name="wrap">Puts something of the test's between the endpoints and the real store.</param>
+    public static async Task<ServerUnderTest> StartAsync(StoreKind kind = StoreKind.Sqlite, Action<ServerSettings>? adjust = null, Func<IGameStore, IGameStore>? wrap = null)
     {
         var store = await TestStore.CreateAsync(kind);
         var settings = store.Settings();
         adjust?.Invoke(settings);
-        return await StartOnAsync(settings, store);
+        return await StartOnAsync(settings, store, wrap);
     }
 
-    /// <summary>A server on a database the caller keeps, so a second server can start on it.</summary>
-    public static async Task<ServerUnderTest> StartOnAsync(ServerSettings settings, TestStore? owned = null)
+    /// <summary>A server on a database the caller keeps, so another server can start on it later.</summary>
+    public static async Task<ServerUnderTest> StartOnAsync(ServerSettings settings, TestStore? owned = null, Func<IGameStore, IGameStore>? wrap = null)
     {
         var clock = new ManualClock(Start);
         var log = new CapturedLog();
@@ -56,8 +58,22 @@ public sealed class ServerUnderTest : IAsyncDisposable
             builder.WebHost.UseTestServer();
             builder.Services.AddSingleton<TimeProvider>(clock);
             builder.Logging.AddProvider(log);
+            if (wrap != null)
+            {
+                var real = builder.Services.Last(service => service.ServiceType == typeof(IGameStore)).ImplementationFactory!;
+                builder.Services.AddSingleton(services => wrap((IGameStore)real(services)));
+            }
         });
-        await ThrongServer.StartAppAsync(app, CancellationToken.None);
+        try
+        {
+            await ThrongServer.StartAppAsync(app, CancellationToken.None);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+
         return new ServerUnderTest(owned, app, clock, log);
     }
 

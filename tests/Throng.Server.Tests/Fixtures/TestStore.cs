@@ -54,10 +54,7 @@ public sealed class TestStore : IAsyncDisposable
     /// <summary>Every row of every table as one line of text, sorted, so two snapshots are equal exactly when nothing stored changed.</summary>
     public async Task<string[]> SnapshotAsync()
     {
-        await using DbConnection connection = Kind == StoreKind.Sqlite
-            ? new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(Folder, ServerSettings.DatabaseFileName), Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString())
-            : new NpgsqlConnection(Settings().ConnectionString);
-        await connection.OpenAsync();
+        await using var connection = await ReadOnlyAsync();
         var rows = new List<string>();
         foreach (var table in new[] { "schema_version", "users", "sessions", "refresh_tokens", "scores" })
         {
@@ -79,6 +76,25 @@ public sealed class TestStore : IAsyncDisposable
         rows.Sort(StringComparer.Ordinal);
         return [.. rows];
     }
+
+    private async Task<DbConnection> ReadOnlyAsync()
+    {
+        DbConnection connection = Kind == StoreKind.Sqlite
+            ? new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString())
+            : new NpgsqlConnection(Settings().ConnectionString);
+        await connection.OpenAsync();
+        return connection;
+    }
+
+    public async Task<long> CountAsync(string table)
+    {
+        await using var connection = await ReadOnlyAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM " + table;
+        return Convert.ToInt64(await command.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
+    }
+
+    public string DatabasePath => Path.Combine(Folder, ServerSettings.DatabaseFileName);
 
     public async ValueTask DisposeAsync()
     {

@@ -103,9 +103,11 @@ public sealed class LeaderboardTests
         Assert.Equal([(31, "Anna")], await server.BoardAsync("week", ann));
     }
 
-    /// <summary>Two servers on one database: what one writes shows on the other once the trust window has passed.</summary>
+    /// <summary>
+    /// Two servers on one database (PostgreSQL: one SQLite file takes one server): what one
+    /// writes shows on the other once the trust window has passed.
+    /// </summary>
     [Theory]
-    [InlineData(StoreKind.Sqlite)]
     [PostgresData]
     public async Task AnotherServersWrites_ShowOnceTheTrustWindowHasPassed(StoreKind kind)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Jobs;
 using Throng.Engine.Profiling;
+using Throng.Game.Core;
 using Throng.Game.World;
 
 namespace Throng.Game.Combat.Bots;
@@ -66,6 +67,11 @@ public sealed class BotLogic2 : IInputLogic
         _passFrame = -1;
         _passBase = default;
     });
+
+    /// <summary>Registers this as every bot's logic with the player system.</summary>
+    public static void Register() => InputLogics.Bot = Create;
+
+    public static IInputLogic Create(IPlayerController controller) => new BotLogic2(controller);
 
     /// <summary>The current plan, best first; read it only between the frame's completion and the next first pass.</summary>
     internal ReadOnlySpan<Target> Targets => _targets.IsCreated ? _targets.AsSpan() : [];

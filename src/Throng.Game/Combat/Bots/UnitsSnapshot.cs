@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Throng.Engine.Jobs;
 using Throng.Engine.Profiling;
-using Throng.Game.World;
+using Throng.Game.Core;
 
 namespace Throng.Game.Combat.Bots;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Rendering;
 using Throng.Game.Combat.Weapons;
-using Throng.Game.Match;
+using Throng.Game.Core;
 using Throng.Game.SceneObjects;
 using Throng.Game.World;
 

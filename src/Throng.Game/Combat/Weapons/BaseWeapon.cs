@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Throng.Game.Combat.Bullets;
+using Throng.Game.Core;
 using Throng.Game.SceneObjects;
 using Throng.Game.World;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Text;
 using System.Text.Json.Serialization;
-using Throng.Game.Content;
 using Throng.Game.Core;
 using Throng.Game.Tasks;
 using Throng.Game.World;

@@ -1,10 +1,10 @@
 using System.Collections;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
-using Throng.Game.Content.Scenes;
 using Throng.Game.Core;
 using Throng.Game.Online;
 using Throng.Game.Progress;
+using Throng.Game.Views;
 
 namespace Throng.Game.Frontend.Loading;
 

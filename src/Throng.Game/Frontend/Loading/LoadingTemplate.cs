@@ -1,7 +1,8 @@
 using System.Numerics;
 using Throng.Engine.UI;
 using Throng.Game.Frontend.Menu;
-using static Throng.Game.Frontend.ShowController;
+using Throng.Game.Views;
+using static Throng.Game.Views.ShowController;
 
 namespace Throng.Game.Frontend.Loading;
 

@@ -4,9 +4,9 @@ using Throng.Engine.Platform;
 using Throng.Engine.UI;
 using Throng.Game.Core;
 using Throng.Game.Frontend.Loading;
-using Throng.Game.Frontend.Sound;
 using Throng.Game.Online;
 using Throng.Game.Progress;
+using Throng.Game.Sound;
 
 namespace Throng.Game.Frontend.Menu;
 

@@ -1,5 +1,6 @@
 using Throng.Engine.UI;
 using Throng.Game.Online;
+using Throng.Game.Views;
 
 namespace Throng.Game.Frontend.Menu;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
-using Throng.Game.Frontend.Sound;
+using Throng.Game.Sound;
+using Throng.Game.Views;
 
 namespace Throng.Game.Frontend.Settings;
 

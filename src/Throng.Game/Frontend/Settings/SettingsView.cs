@@ -4,7 +4,9 @@ using Throng.Engine.Platform;
 using Throng.Engine.Rendering;
 using Throng.Engine.UI;
 using Throng.Game.Progress;
+using Throng.Game.Sound;
 using Throng.Game.Tasks;
+using Throng.Game.Views;
 
 namespace Throng.Game.Frontend.Settings;
 

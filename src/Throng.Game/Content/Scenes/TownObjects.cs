@@ -1,6 +1,0 @@
-using Throng.Engine.Navigation;
-
-namespace Throng.Game.Content.Scenes;
-
-/// <summary>What building a town leaves in the scene for the code that populates it.</summary>
-public sealed record TownObjects(GameObject MapZone, NavMeshSurface Surface);
