@@ -25,6 +25,7 @@ public sealed class DesktopBackend : IHostBackend
     private readonly Font _font;
     private readonly bool _ownsFont;
     private readonly RaylibAudioDevice? _audio;
+    private long _beginAllocated;
     private long _allocated;
     private double _beginMs;
     private double _drawMs;
@@ -109,6 +110,7 @@ public sealed class DesktopBackend : IHostBackend
 
     public void BeginFrame()
     {
+        var before = GC.GetAllocatedBytesForCurrentThread();
         _watch.Restart();
         _input.Feed();
         _ui.BeginFrame();
@@ -135,6 +137,7 @@ public sealed class DesktopBackend : IHostBackend
         _audio?.Update();
         FreeCameraControls.Feed(Rendering.Camera.main);
         _beginMs = _watch.Elapsed.TotalMilliseconds;
+        _beginAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     public void Draw()
@@ -155,10 +158,10 @@ public sealed class DesktopBackend : IHostBackend
         _ui.Draw();
         _overlay.Draw(_font, Stats);
         _drawMs = _watch.Elapsed.TotalMilliseconds;
-        _allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        _allocated = _beginAllocated + (GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    // Frame time counts what the window costs: events, drawing and presenting, not the game's own update.
+    // Frame time and allocations count what the window costs: events, drawing and presenting, not the game's own update.
     public void EndFrame()
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
