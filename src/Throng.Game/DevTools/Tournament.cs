@@ -173,6 +173,8 @@ public sealed class Tournament
             WinnerCrowd = leader?.TeamSize ?? 0,
             Units = _world?.Units.Count ?? 0,
             Crowds = Crowds(),
+            ScoresBySlot = ScoresBySlot(),
+            MainSlot = SpawnSlot(_players is PlayerSystem { PlayerIndex: >= 0 and < 255 } system ? system.GetPlayer((byte)system.PlayerIndex) : null),
             LongestFrameMs = 0d,
             StartFrameMs = 0d,
             Collections = [GC.CollectionCount(0) - _beginGen0, GC.CollectionCount(1) - _beginGen1, GC.CollectionCount(2) - _beginGen2],
@@ -211,6 +213,24 @@ public sealed class Tournament
         var crowds = players.Select(p => p.TeamSize).ToArray();
         Array.Sort(crowds, (a, b) => b.CompareTo(a));
         return crowds;
+    }
+
+    /// <summary>Every spawn point's team score, in the scene's order; −1 for a point no leader started from.</summary>
+    private int[] ScoresBySlot()
+    {
+        var points = TagManager.IsDefined(PlayerSystem.SpawnPointTag) ? GameObject.FindGameObjectsWithTag(PlayerSystem.SpawnPointTag) : [];
+        var scores = new int[points.Length];
+        Array.Fill(scores, -1);
+        foreach (var leader in _players?.GetPlayers() ?? [])
+        {
+            var slot = SpawnSlot(leader);
+            if (slot >= 0 && slot < scores.Length)
+            {
+                scores[slot] = _match!.Scores.FirstOrDefault(s => ReferenceEquals(s.Key, leader.Team)).Value;
+            }
+        }
+
+        return scores;
     }
 
     /// <summary>A leader is made as a child of the spawn point it starts from.</summary>

@@ -35,6 +35,12 @@ public sealed record TournamentMatch
     /// <summary>Every leader's crowd at the end, biggest first; the winner by score need not hold the first.</summary>
     public int[] Crowds { get; init; } = [];
 
+    /// <summary>Every spawn point's team score at the end, in the scene's order; −1 where no leader started.</summary>
+    public int[] ScoresBySlot { get; init; } = [];
+
+    /// <summary>The spawn point of the main player, who got the start-of-match bonus; −1 when unknown.</summary>
+    public int MainSlot { get; init; } = -1;
+
     /// <summary>Units in no crowd at the end.</summary>
     public int Neutral => Units - Crowds.Sum();
 

@@ -101,6 +101,8 @@ public sealed class TournamentReport
                 ["units"] = match.Units,
                 ["crowds"] = new JsonArray(match.Crowds.Select(c => (JsonNode?)c).ToArray()),
                 ["neutral"] = match.Neutral,
+                ["scoresBySlot"] = new JsonArray(match.ScoresBySlot.Select(c => (JsonNode?)c).ToArray()),
+                ["mainSlot"] = match.MainSlot,
                 ["longestFrameMs"] = match.LongestFrameMs,
                 ["startFrameMs"] = match.StartFrameMs,
                 ["longestFrame"] = new JsonObject

@@ -2,7 +2,7 @@ namespace Throng.Game.World;
 
 /// <summary>
 /// Lays out the town from a seed: blocks of houses on a street grid, a few plazas with a
-/// fountain, one park of trees, spawn points at crossings spread over the map. The shipped
+/// fountain, one park of trees, spawn points in a ring on the streets. The shipped
 /// town's file began as its output for <see cref="TownSeed"/>; the file is the map now and may
 /// be edited by hand, so the two need not stay equal.
 /// </summary>
@@ -12,6 +12,13 @@ public static class TownLayoutGenerator
     private const float HalfSize = 80f;
     private const float EdgeStreet = 7f;
     private const float Alley = 1f;
+
+    // The band the spawn ring's radius is chosen from: about as far out as the leaders of a
+    // full match stood before, so they meet about as soon.
+    private const float RingMin = 55f;
+    private const float RingMax = 62f;
+    private const float RingStep = 0.25f;
+    private const int SpawnCount = 6;
 
     public static TownLayout Generate(int seed)
     {
@@ -154,29 +161,104 @@ public static class TownLayoutGenerator
     }
 
     /// <summary>
-    /// Six crossings of the streets between blocks, in a ring about as far from the middle each,
-    /// one for every leader of a full match: halfway along the east and west outer streets, and
-    /// one street in from the corners on the north and south ones. A crossing halfway along an
-    /// outer street is nearer the middle than a corner, and its leader reaches more of the town
-    /// first, so the ring has no corners.
+    /// One spawn point for every leader of a full match, all equally far from the middle of the
+    /// town and spread round it as evenly as its streets allow. Wandering units walk from one
+    /// random point to the next, so within seconds they crowd towards the middle; a leader that
+    /// starts a few steps nearer the middle than the others reaches that crowd first and wins far
+    /// more than its share. The points are where a circle about the middle crosses the streets'
+    /// centre lines: of the circles in the band, the one whose points on the streets give six nearest
+    /// to a sixth of a turn apart.
     /// </summary>
     private static List<TownPoint> SpawnPoints(List<(float, float)> columns, List<(float, float)> rows)
     {
-        float Street(List<(float, float)> spans, int index) => Round((spans[index].Item2 + spans[index + 1].Item1) * 0.5f);
-        int first = 0, lastColumn = columns.Count - 2, lastRow = rows.Count - 2, midRow = lastRow / 2;
-        var picks = new[]
+        var across = StreetLines(columns);
+        var along = StreetLines(rows);
+        var candidates = new List<TownPoint>();
+        List<TownPoint> best = [];
+        var bestError = float.MaxValue;
+        for (var step = 0; RingMin + (step * RingStep) <= RingMax; step++)
         {
-            (lastColumn, midRow + 1), (lastColumn - 1, lastRow), (first + 1, lastRow),
-            (first, midRow), (first + 1, first), (lastColumn - 1, first),
-        };
-        var points = new List<TownPoint>();
-        foreach (var (c, r) in picks)
-        {
-            points.Add(new TownPoint(Street(columns, c), Street(rows, r)));
+            var radius = RingMin + (step * RingStep);
+            candidates.Clear();
+            AddStreetPointsOnCircle(candidates, radius, across, alongX: false);
+            AddStreetPointsOnCircle(candidates, radius, along, alongX: true);
+            foreach (var first in candidates)
+            {
+                var ring = RingFrom(first, candidates);
+                var error = GapError(ring);
+                if (error < bestError)
+                {
+                    (best, bestError) = (ring, error);
+                }
+            }
         }
 
-        return points;
+        // Round the ring from the east, so neighbouring slots are neighbours on the map.
+        return [.. best.OrderBy(Angle)];
     }
+
+    /// <summary>The centre line of every street between two blocks, along one axis.</summary>
+    private static List<float> StreetLines(List<(float, float)> spans)
+    {
+        var lines = new List<float>();
+        for (var i = 0; i + 1 < spans.Count; i++)
+        {
+            lines.Add((spans[i].Item2 + spans[i + 1].Item1) * 0.5f);
+        }
+
+        return lines;
+    }
+
+    /// <summary>Where the circle of the radius crosses each line (x = line, or y = line when <paramref name="alongX"/>).</summary>
+    private static void AddStreetPointsOnCircle(List<TownPoint> candidates, float radius, List<float> lines, bool alongX)
+    {
+        foreach (var line in lines)
+        {
+            if (MathF.Abs(line) >= radius)
+            {
+                continue;
+            }
+
+            var other = MathF.Sqrt((radius * radius) - (line * line));
+            foreach (var side in (ReadOnlySpan<float>)[other, -other])
+            {
+                candidates.Add(alongX ? new TownPoint(Round(side), Round(line)) : new TownPoint(Round(line), Round(side)));
+            }
+        }
+    }
+
+    /// <summary>The first point and, for each further sixth of a turn from it, the candidate nearest that direction.</summary>
+    private static List<TownPoint> RingFrom(TownPoint first, List<TownPoint> candidates)
+    {
+        var ring = new List<TownPoint> { first };
+        var start = Angle(first);
+        for (var k = 1; k < SpawnCount; k++)
+        {
+            var wanted = start + (k * MathF.Tau / SpawnCount);
+            ring.Add(candidates.MinBy(point => MathF.Abs(Turn(Angle(point) - wanted)))!);
+        }
+
+        return ring;
+    }
+
+    /// <summary>How far the widest or narrowest gap between neighbours of the ring is from a sixth of a turn, in radians.</summary>
+    private static float GapError(List<TownPoint> ring)
+    {
+        var angles = ring.Select(Angle).Order().ToArray();
+        var error = 0f;
+        for (var i = 0; i < angles.Length; i++)
+        {
+            var gap = i + 1 < angles.Length ? angles[i + 1] - angles[i] : angles[0] + MathF.Tau - angles[i];
+            error = MathF.Max(error, MathF.Abs(gap - (MathF.Tau / SpawnCount)));
+        }
+
+        return error;
+    }
+
+    private static float Angle(TownPoint point) => MathF.Atan2(point.Y, point.X) is var angle && angle < 0f ? angle + MathF.Tau : angle;
+
+    /// <summary>An angle brought into (−π, π].</summary>
+    private static float Turn(float angle) => MathF.IEEERemainder(angle, MathF.Tau);
 
     private static float Between(System.Random random, float min, float max) => min + ((float)random.NextDouble() * (max - min));
 

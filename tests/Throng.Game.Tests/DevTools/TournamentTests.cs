@@ -29,6 +29,13 @@ public sealed class TournamentTests : CleanStateTest
             Assert.Equal(crowds.OrderDescending(), crowds);
             Assert.Contains(r["winner"]!["crowd"]!.GetValue<int>(), crowds);
             Assert.Equal(r["units"]!.GetValue<int>(), crowds.Sum() + r["neutral"]!.GetValue<int>());
+
+            // Every spawn point started a leader, and the winner's point holds the best score.
+            var slotScores = r["scoresBySlot"]!.AsArray().Select(c => c!.GetValue<int>()).ToList();
+            Assert.Equal(6, slotScores.Count);
+            Assert.All(slotScores, score => Assert.True(score >= 0, r.ToJsonString()));
+            Assert.Equal(slotScores.Max(), slotScores[r["winner"]!["slot"]!.GetValue<int>()]);
+            Assert.InRange(r["mainSlot"]!.GetValue<int>(), 0, 5);
             Assert.InRange(r["longestFrame"]!["second"]!.GetValue<double>(), 0d, 4.1d);
         });
         Assert.Equal(3, first["tournament"]!["winsBySlot"]!.AsObject().Sum(slot => slot.Value!.GetValue<int>()));

@@ -45,7 +45,7 @@ public sealed class TownLayoutTests : CleanStateTest
                 Assert.False(Overlap(houses[i], Corners(prop)), $"{town.Houses[i]} stands on {prop}");
             }
 
-            // Spawn points are street crossings: a house keeps at least half a street's width off each.
+            // Spawn points stand on the streets: a house keeps at least half a street's width off each.
             foreach (var spawn in town.SpawnPoints)
             {
                 Assert.True(Distance(new Vector2(spawn.X, spawn.Y), houses[i]) >= 2.9f, $"{town.Houses[i]} is in the street at {spawn}");
@@ -70,6 +70,28 @@ public sealed class TownLayoutTests : CleanStateTest
             Assert.True(hit.Hit, $"nothing walkable in {area.Name}");
             Assert.True(mesh.CalculatePath(start, hit.Position, new Vector3(0.1f), NavAreas.WalkableMask, path) && path.Status == NavPathStatus.Complete, $"{area.Name} cannot be reached");
         }
+    }
+
+    /// <summary>
+    /// Wandering units gather towards the middle of the town within seconds of the start, so a
+    /// leader that starts nearer the middle than the others reaches them first and wins more than
+    /// its share: each spawn point is as far from the middle as every other, and they stand round
+    /// it about a sixth of a turn apart, so no leader starts with a neighbour much nearer than the rest have.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Towns))]
+    public void SpawnPointsAreEquallyFarFromTheMiddleAndEvenlyRoundIt(string source)
+    {
+        var town = Town(source);
+        var middle = new Vector2(town.MinX + town.MaxX, town.MinY + town.MaxY) * 0.5f;
+        var offsets = town.SpawnPoints.Select(p => new Vector2(p.X, p.Y) - middle).ToArray();
+        var radii = offsets.Select(o => o.Length()).ToArray();
+        var angles = offsets.Select(o => MathF.Atan2(o.Y, o.X) * 180f / MathF.PI).Select(a => a < 0f ? a + 360f : a).Order().ToArray();
+        var gaps = angles.Select((a, i) => (i + 1 < angles.Length ? angles[i + 1] : angles[0] + 360f) - a).ToArray();
+
+        Assert.Equal(6, offsets.Length);
+        Assert.True(radii.Max() - radii.Min() <= 0.1f, $"spawn points from {radii.Min()} to {radii.Max()} from the middle");
+        Assert.All(gaps, gap => Assert.InRange(gap, 50f, 70f));
     }
 
     [Fact]
