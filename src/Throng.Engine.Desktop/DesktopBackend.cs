@@ -13,16 +13,19 @@ namespace Throng.Engine.Desktop;
 /// </summary>
 public sealed class DesktopBackend : IHostBackend
 {
+    private const int RefreshRateCheckFrames = 120;
+
     private readonly DesktopOptions _options;
     private readonly SceneDrawer _drawer;
     private readonly DevOverlay _overlay = new();
-    private readonly RaylibInputFeeder _input = new();
+    private readonly RaylibInputFeeder _input;
     private readonly UiPainter _ui;
     private readonly SceneTarget _sceneTarget;
     private readonly Stopwatch _watch = new();
     private readonly Font _font;
     private readonly bool _ownsFont;
     private readonly RaylibAudioDevice? _audio;
+    private long _beginAllocated;
     private long _allocated;
     private double _beginMs;
     private double _drawMs;
@@ -61,6 +64,8 @@ public sealed class DesktopBackend : IHostBackend
         // Escape belongs to the game's menus; only the window's close button closes it.
         Raylib.SetExitKey(KeyboardKey.Null);
         UpdateScreenSize();
+        UpdateRefreshRate();
+        _input = new RaylibInputFeeder();
         _drawer = new SceneDrawer();
         _sceneTarget = new SceneTarget();
         _ui = new UiPainter(SkinPictures);
@@ -105,14 +110,22 @@ public sealed class DesktopBackend : IHostBackend
 
     public void BeginFrame()
     {
+        var before = GC.GetAllocatedBytesForCurrentThread();
         _watch.Restart();
         _input.Feed();
         _ui.BeginFrame();
         CloseRequested = Raylib.WindowShouldClose();
         Application.SetFocus(Raylib.IsWindowFocused());
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        var toggled = Raylib.IsKeyPressed(KeyboardKey.F11);
+        if (toggled)
         {
             Raylib.ToggleBorderlessWindowed();
+        }
+
+        // Asking costs the display server a round trip, and a window seldom moves to another screen.
+        if (toggled || Raylib.IsWindowResized() || Stats.FramesDrawn % RefreshRateCheckFrames == 0)
+        {
+            UpdateRefreshRate();
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.F3))
@@ -124,6 +137,7 @@ public sealed class DesktopBackend : IHostBackend
         _audio?.Update();
         FreeCameraControls.Feed(Rendering.Camera.main);
         _beginMs = _watch.Elapsed.TotalMilliseconds;
+        _beginAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     public void Draw()
@@ -144,10 +158,10 @@ public sealed class DesktopBackend : IHostBackend
         _ui.Draw();
         _overlay.Draw(_font, Stats);
         _drawMs = _watch.Elapsed.TotalMilliseconds;
-        _allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        _allocated = _beginAllocated + (GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    // Frame time counts what the window costs: events, drawing and presenting, not the game's own update.
+    // Frame time and allocations count what the window costs: events, drawing and presenting, not the game's own update.
     public void EndFrame()
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -182,6 +196,7 @@ public sealed class DesktopBackend : IHostBackend
 
         AudioDevice.Use(null);
         _audio?.Dispose();
+        _input.Dispose();
         SkinPictures.Dispose();
         _sceneTarget.Dispose();
         _drawer.Dispose();
@@ -258,6 +273,8 @@ public sealed class DesktopBackend : IHostBackend
 
         return (Raylib.GetFontDefault(), false);
     }
+
+    private static void UpdateRefreshRate() => Screen.refreshRate = Math.Max(0, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
 
     private static void UpdateScreenSize()
     {

@@ -10,11 +10,27 @@ namespace Throng.Engine.Desktop;
 /// devices' stick bindings installed. Runs at the start of the backend's frame, after the host has
 /// cleared the previous frame's edges.
 /// </summary>
-internal sealed class RaylibInputFeeder
+/// <remarks>
+/// raylib has a queue of key presses but none of mouse presses, so a click shorter than its event
+/// poll is lost there. On X11 the server's raw presses fill that gap (<see cref="X11RawButtons"/>):
+/// one raylib did not show within a frame becomes a press and release in the next, if the pointer
+/// was over the focused window when it was read. On Windows and macOS raylib's state is all there is.
+/// </remarks>
+internal sealed class RaylibInputFeeder : IDisposable
 {
     private const int Gamepad = 0;
 
+    // In X's order: left, middle, right.
+    private static readonly (Input.MouseButton Button, Raylib_cs.MouseButton Raylib)[] _mouseButtons =
+    [
+        (Input.MouseButton.Left, Raylib_cs.MouseButton.Left),
+        (Input.MouseButton.Middle, Raylib_cs.MouseButton.Middle),
+        (Input.MouseButton.Right, Raylib_cs.MouseButton.Right),
+    ];
+
     private readonly RaylibClipboard _clipboard = new();
+    private readonly X11RawButtons? _rawButtons = X11RawButtons.Open();
+    private readonly MissedPresses[] _missed = new MissedPresses[X11RawButtons.Buttons];
 
     public DeviceProviders Devices { get; } = new();
 
@@ -78,12 +94,34 @@ internal sealed class RaylibInputFeeder
         }
     }
 
-    private static void FeedMouse(InputState state)
+    public void Dispose() => _rawButtons?.Dispose();
+
+    private void FeedMouse(InputState state)
     {
         state.SetPointer(Raylib.GetMousePosition());
-        state.SetMouseButton(Input.MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
-        state.SetMouseButton(Input.MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
-        state.SetMouseButton(Input.MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        Span<int> read = stackalloc int[X11RawButtons.Buttons];
+        _rawButtons?.Read(read);
+
+        // Raw presses come from the whole screen; only those on our window are the player's clicks here.
+        if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen())
+        {
+            read.Clear();
+        }
+
+        for (var i = 0; i < _mouseButtons.Length; i++)
+        {
+            var (button, raylib) = _mouseButtons[i];
+
+            // Like a key's tap, a missed press is pressed and released within this frame, so
+            // taps on consecutive frames (a double click) stay two clicks.
+            if (_rawButtons != null && _missed[i].Step(Raylib.IsMouseButtonPressed(raylib), read[i]))
+            {
+                state.SetMouseButton(button, true);
+            }
+
+            state.SetMouseButton(button, Raylib.IsMouseButtonDown(raylib));
+        }
+
         state.AddWheel(Raylib.GetMouseWheelMove());
     }
 

@@ -24,6 +24,8 @@ internal static class RenderReport
             ["audio"] = backend.HasAudio ? "on" : "silent",
             ["quality"] = QualitySettings.current.name,
             ["beyondDrawDistance"] = backend.BeyondDrawDistance,
+            ["frameRate"] = Application.EffectiveWindowFrameRate,
+            ["refreshRate"] = Screen.refreshRate,
         };
     }
 }

@@ -62,6 +62,15 @@ public sealed class FrontEndRoad : IDisposable
         _game.WaitGameSeconds(Fade);
     }
 
+    /// <summary>A click at window pixels (x, y) whose press and release come within one frame, as a touchpad's tap or xdotool's click sends them.</summary>
+    public void Tap(int x, int y)
+    {
+        _game.Send(FormattableString.Invariant($"mousemove --window {{window}} {x} {y}"));
+        _game.WaitFrames(2);
+        _game.Send("click 1");
+        _game.WaitGameSeconds(Fade);
+    }
+
     /// <summary>A key (or chord such as shift+Tab), held until the game has seen it; what it opens or closes fades.</summary>
     public void Key(string key, int times = 1)
     {

@@ -42,6 +42,12 @@ public sealed class EngineHost : IDisposable
 
     public int FramesRun { get; private set; }
 
+    /// <summary>
+    /// The rate the clock is given: the manual clock steps by the game's own frame, so a seeded
+    /// run repeats; a window is paced at the player's rate, and its game time is what really passed.
+    /// </summary>
+    internal int ClockFrameRate => _options.ManualClock ? Application.EffectiveFrameRate : Application.EffectiveWindowFrameRate;
+
     /// <summary>Where awaits in game code come back to; the frame drains it after the routines.</summary>
     public MainThreadContext MainThread { get; }
 
@@ -98,7 +104,7 @@ public sealed class EngineHost : IDisposable
             return;
         }
 
-        var frame = _clock.NextFrame(Application.EffectiveFrameRate);
+        var frame = _clock.NextFrame(ClockFrameRate);
         Time.realtimeSinceStartup = (float)_clock.Now;
         _loop.RunFrame(frame);
         _backend?.EndFrame();

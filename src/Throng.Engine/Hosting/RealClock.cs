@@ -1,6 +1,6 @@
 namespace Throng.Engine.Hosting;
 
-/// <summary>A wall clock that sleeps to hold the target frame rate; the frame length is what really passed.</summary>
+/// <summary>A wall clock that sleeps to hold the rate it is given (the window's); the frame length is what really passed.</summary>
 public sealed class RealClock : IFrameClock
 {
     private readonly long _started = WallClock.GetTimestamp();

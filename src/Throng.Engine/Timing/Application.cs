@@ -7,8 +7,15 @@ public static class Application
 
     static Application() => StaticState.RegisterReset(Reset);
 
-    /// <summary>Frames per second the host aims for; -1 or 0 means the default.</summary>
+    /// <summary>
+    /// Frames per second the game is written for; -1 or 0 means the default. A headless run or a
+    /// test steps its clock by exactly one such frame each frame, so a seeded run repeats. A
+    /// window is paced at <see cref="windowFrameRate"/> instead.
+    /// </summary>
     public static int targetFrameRate { get; set; } = DefaultTargetFrameRate;
+
+    /// <summary>Frames per second a window is paced at, whatever <see cref="targetFrameRate"/> says; 0 follows the display's refresh rate.</summary>
+    public static int windowFrameRate { get; set; } = DefaultTargetFrameRate;
 
     public static string persistentDataPath { get; set; } = DataFolder.Default();
 
@@ -27,6 +34,9 @@ public static class Application
     public static event Action<bool>? focusChanged;
 
     public static int EffectiveFrameRate => targetFrameRate > 0 ? targetFrameRate : DefaultTargetFrameRate;
+
+    /// <summary>The rate a window is paced at: the setting, else the display's refresh, else the default when the display does not say.</summary>
+    public static int EffectiveWindowFrameRate => windowFrameRate > 0 ? windowFrameRate : Screen.refreshRate > 0 ? Screen.refreshRate : DefaultTargetFrameRate;
 
     /// <summary>Asks the loop to stop after the current frame; the quit event is raised once.</summary>
     public static void Quit()
@@ -54,6 +64,7 @@ public static class Application
     public static void Reset()
     {
         targetFrameRate = DefaultTargetFrameRate;
+        windowFrameRate = DefaultTargetFrameRate;
         isPlaying = false;
         isFocused = true;
         isQuitRequested = false;

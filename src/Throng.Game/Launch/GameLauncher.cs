@@ -72,6 +72,10 @@ public static class GameLauncher
         {
             output.Write(TournamentReport.Of(tournament).ToText());
         }
+        else
+        {
+            session.Summary?.WriteTo(output);
+        }
 
         return ExitCodes.Ok;
     }
@@ -126,6 +130,7 @@ public static class GameLauncher
 
         // Once the window has said what the graphics can do, which a fresh installation's default depends on.
         SettingsView.ApplyStoredQuality();
+        SettingsView.ApplyStoredFrameRate();
         if (window != null)
         {
             DataFolderBanner.Install();

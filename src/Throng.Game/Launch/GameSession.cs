@@ -24,7 +24,7 @@ public sealed class GameSession : IDisposable
     {
         var dataPath = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.Default();
         _host = new EngineHost(new HostOptions { Frames = options.Frames, Seed = options.Seed, ManualClock = window == null || options.FixedStep, DataPath = dataPath }, window);
-        Log.AddSink(new ConsoleLogSink(errors));
+        Log.AddSink(TerminalLog.Sink(errors, windowed: window != null, out var terminalProblem));
         DataFolderWrites.Failed += problem => errors.WriteLine(NotSavedLine(problem));
 
         // Said once, before anything else tries the folder; a log file could not be kept there either.
@@ -37,6 +37,11 @@ public sealed class GameSession : IDisposable
             var file = new FileLogSink(Path.Combine(dataPath, "logs", "throng.log"));
             file.Write(LogLevel.Info, build);
             Log.AddSink(file);
+        }
+
+        if (terminalProblem != null)
+        {
+            Log.Warning($"GameSession::Open() {terminalProblem}");
         }
 
         _quitRegistration = quit.Register(_host.RequestQuit);
@@ -52,6 +57,9 @@ public sealed class GameSession : IDisposable
                     DiagnosticsReport.AddSection(TournamentReport.Section, () => TournamentReport.Of(tournament).ToJson());
                 }
 
+                // A plain headless run has no report and no screen to show how its match went.
+                Summary = window == null && !options.Report && Tournament == null ? MatchSummary.Follow(markPlayer: !options.BotsOnly) : null;
+
                 SceneManager.LoadSceneImmediate(SceneNames.Startup);
                 _autoplay = options.Autoplay ? AutoplayInput.Start(options.Seed) : null;
             }
@@ -65,6 +73,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The tournament this run plays; null for a run of one game.</summary>
     public Tournament? Tournament { get; }
+
+    /// <summary>The lines a plain headless run prints at its end; null when it has a report, a tournament or a window.</summary>
+    public MatchSummary? Summary { get; }
 
     /// <summary>Not <see cref="ExitCodes.Ok"/> when the run was turned away before its first frame; it then runs no frames.</summary>
     public int ExitCode { get; }

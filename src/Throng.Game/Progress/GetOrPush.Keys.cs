@@ -20,6 +20,7 @@ public static partial class GetOrPush
     public const string MusicVolumeKey = "MusicVolume";
     public const string SoundVolumeKey = "SoundVolume";
     public const string ProfileBuildKey = "ProfileBuild";
+    public const string FrameRateKey = "FrameRate";
 
     public const int DefaultPlayGames = 0;
     public const int DefaultBestScore = 0;
@@ -33,6 +34,13 @@ public static partial class GetOrPush
     public const string DefaultCredential = "";
     public const string DefaultAuthProvider = "None";
     public const bool DefaultProfileBuild = false;
+
+    // Frames per second of the window; DisplayFrameRate follows the display's refresh.
+    public const int DefaultFrameRate = 60;
+    public const int DisplayFrameRate = 0;
+
+    /// <summary>The window frame rates a player can choose, in the settings' order.</summary>
+    public static IReadOnlyList<int> FrameRates { get; } = [30, DefaultFrameRate, DisplayFrameRate];
 
     // "HighQuality" has no fixed default: see DefaultHighQuality. The two volumes default to
     // the editor-set volume of their player, which the caller passes in.

@@ -45,6 +45,13 @@ public static partial class GetOrPush
 
     public static bool ProfileBuild { get => GetBool(ProfileBuildKey, DefaultProfileBuild); set => SetBool(ProfileBuildKey, value); }
 
+    /// <summary>The window's frame rate: one of <see cref="FrameRates"/>; anything else stored reads as the default.</summary>
+    public static int FrameRate
+    {
+        get => GetInt(FrameRateKey, DefaultFrameRate) is var stored && FrameRates.Contains(stored) ? stored : DefaultFrameRate;
+        set => SetInt(FrameRateKey, value);
+    }
+
     public static string AccessToken { get => Credentials.GetString(AccessTokenKey, DefaultCredential); set => Credentials.SetString(AccessTokenKey, value); }
 
     public static string RefreshToken { get => Credentials.GetString(RefreshTokenKey, DefaultCredential); set => Credentials.SetString(RefreshTokenKey, value); }

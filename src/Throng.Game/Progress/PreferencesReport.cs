@@ -25,6 +25,7 @@ public static class PreferencesReport
         [GetOrPush.CountLeftShowKey] = Entry(GetOrPush.CountLeftShowKey, GetOrPush.CountLeftShow),
         [GetOrPush.AuthProviderKey] = Entry(GetOrPush.AuthProviderKey, GetOrPush.AuthProvider),
         [GetOrPush.ProfileBuildKey] = Entry(GetOrPush.ProfileBuildKey, GetOrPush.ProfileBuild),
+        [GetOrPush.FrameRateKey] = Entry(GetOrPush.FrameRateKey, GetOrPush.FrameRate),
         [GetOrPush.MusicVolumeKey] = StoredFloat(GetOrPush.MusicVolumeKey),
         [GetOrPush.SoundVolumeKey] = StoredFloat(GetOrPush.SoundVolumeKey),
         ["credentials"] = Credentials(),

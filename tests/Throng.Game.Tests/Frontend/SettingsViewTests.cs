@@ -72,6 +72,29 @@ public sealed class SettingsViewTests : GameTestBase
         Assert.Equal(0, view.CurrentIndex);
     }
 
+    [Fact]
+    public void TheFrameRateArrowsGoThroughThirtySixtyAndTheScreenPacingTheWindowAndKeepingTheChoiceAtOnce()
+    {
+        Screen.refreshRate = 144;
+        var (_, view) = Open();
+        Host.RunFrames(1);
+        Assert.Equal("60", view._frameRateLabel!.text);
+
+        view.NextFrameRate(true);
+        Assert.Equal(("Screen (144)", 144), (view._frameRateLabel.text, Application.EffectiveWindowFrameRate));
+        Assert.Equal(GetOrPush.DisplayFrameRate, PreferenceStore.InFolder(Folder.Path).GetInt(GetOrPush.FrameRateKey, -1));
+
+        view.NextFrameRate(true);
+        Assert.Equal(("30", 30), (view._frameRateLabel.text, Application.EffectiveWindowFrameRate));
+        Assert.Equal(30, PreferenceStore.InFolder(Folder.Path).GetInt(GetOrPush.FrameRateKey, -1));
+
+        view.NextFrameRate(false);
+        view.NextLanguage(true);
+        Assert.Equal("Экран (144)", view._frameRateLabel.text);
+        Screen.refreshRate = 0;
+        Assert.Equal("Экран", SettingsView.FrameRateText(GetOrPush.DisplayFrameRate));
+    }
+
     [Theory]
     [InlineData(0, SettingsView.LowQualityLevel, false)]
     [InlineData(1, SettingsView.HighQualityLevel, true)]

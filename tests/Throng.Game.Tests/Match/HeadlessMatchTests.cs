@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Throng.Game.Core;
 using Throng.Game.Launch;
 using Throng.Game.Match;
+using Throng.Game.World;
 
 namespace Throng.Game.Tests.Match;
 
@@ -73,18 +75,38 @@ public sealed class HeadlessMatchTests : CleanStateTest
         Assert.True(report["match"]!["joins"]!.GetValue<int>() > 0, "no unit joined: the match did not play");
     }
 
+    [Fact]
+    public void WithoutAReportTheRunPrintsEachTeamsPlaceScoreAndCrowdAsTheReportRanksThem()
+    {
+        var ranking = PlayMatch(seed: 7, "ranked", botsOnly: false)["match"]!["ranking"]!.AsArray();
+        var printed = Play(seed: 7, "printed", botsOnly: false, report: false).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var you = App.GetModule<IPlayerSystem>()!.PlayerTeam;
+
+        Assert.Equal($"Match over after {MatchSeconds} s:", printed[0]);
+        var expected = ranking.Select((line, place) =>
+        {
+            var name = line!["nickname"]!.GetValue<string>();
+            return $"{place + 1}. {(name == you ? name + " (you)" : name)} score {line["score"]!.GetValue<int>()} crowd {line["crowd"]!.GetValue<int>()}";
+        });
+        Assert.Equal(expected, printed.Skip(1).Select(line => string.Join(' ', line.Split(' ', StringSplitOptions.RemoveEmptyEntries))));
+        Assert.Single(printed, line => line.Contains("(you)", StringComparison.Ordinal));
+    }
+
     private static int Score(JsonNode row, int team) => row["scores"]![team]!.GetValue<int>();
 
-    private JsonObject PlayMatch(int seed, string folder, int? units = null)
+    private JsonObject PlayMatch(int seed, string folder, int? units = null, bool botsOnly = true) =>
+        JsonNode.Parse(Play(seed, folder, botsOnly, report: true, units))!.AsObject();
+
+    private string Play(int seed, string folder, bool botsOnly, bool report, int? units = null)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
         var options = new LaunchOptions
         {
             Seed = seed,
-            BotsOnly = true,
+            BotsOnly = botsOnly,
             MatchSeconds = MatchSeconds,
-            Report = true,
+            Report = report,
             DataDir = Folder.File(folder),
             ServicesUnavailable = true,
             WorldUnits = units,
@@ -93,6 +115,6 @@ public sealed class HeadlessMatchTests : CleanStateTest
         var code = GameLauncher.Run(options, output, errors);
 
         Assert.True(code == 0, errors.ToString());
-        return JsonNode.Parse(output.ToString())!.AsObject();
+        return output.ToString();
     }
 }

@@ -26,6 +26,19 @@ public sealed class GetOrPushTests : CleanStateTest
     }
 
     [Theory]
+    [InlineData(30, 30)]
+    [InlineData(60, 60)]
+    [InlineData(GetOrPush.DisplayFrameRate, GetOrPush.DisplayFrameRate)]
+    [InlineData(17, GetOrPush.DefaultFrameRate)]
+    [InlineData(-1, GetOrPush.DefaultFrameRate)]
+    public void A_stored_frame_rate_reads_back_only_when_the_settings_offer_it(int stored, int expected)
+    {
+        Preferences.SetInt(GetOrPush.FrameRateKey, stored);
+
+        Assert.Equal(expected, GetOrPush.FrameRate);
+    }
+
+    [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
     [InlineData(2, false)]

@@ -8,7 +8,7 @@ namespace Throng.Game.Frontend.Settings;
 
 /// <summary>
 /// The settings window: music and effect volumes, the quality switch, the language arrows, the
-/// game-services switch and a close button, one row each. Built closed; the menu opens it.
+/// game-services switch, the frame-rate arrows and a close button, one row each. Built closed; the menu opens it.
 /// Escape (or the gamepad's back button) closes it like the button does.
 /// </summary>
 public static class SettingsTemplate
@@ -16,7 +16,7 @@ public static class SettingsTemplate
     public const string Name = "Settings";
 
     private const float Width = 620f;
-    private const float Height = 560f;
+    private const float Height = 624f;
     private const float Margin = 40f;
     private const float RowHeight = 64f;
     private const float FirstRowY = 100f;
@@ -47,6 +47,7 @@ public static class SettingsTemplate
         (view._highQualityToggle, _) = Switch("HighQuality", Row(panel, 2, "Settings/HIGH_QUALITY"));
         Language(Row(panel, 3, "Settings/LANGUAGE"), view);
         GameServicesRow(Row(panel, 4, "Settings/GAME_SERVICES"), view);
+        view._frameRateLabel = Arrows(Row(panel, 5, "Settings/FRAME_RATE"), view.NextFrameRate);
 
         const float buttonWidth = 240f;
         Clicking(UiFactory.Button("Close", panel, new Vector2((Width - buttonWidth) * 0.5f, Height - 84f), new Vector2(buttonWidth, 56f), "Settings/CLOSE"))
@@ -89,14 +90,18 @@ public static class SettingsTemplate
         return (toggle, view);
     }
 
-    private static void Language(Transform row, SettingsView view)
+    private static void Language(Transform row, SettingsView view) => view._languageLabel = Arrows(row, view.NextLanguage, "Language");
+
+    // A value between a previous and a next arrow; the arrows step it with false and true.
+    private static Text Arrows(Transform row, Action<bool> step, string labelName = "Value")
     {
         var y = (RowHeight - _arrowSize.Y) * 0.5f;
         Clicking(UiFactory.Button("Previous", row, new Vector2(ControlX, y), _arrowSize, "Settings/PREVIOUS", primary: false))
-            .onClick.AddListener(() => view.NextLanguage(false));
-        view._languageLabel = UiFactory.Label("Language", row, new Vector2(ControlX + _arrowSize.X, 0f), new Vector2(ControlWidth - (2f * _arrowSize.X), RowHeight), string.Empty, 24f, TextAnchor.MiddleCenter);
+            .onClick.AddListener(() => step(false));
+        var label = UiFactory.Label(labelName, row, new Vector2(ControlX + _arrowSize.X, 0f), new Vector2(ControlWidth - (2f * _arrowSize.X), RowHeight), string.Empty, 24f, TextAnchor.MiddleCenter);
         Clicking(UiFactory.Button("Next", row, new Vector2(ControlX + ControlWidth - _arrowSize.X, y), _arrowSize, "Settings/NEXT", primary: false))
-            .onClick.AddListener(() => view.NextLanguage(true));
+            .onClick.AddListener(() => step(true));
+        return label;
     }
 
     // Where the platform has no game services the switch is still shown, off and greyed, with a

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Throng.Engine.Platform;
 using Throng.Engine.Rendering;
 using Throng.Engine.UI;
@@ -10,10 +11,11 @@ using Throng.Game.Views;
 namespace Throng.Game.Frontend.Settings;
 
 /// <summary>
-/// The settings window's logic: the two volumes, the quality switch, the language arrows and the
-/// game-services sign-in. Every control is wired only once its value has been set from what is
-/// stored, so opening the view never writes anything back. What the player changes reaches the
-/// disk: the quality switch at once, the volumes when the window closes (the language keeps itself).
+/// The settings window's logic: the two volumes, the quality switch, the language and frame-rate
+/// arrows and the game-services sign-in. Every control is wired only once its value has been set
+/// from what is stored, so opening the view never writes anything back. What the player changes
+/// reaches the disk: the quality switch and the frame rate at once, the volumes when the window
+/// closes (the language keeps itself).
 /// </summary>
 public sealed class SettingsView : Behaviour
 {
@@ -29,6 +31,7 @@ public sealed class SettingsView : Behaviour
     internal string _highQuality = HighQualityLevel;
     internal Toggle? _highQualityToggle;
     internal Text? _languageLabel;
+    internal Text? _frameRateLabel;
 
     private readonly Action<string> _onSignedIn;
     private readonly Action _onSignInFailed;
@@ -51,6 +54,21 @@ public sealed class SettingsView : Behaviour
 
     /// <summary>Makes the stored choice (or, before the player has made one, the device's default) the active level.</summary>
     public static void ApplyStoredQuality() => Activate(GetOrPush.HighQuality ? HighQualityLevel : LowQualityLevel);
+
+    /// <summary>Paces the window at the stored frame rate; a headless run's fixed step does not change.</summary>
+    public static void ApplyStoredFrameRate() => Application.windowFrameRate = GetOrPush.FrameRate;
+
+    /// <summary>What the frame-rate row shows for <paramref name="rate"/>: the number, or the display's word and refresh rate.</summary>
+    public static string FrameRateText(int rate)
+    {
+        if (rate != GetOrPush.DisplayFrameRate)
+        {
+            return rate.ToString(CultureInfo.InvariantCulture);
+        }
+
+        var display = LocalizationManager.GetTranslation("Settings/FRAME_RATE_DISPLAY");
+        return Screen.refreshRate > 0 ? string.Create(CultureInfo.InvariantCulture, $"{display} ({Screen.refreshRate})") : display;
+    }
 
     public void ChangeGraphicsQuality(bool highQuality)
     {
@@ -104,6 +122,18 @@ public sealed class SettingsView : Behaviour
             : (_currentIndex - 1 + _languages.Count) % _languages.Count;
         LocalizationManager.CurrentLanguage = _languages[_currentIndex];
         ShowLanguage();
+        ShowFrameRate();
+    }
+
+    public void NextFrameRate(bool isRight)
+    {
+        var rates = GetOrPush.FrameRates;
+        var index = Math.Max(0, IndexOf(rates, GetOrPush.FrameRate));
+        index = isRight ? (index + 1) % rates.Count : (index - 1 + rates.Count) % rates.Count;
+        GetOrPush.FrameRate = rates[index];
+        GetOrPush.ForceSave();
+        ApplyStoredFrameRate();
+        ShowFrameRate();
     }
 
     public void OnGameServiceLogin() => SignInFinished(true);
@@ -115,6 +145,7 @@ public sealed class SettingsView : Behaviour
         _languages = LocalizationManager.GetAllLanguages();
         _currentIndex = Math.Max(0, _languages.IndexOf(LocalizationManager.CurrentLanguage));
         ShowLanguage();
+        ShowFrameRate();
     }
 
     protected override void Start() => StartCoroutine(StartRoutine());
@@ -193,6 +224,27 @@ public sealed class SettingsView : Behaviour
         _gameServiceLogIn.interactable = true;
         _gameServiceLogIn.SetIsOnWithoutNotify(signedIn);
         _gameServiceSwitch?.ChangeStatus(signedIn);
+    }
+
+    private static int IndexOf(IReadOnlyList<int> rates, int rate)
+    {
+        for (var i = 0; i < rates.Count; i++)
+        {
+            if (rates[i] == rate)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private void ShowFrameRate()
+    {
+        if (_frameRateLabel != null)
+        {
+            _frameRateLabel.text = FrameRateText(GetOrPush.FrameRate);
+        }
     }
 
     private void ShowLanguage()
