@@ -27,7 +27,7 @@ internal sealed class CommandOptions
     public Option<bool> BotsOnly { get; } = new("--bots-only") { Description = "Every leader of the match is a bot; the camera follows one of them." };
     public Option<int> MatchSeconds { get; } = WholeNumber("--match-seconds", 1, MaxMatchSeconds, $"Development: a match lasts N seconds (1 to {MaxMatchSeconds}) instead of the remote \"TimeMatch\".");
     public Option<int> Tournament { get; } = WholeNumber("--tournament", 1, "Play N seeded bots-only matches one after the other, offline, and print a summary of them (JSON with --report); needs --headless.");
-    public Option<bool> Autoplay { get; } = new("--autoplay") { Description = "The human's leader plays itself, from the seed." };
+    public Option<bool> Autoplay { get; } = new("--autoplay") { Description = "The human's leader plays itself as a fair player would, from the seed; with --tournament it plays every match." };
     public Option<string?> ProfileSummary { get; } = Text("--profile-summary", "PATH", "the path of a profiler capture", "Print a summary of a profiler capture (profilerLog.raw) and exit.");
     public Option<(int Width, int Height)?> Window { get; } = Of<(int Width, int Height)?>("--window", "WxH", $"WIDTHxHEIGHT, at least {_minimumWindow}", $"Window size as WIDTHxHEIGHT (at least {_minimumWindow}); without it the window opens as the last run left it, size and fullscreen (F11), else at 1280x720.", TryParseWindowSize);
     public Option<string?> GamepadScript { get; } = Of<string?>("--gamepad-script", "PATH", "the path of an existing text file", "Developer: a gamepad for machines without one; each line appended to the file names a button to press (South, East, DpadDown, RightShoulder ...); needs a window.", TryParseExistingFile);

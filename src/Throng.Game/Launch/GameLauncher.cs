@@ -35,9 +35,9 @@ public static class GameLauncher
     {
         if (options.Tournament != null)
         {
-            // Bots only, and offline: a remote value fetched mid-run or a start-up that waits on
+            // Bots only unless the reference player takes the human's place, and offline: a remote value fetched mid-run or a start-up that waits on
             // the network would make the same seed play different matches.
-            options = options with { BotsOnly = true, ServicesUnavailable = true };
+            options = options with { BotsOnly = !options.Autoplay, ServicesUnavailable = true };
         }
 
         int code;

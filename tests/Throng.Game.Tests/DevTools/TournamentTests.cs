@@ -114,6 +114,27 @@ public sealed class TournamentTests : CleanStateTest
         Assert.Contains("winner's share of all units: mean 30.0%, min 20.0%, max 45.0%", report.ToText());
     }
 
+    [Fact]
+    public void WithTheReferencePlayerTheSummaryCountsItsPlacesWinsAndShareOfTheScore()
+    {
+        TournamentMatch[] matches =
+        [
+            Match(0, 1, 0, "Chef", 100, 1000, 5) with { PlayerPlace = 1, PlayerScoreShare = 0.4 },
+            Match(1, 1, 0, "Chef", 100, 1000, 5) with { PlayerPlace = 3, PlayerScoreShare = 0.2 },
+            Match(2, 1, 0, "Chef", 100, 1000, 5) with { PlayerPlace = 6, PlayerScoreShare = 0 },
+            Match(3, 1, 0, "Chef", 100, 1000, 5) with { PlayerPlace = 3, PlayerScoreShare = 0.2 },
+        ];
+
+        var report = TournamentReport.Of(seed: 1, wallSeconds: 20, matches);
+        var botsOnly = TournamentReport.Of(seed: 1, wallSeconds: 20, [Match(0, 1, 0, "Chef", 100, 1000, 5)]);
+
+        Assert.Equal(new Dictionary<int, int> { [1] = 1, [3] = 2, [6] = 1 }, report.PlayerPlaces);
+        Assert.Equal((0.25, 0.75, 0.2), (report.PlayerWinShare, report.PlayerTopThreeShare, report.PlayerScoreShareMean));
+        Assert.Contains("player: wins 25.0%, top three 75.0%, mean share of the score 20.0%", report.ToText());
+        Assert.DoesNotContain("player", botsOnly.ToText());
+        Assert.Null(botsOnly.ToJson()["player"]);
+    }
+
     private static TournamentMatch Match(int index, int leadChanges, int slot, string skin, int crowd, int units, double longestMs) => new()
     {
         Index = index,
