@@ -8,8 +8,8 @@ namespace Throng.Game.Tests.DevTools;
 
 public sealed class AutoplayInputTests : CleanStateTest
 {
-    private static readonly Vector2 Me = new(0f, 0f);
-    private static readonly Vector2 GreyAhead = new(0f, 20f);
+    private static readonly Vector2 _me = new(0f, 0f);
+    private static readonly Vector2 _greyAhead = new(0f, 20f);
 
     // Crowds given as (x, y, size) next to a crowd of ten at the origin, grey townsfolk up ahead.
     [Theory]
@@ -19,7 +19,7 @@ public sealed class AutoplayInputTests : CleanStateTest
     [InlineData("an equal crowd: neither chased nor fled, the townsfolk", -5f, 0f, 10, 0f, 1f)]
     public void It_runs_from_bigger_crowds_hunts_smaller_ones_and_else_gathers(string why, float x, float y, int size, float wantX, float wantY)
     {
-        var wish = AutoplayInput.Wish(Me, 10, [(new Vector2(x, y), size)], GreyAhead);
+        var wish = AutoplayInput.Wish(_me, 10, [(new Vector2(x, y), size)], _greyAhead);
 
         Assert.True(Vector2.Distance(new Vector2(wantX, wantY), wish) < 1e-4f, $"{why}: went {wish}");
     }
@@ -27,7 +27,7 @@ public sealed class AutoplayInputTests : CleanStateTest
     [Fact]
     public void Two_bigger_crowds_on_either_side_send_it_away_from_the_nearer_one_most()
     {
-        var wish = AutoplayInput.Wish(Me, 10, [(new Vector2(3f, 0f), 50), (new Vector2(0f, -10f), 50)], null);
+        var wish = AutoplayInput.Wish(_me, 10, [(new Vector2(3f, 0f), 50), (new Vector2(0f, -10f), 50)], null);
 
         Assert.True(wish.X < -0.9f && wish.Y > 0f, $"went {wish}");
     }
