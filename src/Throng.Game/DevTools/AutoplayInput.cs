@@ -24,7 +24,7 @@ public sealed class AutoplayInput : IDisposable
     public const float ReactionSeconds = 0.15f;
 
     private const float GatherReach = 32f;
-    private const float DangerReach = 14f;
+    private const float DangerReach = 10f;
     private const float HuntReach = 22f;
     private const float CellSize = 6f;
     private const float DetourSeconds = 0.6f;

@@ -1,3 +1,4 @@
+using Throng.Game.Combat.Bots;
 using Throng.Engine.Hosting;
 using Throng.Engine.Input;
 using Throng.Engine.Platform;
@@ -111,7 +112,8 @@ public static class GameLauncher
 
         DevScenes.Register();
         WorldPopulation.UnitCount = options.WorldUnits;
-        if (!SelectLanguage(options.Language, errors) || !SelectScene(options.Scene ?? DefaultScene(window), errors) || !CanPlayTournament(options, window, errors))
+        if (!SelectLanguage(options.Language, errors) || !SelectScene(options.Scene ?? DefaultScene(window), errors) || !CanPlayTournament(options, window, errors)
+            || !SelectDifficulty(options.Difficulty, errors))
         {
             return ExitCodes.BadOption;
         }
@@ -220,6 +222,23 @@ public static class GameLauncher
         }
 
         errors.WriteLine($"Throng: --language takes {string.Join(" or ", codes)} (got \"{language}\").");
+        return false;
+    }
+
+    private static bool SelectDifficulty(string? difficulty, TextWriter errors)
+    {
+        if (difficulty == null)
+        {
+            return true;
+        }
+
+        if (BotsContent.TryParse(difficulty, out var chosen))
+        {
+            BotsContent.Difficulty = chosen;
+            return true;
+        }
+
+        errors.WriteLine($"Throng: --difficulty takes easy, normal or hard (got \"{difficulty}\").");
         return false;
     }
 
