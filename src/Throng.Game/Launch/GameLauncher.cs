@@ -1,9 +1,9 @@
-using Throng.Game.Combat.Bots;
 using Throng.Engine.Hosting;
 using Throng.Engine.Input;
 using Throng.Engine.Platform;
 using Throng.Engine.Rendering;
 using Throng.Engine.Storage;
+using Throng.Game.Combat.Bots;
 using Throng.Game.Core;
 using Throng.Game.DevTools;
 using Throng.Game.Frontend;
