@@ -1,6 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
+using Throng.Game.Combat.Bots;
 using Throng.Game.Sound;
 using Throng.Game.Views;
 
@@ -16,7 +17,7 @@ public static class SettingsTemplate
     public const string Name = "Settings";
 
     private const float Width = 620f;
-    private const float Height = 560f;
+    private const float Height = 624f;
     private const float Margin = 40f;
     private const float RowHeight = 64f;
     private const float FirstRowY = 100f;
@@ -47,6 +48,7 @@ public static class SettingsTemplate
         (view._highQualityToggle, _) = Switch("HighQuality", Row(panel, 2, "Settings/HIGH_QUALITY"));
         Language(Row(panel, 3, "Settings/LANGUAGE"), view);
         GameServicesRow(Row(panel, 4, "Settings/GAME_SERVICES"), view);
+        DifficultyRow(Row(panel, 5, "Settings/DIFFICULTY"), view);
 
         const float buttonWidth = 240f;
         Clicking(UiFactory.Button("Close", panel, new Vector2((Width - buttonWidth) * 0.5f, Height - 84f), new Vector2(buttonWidth, 56f), "Settings/CLOSE"))
@@ -97,6 +99,17 @@ public static class SettingsTemplate
         view._languageLabel = UiFactory.Label("Language", row, new Vector2(ControlX + _arrowSize.X, 0f), new Vector2(ControlWidth - (2f * _arrowSize.X), RowHeight), string.Empty, 24f, TextAnchor.MiddleCenter);
         Clicking(UiFactory.Button("Next", row, new Vector2(ControlX + ControlWidth - _arrowSize.X, y), _arrowSize, "Settings/NEXT", primary: false))
             .onClick.AddListener(() => view.NextLanguage(true));
+    }
+
+    private static void DifficultyRow(Transform row, SettingsView view)
+    {
+        var y = (RowHeight - _arrowSize.Y) * 0.5f;
+        Clicking(UiFactory.Button("EasierDifficulty", row, new Vector2(ControlX, y), _arrowSize, "Settings/PREVIOUS", primary: false))
+            .onClick.AddListener(() => view.NextDifficulty(false));
+        var label = UiFactory.LocalizedLabel("Difficulty", row, new Vector2(ControlX + _arrowSize.X, 0f), new Vector2(ControlWidth - (2f * _arrowSize.X), RowHeight), SettingsView.DifficultyTerm(BotsContent.Difficulty), 24f, TextAnchor.MiddleCenter);
+        view._difficultyLabel = label.GetComponent<LocalizedLabel>();
+        Clicking(UiFactory.Button("HarderDifficulty", row, new Vector2(ControlX + ControlWidth - _arrowSize.X, y), _arrowSize, "Settings/NEXT", primary: false))
+            .onClick.AddListener(() => view.NextDifficulty(true));
     }
 
     // Where the platform has no game services the switch is still shown, off and greyed, with a

@@ -2,6 +2,7 @@ using System.Collections;
 using Throng.Engine.Platform;
 using Throng.Engine.Rendering;
 using Throng.Engine.UI;
+using Throng.Game.Combat.Bots;
 using Throng.Game.Progress;
 using Throng.Game.Sound;
 using Throng.Game.Tasks;
@@ -28,6 +29,7 @@ public sealed class SettingsView : Behaviour
     internal string _lowQuality = LowQualityLevel;
     internal string _highQuality = HighQualityLevel;
     internal Toggle? _highQualityToggle;
+    internal LocalizedLabel? _difficultyLabel;
     internal Text? _languageLabel;
 
     private readonly Action<string> _onSignedIn;
@@ -104,6 +106,20 @@ public sealed class SettingsView : Behaviour
             : (_currentIndex - 1 + _languages.Count) % _languages.Count;
         LocalizationManager.CurrentLanguage = _languages[_currentIndex];
         ShowLanguage();
+    }
+
+    /// <summary>The localisation term of a difficulty's name.</summary>
+    public static string DifficultyTerm(Difficulty difficulty) => "Settings/DIFFICULTY_" + difficulty.ToString().ToUpperInvariant();
+
+    /// <summary>One step easier or harder, stopping at the ends; kept at once, for the next match.</summary>
+    public void NextDifficulty(bool harder)
+    {
+        var next = (int)BotsContent.Difficulty + (harder ? 1 : -1);
+        BotsContent.Difficulty = (Difficulty)Math.Clamp(next, (int)Difficulty.Easy, (int)Difficulty.Hard);
+        if (_difficultyLabel != null)
+        {
+            _difficultyLabel.term = DifficultyTerm(BotsContent.Difficulty);
+        }
     }
 
     public void OnGameServiceLogin() => SignInFinished(true);
