@@ -64,6 +64,27 @@ public sealed class TournamentTests : CleanStateTest
         Assert.True(smallestWinner >= 50, $"a winner with a crowd of {smallestWinner}: {seen}");
     }
 
+    /// <summary>
+    /// Short matches against the reference player at the two ends. In a minute the player's own
+    /// place says little, so the bounds are on the bots: Easy bots let the town go to no one
+    /// crowd, Hard bots gather it much faster, and Hard bots still trade the lead among themselves.
+    /// The player is in every match, in a place of its own. The 50-match rows are the
+    /// tournament's to show.
+    /// </summary>
+    [Fact]
+    public void AgainstTheReferencePlayerEasyBotsGatherLessThanHardOnes()
+    {
+        var (easy, _) = Play(matches: 4, seconds: 60, seed: 1, "easy", autoplay: true, difficulty: "easy");
+        var (hard, _) = Play(matches: 4, seconds: 60, seed: 1, "hard", autoplay: true, difficulty: "hard");
+
+        var easyShare = easy["tournament"]!["winnerShare"]!["mean"]!.GetValue<double>();
+        var hardShare = hard["tournament"]!["winnerShare"]!["mean"]!.GetValue<double>();
+        var hardLeadChanges = hard["tournament"]!["leadChanges"]!["mean"]!.GetValue<double>();
+        Assert.True(easyShare + 0.03 <= hardShare, $"the winner holds {easyShare:P1} of the town at Easy, {hardShare:P1} at Hard");
+        Assert.True(hardLeadChanges >= 1, $"{hardLeadChanges} lead changes a match at Hard");
+        Assert.All([easy, hard], report => Assert.All(report["tournament"]!["results"]!.AsArray(), r => Assert.InRange(r!["player"]!["place"]!.GetValue<int>(), 1, 6)));
+    }
+
     [Fact]
     public void WithoutAReportTheSummaryIsTextOnStandardOutput()
     {
@@ -167,11 +188,11 @@ public sealed class TournamentTests : CleanStateTest
         }),
     ];
 
-    private (JsonObject Report, string[] Errors) Play(int matches, int seconds, int seed, string folder)
+    private (JsonObject Report, string[] Errors) Play(int matches, int seconds, int seed, string folder, bool autoplay = false, string? difficulty = null)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var options = new LaunchOptions { Tournament = matches, MatchSeconds = seconds, Seed = seed, Report = true, DataDir = Folder.File(folder) };
+        var options = new LaunchOptions { Tournament = matches, MatchSeconds = seconds, Seed = seed, Report = true, DataDir = Folder.File(folder), Autoplay = autoplay, Difficulty = difficulty };
 
         var code = GameLauncher.Run(options, output, errors);
 
