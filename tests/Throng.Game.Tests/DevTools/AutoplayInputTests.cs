@@ -27,7 +27,7 @@ public sealed class AutoplayInputTests : CleanStateTest
     [Fact]
     public void Two_bigger_crowds_on_either_side_send_it_away_from_the_nearer_one_most()
     {
-        var wish = AutoplayInput.Wish(_me, 10, [(new Vector2(3f, 0f), 50), (new Vector2(0f, -10f), 50)], null);
+        var wish = AutoplayInput.Wish(_me, 10, [(new Vector2(3f, 0f), 50), (new Vector2(0f, -8f), 50)], null);
 
         Assert.True(wish.X < -0.9f && wish.Y > 0f, $"went {wish}");
     }
