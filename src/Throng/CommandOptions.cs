@@ -39,6 +39,7 @@ internal sealed class CommandOptions
     public Option<string?> Language { get; } = Text("--language", "CODE", "en or ru", "Interface language: en or ru; remembered like the choice in the settings.");
     public Option<bool> FixedStep { get; } = new("--fixed-step") { Description = "Developer: the window keeps the headless run's fixed-step clock, every frame the same game time however long it takes to draw, so a run plays out the same on a busy machine." };
     public Option<bool> LogFrames { get; } = new("--log-frames") { Description = "Developer: log the end of every frame with its number and the game time, and every change of the main player's crowd, so a test driving the window can wait on the game." };
+    public Option<bool> Version { get; } = new("--version") { Description = "Print the game's version and the commit it was built from, then exit." };
     public Option<bool> ServicesUnavailable { get; } = new("--services-unavailable") { Description = "Run as if the online services could not start: analytics are dropped, remote values come from defaults or the kept values." };
 
     /// <summary>The command with every option; its action is the caller's.</summary>
@@ -49,6 +50,10 @@ internal sealed class CommandOptions
             Headless, Frames, Seed, DataDir, Report, Server, ServicesUnavailable, Scene, Window, Screenshot, DemoFigures, Units, Language,
             BotsOnly, MatchSeconds, Tournament, Autoplay, Difficulty, GamepadScript, ProfileSummary, FixedStep, LogFrames,
         };
+
+        // Ours says the commit too, as the first log line and the crash report do.
+        root.Options.Remove(root.Options.OfType<VersionOption>().Single());
+        root.Options.Add(Version);
         return root;
     }
 
@@ -58,7 +63,8 @@ internal sealed class CommandOptions
     /// </summary>
     public string? BrokenRule(ParseResult parse)
     {
-        var headless = parse.GetResult(Headless) != null;
+        // A flag left out still has a result, its implicit false: its value is what counts.
+        var headless = parse.GetValue(Headless);
         if (headless && parse.GetResult(Screenshot) != null)
         {
             return "--screenshot needs a window; it cannot be used with --headless.";

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Throng.Engine.Desktop;
+using Throng.Engine.Platform;
 using Throng.Engine.Profiling;
 using Throng.Game.Launch;
 using Throng.Game.Online;
@@ -33,11 +34,18 @@ internal static class LaunchCommand
             return ExitCodes.BadOption;
         }
 
-        return result.Invoke(new InvocationConfiguration { Output = output, Error = errors });
+        // An exception goes on to the crash report rather than to the parser's own print-out.
+        return result.Invoke(new InvocationConfiguration { Output = output, Error = errors, EnableDefaultExceptionHandler = false });
     }
 
     private static int Start(ParseResult parse, CommandOptions options, TextWriter output, TextWriter errors, CancellationToken quit, IGameServerHost? serverHost)
     {
+        if (parse.GetValue(options.Version))
+        {
+            output.WriteLine(BuildStamp.Describe);
+            return ExitCodes.Ok;
+        }
+
         if (parse.GetValue(options.ProfileSummary) is { } capture)
         {
             return CaptureSummary.Print(capture, output, errors);

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Throng.Game.Launch;
 using Throng.Game.Online;
 
 namespace Throng;
@@ -11,7 +12,18 @@ internal static class Program
         using var quit = new CancellationTokenSource();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => QuitOnce(context, quit));
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => QuitOnce(context, quit));
-        var code = LaunchCommand.Run(args, Console.Out, Console.Error, quit.Token, new EmbeddedGameServer());
+        CrashReport.InstallForOtherThreads(Console.Error);
+        int code;
+        try
+        {
+            code = LaunchCommand.Run(args, Console.Out, Console.Error, quit.Token, new EmbeddedGameServer());
+        }
+        catch (Exception exception) when (CrashReport.Write(exception, Application.persistentDataPath, Console.Error))
+        {
+            // The report is written; the run's own clean-up has saved what it could on the way out.
+            code = ExitCodes.Crashed;
+        }
+
         await EmbeddedServer.StopCurrent();
         return code;
     }

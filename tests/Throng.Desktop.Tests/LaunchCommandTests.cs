@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Throng.Desktop.Tests;
 
 [Collection(InThisProcess.Name)]
@@ -55,6 +57,38 @@ public sealed class LaunchCommandTests : IDisposable
         Assert.Contains("en or ru", output);
         Assert.Contains("--screenshot <PATH>", output);
         Assert.Contains("--tournament <N>", output);
+    }
+
+    // A window run may take what a headless one may not: an option left out is not given.
+    [Theory]
+    [InlineData("--screenshot shot.png", null)]
+    [InlineData("--window 800x600 --frames 3", null)]
+    [InlineData("--headless --tournament 5", null)]
+    [InlineData("--headless --screenshot shot.png", "--screenshot needs a window; it cannot be used with --headless.")]
+    [InlineData("--headless --window 800x600", "--window sizes the window; it cannot be used with --headless.")]
+    [InlineData("--tournament 5", "--tournament needs --headless: its matches run back to back at full speed, without a window.")]
+    public void TheRulesBetweenOptionsWeighOnlyTheOptionsGiven(string args, string? broken)
+    {
+        var options = new CommandOptions();
+
+        Assert.Equal(broken, options.BrokenRule(options.CreateRoot().Parse(args.Split(' '))));
+    }
+
+    [Fact]
+    public void TheVersionIsTheBuildsVersionAndCommitAndStartsNoGame()
+    {
+        var stamp = typeof(LaunchCommandTests).Assembly;
+        var version = stamp.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+        var commit = stamp.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "ThrongCommit").Value;
+
+        var (code, output, errors) = Run($"--version --data-dir {_data}");
+
+        Assert.Equal(0, code);
+        Assert.Empty(errors);
+        Assert.Equal($"Throng {version} ({commit})", output.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
+        Assert.Matches("^([0-9a-f]{7,40}(-dirty)?|unknown)$", commit);
+        Assert.Empty(Directory.GetFileSystemEntries(_data));
     }
 
     [Fact]

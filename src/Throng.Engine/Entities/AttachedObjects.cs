@@ -4,8 +4,8 @@ namespace Throng.Engine.Entities;
 
 /// <summary>
 /// The attached objects of one type in one chunk, in entity order. Main thread only. PERF: an
-/// object is checked against its type when it is attached, so reading one is a plain load; the
-/// cast to an interface on every read was 2% of a 10,000-unit world frame's samples.
+/// object is checked against its type when it is attached, so reading one is a plain load, not a
+/// cast per read (UnitUpdateBenchmarks).
 /// </summary>
 public readonly struct AttachedObjects<T>
     where T : class

@@ -89,8 +89,7 @@ public readonly unsafe struct CommandBuffer : IDisposable
     /// <summary>
     /// Commands sit in the buffer in recording order, so when no later command has a smaller
     /// key than an earlier one the buffer already is in playback order. PERF: that is every
-    /// buffer filled from one thread; skipping the sort took playing back 1,000 team changes of
-    /// game units from 215 µs to 140 µs (SharedChangePlaybackBenchmarks, one run of each).
+    /// buffer filled from one thread, so the sort is skipped (SharedChangePlaybackBenchmarks).
     /// </summary>
     private bool SortKeysAscend(int count)
     {

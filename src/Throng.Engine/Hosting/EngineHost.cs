@@ -14,6 +14,7 @@ public sealed class EngineHost : IDisposable
     private readonly IHostBackend? _backend;
     private readonly HostOptions _options;
     private readonly Action _draw;
+    private readonly PlantedCrash? _plantedCrash = PlantedCrash.FromEnvironment();
     private volatile bool _quitAsked;
 
     public EngineHost(HostOptions options, IHostBackend? backend = null)
@@ -106,6 +107,7 @@ public sealed class EngineHost : IDisposable
         // (the backend, or a test between frames) starts from clean edges.
         Input.Input.BeginFrame();
         FramesRun++;
+        _plantedCrash?.AfterFrame(FramesRun);
     }
 
     private void Draw() => _backend?.Draw();

@@ -107,8 +107,8 @@ internal abstract class JobRecord
 
     /// <summary>
     /// Where the running estimate of one batch's time is kept. PERF: records of one job type
-    /// share one, kept by the type: with one estimate per record, every record a burst of
-    /// back-to-back jobs rented fresh was a stranger and woke helpers for a job of 2 µs.
+    /// share one, kept by the type, so a freshly rented record of a known short job wakes no
+    /// helpers (IdleParallelForBenchmarks).
     /// </summary>
     protected virtual ref long TicksPerBatch => ref _ticksPerBatch;
 
@@ -216,11 +216,9 @@ internal abstract class JobRecord
     }
 
     /// <summary>
-    /// PERF: a job that ran faster than a worker wakes stays with whoever takes its ticket: on
-    /// the test machine one wake-up cost the waking thread 15 to 40 µs and the woken one ran from
-    /// tens of microseconds to milliseconds later, while the 1,000-item parallel-for of the idle
-    /// benchmark took about 2 µs on one thread. Unknown jobs are not short, so the first run of a
-    /// job type wakes helpers.
+    /// PERF: a job that ran faster than a worker wakes stays with whoever takes its ticket, since
+    /// a wake-up costs more than such a job (IdleParallelForBenchmarks). Unknown jobs are not
+    /// short, so the first run of a job type wakes helpers.
     /// </summary>
     private bool IsExpectedShort()
     {

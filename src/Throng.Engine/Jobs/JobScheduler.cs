@@ -9,9 +9,7 @@ namespace Throng.Engine.Jobs;
 /// </summary>
 /// <remarks>
 /// PERF: the methods every job passes through are compiled fully optimised from their first
-/// call. Left to tiered compilation, they ran as first-tier code for about the first half
-/// second of idle-benchmark frames: the 1,000-item parallel-for after 16 ms of idle measured
-/// a median of 49 µs in the short budget run, against 11 µs with these methods optimised.
+/// call, so the first frames do not run them as first-tier code (IdleParallelForBenchmarks).
 /// </remarks>
 internal static class JobScheduler
 {
@@ -146,9 +144,8 @@ internal static class JobScheduler
         }
 
         // PERF: the waiting thread first spins without giving up its processor: a yield on a
-        // loaded machine let other programs run in its place, and it came back well after the
-        // job was done (recruitment chain at 5,000 units: the main thread resumed a median of
-        // 3 µs after the chain's end, but a mean of 160 µs).
+        // loaded machine lets other programs run in its place, and it comes back well after the
+        // job is done (CollisionBenchmarks).
         var spinner = default(SpinWait);
         var patientUntil = 0L;
         var rounds = 0;

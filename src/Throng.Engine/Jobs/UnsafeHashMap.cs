@@ -73,9 +73,7 @@ internal readonly unsafe struct UnsafeHashMap<TKey, TValue> : IDisposable
 
     /// <summary>
     /// <see cref="TryAdd"/> for a map only one thread touches meanwhile. PERF: no gate, stripe or
-    /// compare-and-swap: filing about 1,700 recruitment contacts and winners in one job took a
-    /// median of 77 µs through the locked add and 53 µs this way (CollisionBenchmarks, Grid,
-    /// 5,000 units, on a busy machine), the atomic operations costing even uncontended.
+    /// compare-and-swap, which cost even uncontended (CollisionBenchmarks).
     /// </summary>
     public bool TryAddAlone(in TKey key, in TValue value, bool unique)
     {

@@ -6,6 +6,9 @@ namespace Throng.Engine.Logging;
 /// </summary>
 public static class Log
 {
+    /// <summary>How many of the last lines <see cref="Recent"/> keeps.</summary>
+    public const int RecentCapacity = 200;
+
     private static ILogSink[] _sinks = [];
     private static LogLevel _minimumLevel = LogLevel.Info;
 
@@ -16,6 +19,13 @@ public static class Log
         get => _minimumLevel;
         set => _minimumLevel = value;
     }
+
+    /// <summary>
+    /// Every line of the process that passed the level, the last <see cref="RecentCapacity"/> of
+    /// them, whatever the sinks: what a crash report shows. A reset leaves it be, so a crash
+    /// after a run has closed its logs still shows how the run ended.
+    /// </summary>
+    public static RecentLogLines Recent { get; } = new(RecentCapacity);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -30,6 +40,7 @@ public static class Log
             return;
         }
 
+        Recent.Write(level, message);
         var sinks = Volatile.Read(ref _sinks);
         for (var i = 0; i < sinks.Length; i++)
         {

@@ -77,12 +77,7 @@ public sealed partial class NavCrowd
     /// <summary>
     /// The workers steer batch after batch while this thread writes back each finished batch in
     /// order, and steers a batch itself whenever the next one to write is not done yet.
-    /// PERF: the write-back of 10,000 agents, 0.7 to 2.7 ms of this thread's time in the world
-    /// scene (profiler medians on a loaded machine), used to follow the steering; now it runs
-    /// beside it. With the neighbour search's changes, the game crowd frame of 10,000 agents with
-    /// transforms written measured 4.37 ms against 4.63 ms before (short budget run, machine load
-    /// 25); the world scene's navigation stage varied less from run to run (medians of 4.3 to
-    /// 5.0 ms against 4.1 to 7.7 ms, four runs each taken in turn, load 21 to 32).
+    /// PERF: the write-back runs beside the steering instead of after it (NavCrowdGameBenchmarks).
     /// </summary>
     private void SteerOnWorkers(NavSteeringJob job)
     {

@@ -129,8 +129,7 @@ internal readonly unsafe struct NavNeighbourView
     /// <summary>
     /// One search's state on the stack, so scanning a run takes its bounds alone. PERF: a sparse
     /// crowd's search scans up to 25 runs of a few agents each, and passing the position, the
-    /// spans and the counts to every one of them showed: the crowd frame of 10,000 agents on one
-    /// thread measured 3 to 4% faster this way (BenchmarkDotNet, two runs of each, same window).
+    /// spans and the counts to every one of them showed (NavCrowdBenchmarks).
     /// </summary>
     private ref struct Search
     {
@@ -188,9 +187,7 @@ internal readonly unsafe struct NavNeighbourView
         /// Sorted items start..end, a run of cells side by side in one row, eight at a time: the
         /// last eight reach past the run (the arrays are padded for it) and drop what lies past it.
         /// Most runs are one cell of a few agents, which one at a time each cost a branch on
-        /// whether it is near enough. PERF: the crowd frame of 10,000 agents on one thread
-        /// (benchmark scenario, fastest of 300 frames, two runs each, machine load 30) took 9.9
-        /// and 10.8 ms against 10.5 and 13.2 ms one at a time: a small gain in noisy figures.
+        /// whether it is near enough. PERF: eight at a time spares that branch (NavCrowdBenchmarks).
         /// </summary>
         public void Scan(int start, int end)
         {
@@ -262,9 +259,7 @@ internal readonly unsafe struct NavNeighbourView
         /// As the insertion above, on the eight nearest held in registers: the new one goes after
         /// every one as near or nearer, those farther move up a place and the farthest of a full
         /// set drops out. PERF: shifting them along one by one ends every insertion on a branch
-        /// that is hard to predict; in registers the crowd frame of 10,000 agents on one thread
-        /// (benchmark scenario, fastest of 200 frames, three runs each, machine load 56 to 66)
-        /// took 8.1 to 8.4 ms against 10.2 to 10.9 ms.
+        /// that is hard to predict (NavCrowdBenchmarks).
         /// </summary>
         private void Insert(int k, float distance)
         {

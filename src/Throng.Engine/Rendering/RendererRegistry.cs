@@ -36,8 +36,8 @@ public static class RendererRegistry
     /// True when nothing draws: then the pass keeps only the main camera's view, and a renderer
     /// answers <see cref="Renderer.isVisible"/> when asked, against that view.
     /// </summary>
-    // PERF: at 10,000 units the full pass costs about 0.9 ms a frame, and headless nothing but
-    // the odd joining unit ever asks; answering on asking costs one box test per question.
+    // PERF: headless nothing but the odd joining unit ever asks, so answering on asking (one box
+    // test per question) beats the full pass every frame (VisibilityBenchmarks).
     public static bool answersOnAsking => Application.isHeadless;
 
     /// <summary>

@@ -4,8 +4,7 @@ namespace Throng.Engine.Rendering;
 /// Plays baked figure motions by clock alone: it keeps which clip runs and how far in, and the
 /// backend poses the mesh procedurally from that. PERF: thousands of units carry one, so it has
 /// no per-frame step at all: the clip's place is worked out from the game clock when someone
-/// reads it (only drawing does). Stepping 10,000 of them in the Update stage cost about 1 ms of
-/// a headless world frame that nothing ever looked at.
+/// reads it, and only drawing does (HeadlessFrameBenchmarks).
 /// </summary>
 public sealed class VertexAnimation : Behaviour
 {

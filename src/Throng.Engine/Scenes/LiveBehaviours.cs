@@ -6,11 +6,8 @@ namespace Throng.Engine.Scenes;
 /// disabling many at once (a pool taking its objects back) costs one compaction, not one each.
 /// A behaviour that has nothing to do may sleep: the pass skips it on a flag kept here, without
 /// touching the object, and it keeps its place in the order for when it wakes.
-/// PERF: the world scene with 10,000 units has 50,000 live behaviours of which only three in five
-/// have an Update and none a FixedUpdate or LateUpdate. Walking all of them for each of the
-/// three callbacks took 1.6 to 1.8 ms per pass (profiler, Stage.FixedSteps and
-/// Stage.LateUpdate); walking only the behaviours that have the callback leaves those passes
-/// near nothing.
+/// PERF: most live behaviours have only some of the three callbacks, so each pass walks only the
+/// behaviours that have its callback (HeadlessFrameBenchmarks).
 /// </summary>
 internal sealed class LiveBehaviours(int slot)
 {

@@ -13,4 +13,7 @@ public static class ExitCodes
 
     /// <summary>The run played, but could not save in its data folder (it said so when it found out).</summary>
     public const int NotSaved = 3;
+
+    /// <summary>An exception nothing caught ended the run; a crash report in the data folder tells what happened.</summary>
+    public const int Crashed = 4;
 }

@@ -28,9 +28,15 @@ public sealed class GameSession : IDisposable
         DataFolderWrites.Failed += problem => errors.WriteLine(NotSavedLine(problem));
 
         // Said once, before anything else tries the folder; a log file could not be kept there either.
+        // The log file and a crash report open with the build they came from; the terminal,
+        // which the player reads, is spared the line.
+        var build = $"GameSession::Open() {BuildStamp.Describe}";
+        Log.Recent.Write(LogLevel.Info, build);
         if (DataFolderWrites.Check(dataPath))
         {
-            Log.AddSink(new FileLogSink(Path.Combine(dataPath, "logs", "throng.log")));
+            var file = new FileLogSink(Path.Combine(dataPath, "logs", "throng.log"));
+            file.Write(LogLevel.Info, build);
+            Log.AddSink(file);
         }
 
         _quitRegistration = quit.Register(_host.RequestQuit);

@@ -146,9 +146,8 @@ public sealed unsafe partial class CollisionSystem
     /// Where the units stand and their largest squared radius, so the bands can place the units
     /// in cells as they go, on the main thread, which has nothing else to do before the jobs
     /// start; and how deep each chunk's units stand, so a band passes over the chunks that have
-    /// no unit near it. PERF: four units at a time, as three vectors of their positions: over
-    /// 5,000 units the main thread's part of the frame took 18-32 µs with the pass one unit at a
-    /// time and 15-19 µs this way (8-11 µs without a pass).
+    /// no unit near it. PERF: four units at a time, as three vectors of their positions
+    /// (CollisionBenchmarks).
     /// </summary>
     private UnitBounds MeasureUnits()
     {

@@ -34,13 +34,9 @@ public sealed class CopyFromTransformSystem : JobSchedulingSystem
     }
 
     /// <summary>
-    /// PERF: reading the transforms has to happen here on the main thread, and it is nearly all
-    /// of the work. Handing the placements to a collect job and then a set job cost two wake-ups
-    /// of a worker, waited for at once by the unit update after this system: over 10,000 objects
-    /// the frame took 230 µs that way, most of it waiting, and 100 team changes a frame made it
-    /// list every transform again in the new chunk order (390 µs). Written straight into each
-    /// chunk's arrays, chunk by chunk, the copy has neither a list to keep in step nor a wait:
-    /// 90 µs, and 95 µs with the team changes (CopyFromTransformBenchmarks, same machine).
+    /// PERF: reading the transforms has to happen on the main thread and is nearly all of the
+    /// work, so the copy writes straight into each chunk's arrays, with no job to wait for and no
+    /// list to keep in step with team changes (CopyFromTransformBenchmarks).
     /// </summary>
     protected override JobHandle OnUpdate(JobHandle inputDependency)
     {

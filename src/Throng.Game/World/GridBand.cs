@@ -128,14 +128,9 @@ internal readonly unsafe struct GridBand : IDisposable
 
     /// <summary>
     /// Takes the units of one chunk that stand in the band's rows or its margin. PERF: every
-    /// band reads every unit's depth, so a chunk whose units all stand far from the band is
-    /// passed over, and of the others eight units at a time are weighed against two depths a
-    /// little outside the band, three vectors of their positions at once; only the units near
-    /// the band go on to have their rows worked out. Over 5,000 units (CollisionBenchmarks
-    /// setup, every band run on one thread, load 47 to 58) the layout of all bands took 555 µs
-    /// when a group of eight near the band was laid out whole, 195 µs with one bit per unit
-    /// (9,899 rows worked out per frame instead of 32,171), and 191 µs against 230 µs once
-    /// distant chunks were passed over.
+    /// band reads every unit's depth, so a far chunk is passed over and the others are weighed
+    /// eight units at a time; only the units near the band have their rows worked out
+    /// (CollisionBenchmarks).
     /// </summary>
     public void TakeChunk(in GridShape shape, in RecruitmentChunk chunk, float time)
     {

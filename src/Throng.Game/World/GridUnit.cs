@@ -4,9 +4,7 @@ namespace Throng.Game.World;
 
 /// <summary>
 /// One unit of this frame as the recruitment grid holds it. PERF: sixteen bytes, four to a cache
-/// line, since the contact tests read these at scattered places all frame; with this layout and
-/// the cells laid out row by row, the unit test over 5,000 units went from about 560 to 210 µs
-/// on one thread, against 28-byte entries in hashed cells.
+/// line, since the contact tests read these at scattered places all frame (CollisionBenchmarks).
 /// </summary>
 internal struct GridUnit
 {

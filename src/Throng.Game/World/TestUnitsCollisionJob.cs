@@ -14,11 +14,8 @@ namespace Throng.Game.World;
 /// parallel step; the last band to finish puts the bands' decisions in order.
 /// </summary>
 /// <remarks>
-/// PERF: one parallel job instead of a layout, a sort, a test and two closing jobs in a row,
-/// each a hand-off to the workers, and each band writing only its own storage instead of every
-/// step reading what other threads had just written. A recruitment frame over 5,000 units
-/// (CollisionBenchmarks setup, median of 3,000 frames, three alternating runs at load 59 to 67)
-/// went from 310-340 µs to 199-231 µs.
+/// PERF: one parallel job instead of five in a row, each a hand-off to the workers, and each band
+/// writing only its own storage (CollisionBenchmarks).
 /// </remarks>
 internal unsafe struct TestUnitsCollisionJob : IParallelJob
 {
@@ -72,11 +69,8 @@ internal unsafe struct TestUnitsCollisionJob : IParallelJob
 
     /// <summary>
     /// Files the band's results into the maps, and if it is the last band of the frame to
-    /// finish, ends the frame's recruitment. PERF: no further job, and so no further hand-off to
-    /// a worker, after the test; and the maps are filled while other bands still test, by
-    /// whichever finished band holds them: with the last band filing every band's, the frame's
-    /// commands started 27-30 µs after the last test ended, and 6-9 µs after it this way
-    /// (5,000 units, median of 3,000 frames, load 60 to 85).
+    /// finish, ends the frame's recruitment. PERF: no further job after the test, and the maps are
+    /// filled while other bands still test (CollisionBenchmarks).
     /// </summary>
     private void Finish(int index)
     {
@@ -154,8 +148,7 @@ internal unsafe struct TestUnitsCollisionJob : IParallelJob
             }
 
             // PERF: rows with no crowd unit near them (neutral units only, far from the crowds)
-            // are passed over whole: the unit test of all bands on one thread went from 259 to
-            // 114 µs (5,000 units, load 53 to 63).
+            // are passed over whole (CollisionBenchmarks).
             var z0 = Math.Max(z - 1, 0);
             var z1 = Math.Min(z + 1, height - 1);
             if ((rowTeams[z0 - firstHeld] | rowTeams[z - firstHeld] | rowTeams[z1 - firstHeld]) == 0)

@@ -13,10 +13,7 @@ internal readonly unsafe struct UnitGrid : IDisposable
 {
     /// <summary>
     /// How many bands the rows are cut into. PERF: each band reads every unit's depth to find its
-    /// own, so more bands cost more reading, and fewer leave workers idle: a recruitment frame
-    /// over 5,000 units (CollisionBenchmarks setup, median of 3,000 frames, three alternating
-    /// runs at load 67 to 72) measured 201-220 µs in 8 bands, 190-237 µs in 12 and 181-223 µs
-    /// in 16, alike within the machine's noise.
+    /// own, so more bands cost more reading, and fewer leave workers idle (CollisionBenchmarks).
     /// </summary>
     public const int Bands = 12;
 
@@ -27,10 +24,8 @@ internal readonly unsafe struct UnitGrid : IDisposable
     // Narrower cells than this only multiply the cells a leader or a bullet has to read.
     private const double MinCellSize = 0.1;
 
-    // PERF: the cells are cleared and summed every frame, so they stay within a few per unit
-    // (laying out 5,000 units in about 20,000 cells took some 85 µs on one thread when one
-    // thread laid out the whole grid); finer cells would cost more to lay out than they save
-    // in contact tests.
+    // PERF: the cells are cleared and summed every frame, so finer cells would cost more to lay
+    // out than they save in contact tests (CollisionBenchmarks).
     private const int CellsPerUnit = 4;
 
     private readonly NativeArray<GridShape> _shape;

@@ -110,12 +110,8 @@ public sealed class UnitUpdateSystem : MainThreadSystem
     }
 
     /// <summary>
-    /// PERF: every unit of a chunk shares one team tag, so a team's count grows by one addition
-    /// per chunk rather than per unit. Each unit is handed its position from the chunk's copy
-    /// of this frame's placements: read from its transform it cost a cache miss per unit, since
-    /// the units' transforms lie scattered over the heap. Over 2,000 town units the pass went
-    /// from 393 µs to 366 µs (TownUnitUpdateBenchmarks median), over the world scene's 10,000
-    /// from 2.9 ms to 2.4 ms in one pair of runs; both measured on a heavily shared machine.
+    /// PERF: a team's count grows once per chunk (one tag a chunk), and each unit is handed its
+    /// position from the chunk's copy, not its scattered transform (TownUnitUpdateBenchmarks).
     /// </summary>
     private void UpdateUnits(float time)
     {

@@ -23,7 +23,7 @@ public static class ServiceEndpoints
             }, _exactNames);
         });
         routes.MapGet("/health", async (HealthCheck health) => await health.ProblemAsync() == null
-            ? Results.Json(new { status = "ok" })
+            ? Results.Json(new { status = "ok", version = ServerVersion.Version, commit = ServerVersion.Commit })
             : Answers.Unhealthy());
     }
 }

@@ -12,6 +12,11 @@ public abstract partial class SqlGameStore
         await sql.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)");
         var current = await sql.ScalarInt64Async("SELECT COALESCE(MAX(version), 0) FROM schema_version");
         var migrations = Migrations();
+        if (current > 0 && current < migrations.Count)
+        {
+            await KeepCopyBeforeMigration(current);
+        }
+
         for (var version = (int)current + 1; version <= migrations.Count; version++)
         {
             foreach (var statement in migrations[version - 1])
@@ -31,6 +36,12 @@ public abstract partial class SqlGameStore
 
     /// <summary>Settings that cannot change inside a transaction.</summary>
     protected virtual Task BeforeMigration(SqlWork sql) => Task.CompletedTask;
+
+    /// <summary>
+    /// A database that has data and is about to change its schema is copied aside first, as it
+    /// was, so an upgrade that goes wrong can go back. Called under the migration's lock.
+    /// </summary>
+    protected virtual Task KeepCopyBeforeMigration(long fromVersion) => Task.CompletedTask;
 
     /// <summary>Keeps two servers starting together from running the same step twice.</summary>
     protected virtual Task LockForMigration(SqlWork sql) => Task.CompletedTask;

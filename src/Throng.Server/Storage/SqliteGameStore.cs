@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Throng.Server.Storage;
@@ -13,14 +14,24 @@ public sealed class SqliteGameStore : SqlGameStore
 {
     public const string LockSuffix = ".lock";
 
+    private readonly string _path;
     private readonly string _connectionString;
     private readonly SqliteWriter _writer;
     private readonly FileStream _lock;
+    private readonly IReadOnlyList<string[]> _laterSteps;
 
     public SqliteGameStore(string path, TimeSpan trustWindow)
+        : this(path, trustWindow, [])
+    {
+    }
+
+    /// <param name="laterSteps">Tests: schema steps after the real ones, to upgrade a database the way a new version would.</param>
+    internal SqliteGameStore(string path, TimeSpan trustWindow, IReadOnlyList<string[]> laterSteps)
         : base(trustWindow)
     {
         _lock = TakeLock(path);
+        _path = path;
+        _laterSteps = laterSteps;
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -80,5 +91,19 @@ public sealed class SqliteGameStore : SqlGameStore
     [
         InitialSchema("INTEGER PRIMARY KEY"),
         SessionEnds(),
+        .. _laterSteps,
     ];
+
+    /// <summary>Where the copy of a database at <paramref name="version"/> goes before its schema changes.</summary>
+    public static string CopyPath(string path, long version, DateTime utc) =>
+        $"{path}.v{version}-{utc.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}.bak";
+
+    // VACUUM INTO writes a consistent copy from its own connection while the migration's
+    // transaction has not written yet: what is copied is the database as the last version left it.
+    protected override async Task KeepCopyBeforeMigration(long fromVersion)
+    {
+        var copy = CopyPath(_path, fromVersion, DateTime.UtcNow);
+        await using var connection = await OpenAsync();
+        await new SqlWork(connection, null).ExecuteAsync("VACUUM INTO @copy", ("copy", copy));
+    }
 }

@@ -25,7 +25,7 @@ public class FolderDependencyTests
             "Core", "Tasks", "SceneObjects", "Content", "Online", "Progress", "Views", "Sound", "World", "Combat",
             "Match", "Hud", "Frontend", "Scenes", "DevTools", "Launch",
         ],
-        ["Server"] = ["Auth", "Storage", "Leaderboards", "Api", "Hosting", ""],
+        ["Server"] = ["Auth", "Storage", "Leaderboards", "Api", "Hosting"],
     };
 
     public static TheoryData<string, string> Folders()

@@ -90,21 +90,28 @@ public sealed partial class MenuSceneTests : FrontEndTestBase
     }
 
     [Fact]
-    public async Task ClearingTheNicknameSendsNoNameAndTheNextNameIsSent()
+    public void ClearingTheNicknameSendsNoNameAndTheNextNameIsSent()
     {
-        await using var server = await LiveServer.StartAsync(Path.Combine(Folder.Path, "server"));
-        ServiceSettings.ServerUrl = server.Address;
-        GetOrPush.UserName = "Mira";
-        OpenMenu();
-        var field = Menu!._userName!;
-
-        foreach (var typed in new[] { "   ", "", "Rook" })
+        var server = OffMainThread.Wait(() => LiveServer.StartAsync(Path.Combine(Folder.Path, "server")));
+        try
         {
-            field.onEndEdit.Invoke(typed);
-            Assert.True(RunUntil(() => ServerRequest.Instance.UpdatesUnderWay == 0, 20_000), "the name update did not finish");
-        }
+            ServiceSettings.ServerUrl = server.Address;
+            GetOrPush.UserName = "Mira";
+            OpenMenu();
+            var field = Menu!._userName!;
 
-        Assert.Equal(["""{"name":"Mira"}""", """{"name":"Rook"}"""], server.Posts.Where(p => p.Path == ServerRequest.UpdateNamePath).Select(p => p.Body));
+            foreach (var typed in new[] { "   ", "", "Rook" })
+            {
+                field.onEndEdit.Invoke(typed);
+                Assert.True(RunUntil(() => ServerRequest.Instance.UpdatesUnderWay == 0, 20_000), "the name update did not finish");
+            }
+
+            Assert.Equal(["""{"name":"Mira"}""", """{"name":"Rook"}"""], server.Posts.Where(p => p.Path == ServerRequest.UpdateNamePath).Select(p => p.Body));
+        }
+        finally
+        {
+            OffMainThread.Wait(() => server.DisposeAsync().AsTask());
+        }
     }
 
     [Theory]

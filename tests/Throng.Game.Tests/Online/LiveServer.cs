@@ -56,6 +56,11 @@ internal sealed class LiveServer : IAsyncDisposable
         await ThrongServer.StartAppAsync(app, CancellationToken.None);
         var address = app.Urls.First().TrimEnd('/');
         server = new LiveServer(app, clock, seen, address);
+
+        // The game gives a server 1.5 s to answer its reachability check; a server just started
+        // on a busy machine can take longer to serve its very first request, so it serves one here.
+        using var warmUp = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        (await warmUp.GetAsync(address + "/health")).Dispose();
         return server;
     }
 

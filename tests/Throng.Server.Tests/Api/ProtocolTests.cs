@@ -1,4 +1,5 @@
 using System.Net;
+using System.Reflection;
 using System.Text.RegularExpressions;
 using Throng.Server.Tests.Fixtures;
 
@@ -81,10 +82,16 @@ public sealed partial class ProtocolTests : IAsyncLifetime
         Assert.Equal("""{"TimeMatch":120,"AdsBonusUnitCount":5,"IsFacebookOffer":true,"FacebookOfferSetting":"{\u0022ab\u0022:\u0022a\u0022}","NullSkin":"Classic"}""", body);
     }
 
+    // The build stamps every assembly alike, this one too: an operator reads the server's build off /health.
     [Fact]
-    public async Task Health_AnswersOk()
+    public async Task Health_AnswersOkWithTheVersionAndCommitTheBuildStamped()
     {
-        Assert.Equal("""{"status":"ok"}""", await _server.Client.GetStringAsync("/health"));
+        var stamped = typeof(ProtocolTests).Assembly;
+        var version = stamped.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+        var commit = stamped.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "ThrongCommit").Value;
+
+        Assert.Matches(@"^\d+\.\d+\.\d+", version);
+        Assert.Equal($$"""{"status":"ok","version":"{{version}}","commit":"{{commit}}"}""", await _server.Client.GetStringAsync("/health"));
     }
 
     [GeneratedRegex("""^\{"access":"[A-Za-z0-9_\-.]+","refresh":"[A-Za-z0-9_\-]{43}"\}$""")]

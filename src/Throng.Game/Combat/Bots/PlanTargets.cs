@@ -8,14 +8,8 @@ namespace Throng.Game.Combat.Bots;
 /// and the order that sorting by distance and then by rating leaves.
 /// </summary>
 /// <remarks>
-/// PERF: as a chain of six jobs per bot, each waiting for the one before and every bot's chain
-/// for the bot before, the frame in which five bots planned paid thirty scheduling hops in a
-/// row and ran the per-target work in batches of 128 that took less time than waking the
-/// workers for them. As one job per bot, the five plans run side by side, one worker each, and
-/// the listing left the main thread: in the short budget run (load about 60 on 15 cores) the
-/// frame in which five bots plan went from 1.27 to 1.41 ms to 0.69 to 0.72 ms over 2,000 units
-/// and from 3.0 to 3.9 ms to 2.1 to 2.5 ms over 10,000; the main thread's listing after the
-/// reading of the units, from about 70 µs to 15 µs and from 300 µs to 40 µs.
+/// PERF: one job per bot, so the plans run side by side with no chain of scheduling hops and the
+/// listing off the main thread (BotPlanningBenchmarks).
 /// </remarks>
 internal unsafe struct PlanTargets : IJob
 {

@@ -81,10 +81,8 @@ internal static unsafe class TargetSort
     /// equal priorities nearest first, equal both in list order. Same room needed as <see cref="Sort"/>.
     /// </summary>
     /// <remarks>
-    /// PERF: the two sorts each moved every target twice (into place, then back into the list);
-    /// this sorts the places by distance, re-sorts them by priority, and moves the targets once.
-    /// The wait for five plans over 10,000 units fell by about a fifth (1.28 to 1.58 ms against
-    /// 1.15 to 1.18 ms, medians of 300 frames, load about 65 on 15 cores); over 2,000, by up to a tenth.
+    /// PERF: sorts the places by distance, re-sorts them by priority, and moves the targets once
+    /// instead of twice per sort (BotPlanningBenchmarks).
     /// </remarks>
     public static void SortByPriorityThenDist(Target* items, Target* scratch, ulong* keys, int length)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throng.Engine.Platform;
 using Throng.Engine.UI;
 using Throng.Game.Frontend.Settings;
 using Throng.Game.Online;
@@ -33,6 +34,8 @@ public static class MenuTemplate
         var inputKind = UiFactory.LocalizedLabel("InputKind", canvas, new Vector2(760f, 36f), new Vector2(480f, 40f), InputKindView.Term(InputKindView.Current), 20f, TextAnchor.MiddleRight);
         inputKind.color = UiPalette.MutedText;
         inputKind.gameObject.AddComponent<InputKindView>()._label = inputKind.GetComponent<LocalizedLabel>();
+        // Small, under the actions: the build a player names when reporting a problem.
+        UiFactory.Label("Version", canvas, new Vector2(880f, 682f), new Vector2(360f, 24f), $"{BuildStamp.Version} ({BuildStamp.Commit})", 14f, TextAnchor.MiddleRight, UiPalette.MutedText);
 
         Profile(canvas, menu);
         Carousel(canvas, menu);
