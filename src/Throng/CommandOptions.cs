@@ -27,7 +27,9 @@ internal sealed class CommandOptions
     public Option<bool> BotsOnly { get; } = new("--bots-only") { Description = "Every leader of the match is a bot; the camera follows one of them." };
     public Option<int> MatchSeconds { get; } = WholeNumber("--match-seconds", 1, MaxMatchSeconds, $"Development: a match lasts N seconds (1 to {MaxMatchSeconds}) instead of the remote \"TimeMatch\".");
     public Option<int> Tournament { get; } = WholeNumber("--tournament", 1, "Play N seeded bots-only matches one after the other, offline, and print a summary of them (JSON with --report); needs --headless.");
-    public Option<bool> Autoplay { get; } = new("--autoplay") { Description = "The human's leader plays itself, from the seed." };
+    public Option<string> Difficulty { get; } = new("--difficulty") { Description = "How hard the bots play: easy, normal or hard; kept as the choice in the settings." };
+
+    public Option<bool> Autoplay { get; } = new("--autoplay") { Description = "The human's leader plays itself as a fair player would, from the seed; with --tournament it plays every match." };
     public Option<string?> ProfileSummary { get; } = Text("--profile-summary", "PATH", "the path of a profiler capture", "Print a summary of a profiler capture (profilerLog.raw) and exit.");
     public Option<(int Width, int Height)?> Window { get; } = Of<(int Width, int Height)?>("--window", "WxH", $"WIDTHxHEIGHT, at least {_minimumWindow}", $"Window size as WIDTHxHEIGHT (at least {_minimumWindow}); without it the window opens as the last run left it, size and fullscreen (F11), else at 1280x720.", TryParseWindowSize);
     public Option<string?> GamepadScript { get; } = Of<string?>("--gamepad-script", "PATH", "the path of an existing text file", "Developer: a gamepad for machines without one; each line appended to the file names a button to press (South, East, DpadDown, RightShoulder ...); needs a window.", TryParseExistingFile);
@@ -46,7 +48,7 @@ internal sealed class CommandOptions
         var root = new RootCommand("Throng: gather the biggest crowd in the town before the clock runs out.")
         {
             Headless, Frames, Seed, DataDir, Report, Server, ServicesUnavailable, Scene, Window, Screenshot, DemoFigures, Units, Language,
-            BotsOnly, MatchSeconds, Tournament, Autoplay, GamepadScript, ProfileSummary, FixedStep, LogFrames,
+            BotsOnly, MatchSeconds, Tournament, Autoplay, Difficulty, GamepadScript, ProfileSummary, FixedStep, LogFrames,
         };
 
         // Ours says the commit too, as the first log line and the crash report do.
@@ -104,6 +106,7 @@ internal sealed class CommandOptions
         MatchSeconds = parse.GetValue(MatchSeconds) is > 0 and var seconds ? seconds : null,
         Tournament = parse.GetValue(Tournament) is > 0 and var matches ? matches : null,
         Autoplay = parse.GetValue(Autoplay),
+        Difficulty = parse.GetValue(Difficulty),
         FixedStep = parse.GetValue(FixedStep),
         LogFrames = parse.GetValue(LogFrames),
         ServerHost = serverHost,

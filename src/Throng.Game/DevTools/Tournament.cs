@@ -42,9 +42,11 @@ public sealed class Tournament
     private long _runStart;
     private long _runEnd;
     private TournamentMatch? _ending;
+    private readonly bool _human;
 
-    private Tournament(int matches, int seed, TextWriter progress)
+    private Tournament(int matches, int seed, TextWriter progress, bool human)
     {
+        _human = human;
         _matches = matches;
         _seed = seed;
         _progress = progress;
@@ -67,11 +69,11 @@ public sealed class Tournament
     /// random stream, and the end of each match loads the next one until <paramref name="matches"/>
     /// have been played.
     /// </summary>
-    public static Tournament Install(int matches, int seed, TextWriter progress)
+    public static Tournament Install(int matches, int seed, TextWriter progress, bool human = false)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(matches, 1);
         ArgumentNullException.ThrowIfNull(progress);
-        var tournament = new Tournament(matches, seed, progress);
+        var tournament = new Tournament(matches, seed, progress, human);
         SceneManager.sceneLoaded += tournament.OnSceneLoaded;
         PlayerLoop.Register(FrameStage.EndFrame, tournament._markFrame, int.MaxValue);
         App.SafeGetModule<IMatchController>(tournament.Attach);
@@ -158,6 +160,7 @@ public sealed class Tournament
         }
 
         var (team, index) = Winner();
+        var (place, share) = _human ? PlayerStanding() : (0, 0d);
         var leader = index >= 0 ? _players?.GetPlayer((byte)index) : null;
         _ending = new TournamentMatch
         {
@@ -178,7 +181,27 @@ public sealed class Tournament
             LongestFrameMs = 0d,
             StartFrameMs = 0d,
             Collections = [GC.CollectionCount(0) - _beginGen0, GC.CollectionCount(1) - _beginGen1, GC.CollectionCount(2) - _beginGen2],
+            PlayerPlace = place,
+            PlayerScoreShare = share,
         };
+    }
+
+    // Read from the score table the match shows at its end, as the player would read it.
+    private (int Place, double Share) PlayerStanding()
+    {
+        var scores = _match!.Scores;
+        var name = _players?.PlayerTeam;
+        var total = scores.Sum(s => (double)s.Value);
+        for (var i = 0; i < scores.Count; i++)
+        {
+            if (scores[i].Key.Name == name)
+            {
+                return (i + 1, total > 0 ? scores[i].Value / total : 0d);
+            }
+        }
+
+        // Without an entry the team scored nothing: last of those there are.
+        return (Math.Max(scores.Count, (_players?.GetPlayers().Count ?? 0)), 0d);
     }
 
     private (Team? Team, int Index) Winner()
@@ -319,5 +342,5 @@ public sealed class Tournament
 
     private string ProgressLine(TournamentMatch result) => string.Create(
         CultureInfo.InvariantCulture,
-        $"Tournament: match {result.Index + 1}/{_matches} (seed {result.Seed}): {result.WinnerName} wins from spawn slot {result.WinnerSlot} with {result.WinnerCrowd} of {result.Units} units ({result.Neutral} neutral), {result.LeadChanges} lead changes, longest frame {result.LongestFrameMs:0.0} ms at {result.LongestFrameSecond:0.0} s (collector {result.LongestFrameGcMs:0.0} ms, compiler {result.LongestFrameJitMs:0.0} ms), collections {result.Collections[0]}/{result.Collections[1]}/{result.Collections[2]}, {result.WallSeconds:0.0} s");
+        $"Tournament: match {result.Index + 1}/{_matches} (seed {result.Seed}): {result.WinnerName} wins from spawn slot {result.WinnerSlot} with {result.WinnerCrowd} of {result.Units} units ({result.Neutral} neutral), {result.LeadChanges} lead changes{(_human ? string.Create(CultureInfo.InvariantCulture, $", the player {result.PlayerPlace} of {result.Crowds.Length} with {result.PlayerScoreShare:P1} of the score") : "")}, longest frame {result.LongestFrameMs:0.0} ms at {result.LongestFrameSecond:0.0} s (collector {result.LongestFrameGcMs:0.0} ms, compiler {result.LongestFrameJitMs:0.0} ms), collections {result.Collections[0]}/{result.Collections[1]}/{result.Collections[2]}, {result.WallSeconds:0.0} s");
 }

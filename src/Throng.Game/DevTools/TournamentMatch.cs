@@ -62,6 +62,12 @@ public sealed record TournamentMatch
     /// <summary>Garbage collections of generations 0, 1 and 2 during the match (a collection of a generation counts for the younger ones too).</summary>
     public int[] Collections { get; init; } = [0, 0, 0];
 
+    /// <summary>Where the human's team finished by score, from 1; 0 in a match of bots only.</summary>
+    public int PlayerPlace { get; init; }
+
+    /// <summary>The human's score as a part of all teams' scores (0 to 1); 0 in a match of bots only.</summary>
+    public double PlayerScoreShare { get; init; }
+
     /// <summary>The winner's crowd as a part of all units (0 to 1).</summary>
     public double WinnerShare => Units > 0 ? (double)WinnerCrowd / Units : 0d;
 }

@@ -35,8 +35,31 @@ public sealed class TournamentReport
         {
             WinsBySlot[match.WinnerSlot] = WinsBySlot.GetValueOrDefault(match.WinnerSlot) + 1;
             WinsBySkin[match.WinnerSkin] = WinsBySkin.GetValueOrDefault(match.WinnerSkin) + 1;
+            if (match.PlayerPlace > 0)
+            {
+                PlayerPlaces[match.PlayerPlace] = PlayerPlaces.GetValueOrDefault(match.PlayerPlace) + 1;
+            }
+        }
+
+        var played = matches.Where(m => m.PlayerPlace > 0).ToList();
+        if (played.Count > 0)
+        {
+            PlayerScoreShareMean = played.Average(m => m.PlayerScoreShare);
+            PlayerTopThreeShare = (double)played.Count(m => m.PlayerPlace <= 3) / played.Count;
+            PlayerWinShare = (double)played.Count(m => m.PlayerPlace == 1) / played.Count;
         }
     }
+
+    /// <summary>Matches by the place the human's team finished in, from 1; empty for bots only.</summary>
+    public SortedDictionary<int, int> PlayerPlaces { get; } = [];
+
+    /// <summary>Of the matches with a human, the part it won (0 to 1).</summary>
+    public double PlayerWinShare { get; }
+
+    /// <summary>Of the matches with a human, the part it finished in the first three (0 to 1).</summary>
+    public double PlayerTopThreeShare { get; }
+
+    public double PlayerScoreShareMean { get; }
 
     public int Seed { get; }
 
@@ -112,6 +135,7 @@ public sealed class TournamentReport
                     ["compilerMs"] = match.LongestFrameJitMs,
                 },
                 ["collections"] = new JsonArray(match.Collections.Select(c => (JsonNode?)c).ToArray()),
+                ["player"] = match.PlayerPlace > 0 ? new JsonObject { ["place"] = match.PlayerPlace, ["scoreShare"] = Math.Round(match.PlayerScoreShare, 4) } : null,
             });
         }
 
@@ -127,8 +151,21 @@ public sealed class TournamentReport
             skins[skin] = wins;
         }
 
+        var places = new JsonObject();
+        foreach (var (place, count) in PlayerPlaces)
+        {
+            places[place.ToString(CultureInfo.InvariantCulture)] = count;
+        }
+
         return new JsonObject
         {
+            ["player"] = PlayerPlaces.Count == 0 ? null : new JsonObject
+            {
+                ["places"] = places,
+                ["wins"] = Math.Round(PlayerWinShare, 4),
+                ["topThree"] = Math.Round(PlayerTopThreeShare, 4),
+                ["scoreShare"] = Math.Round(PlayerScoreShareMean, 4),
+            },
             ["seed"] = Seed,
             ["matches"] = Matches.Count,
             ["wallSeconds"] = Math.Round(WallSeconds, 3),
@@ -157,6 +194,12 @@ public sealed class TournamentReport
         text.AppendLine(culture, $"wins by skin: {string.Join(", ", WinsBySkin.Select(w => string.Create(culture, $"{w.Key}: {w.Value}")))}");
         text.AppendLine(culture, $"winner's share of all units: mean {WinnerShareMean * 100d:0.0}%, min {WinnerShareMin * 100d:0.0}%, max {WinnerShareMax * 100d:0.0}%");
         text.AppendLine(culture, $"longest frame: {LongestFrameMs:0.0} ms (match {LongestFrameMatch + 1})");
+        if (PlayerPlaces.Count > 0)
+        {
+            text.AppendLine(culture, $"player's places: {string.Join(", ", PlayerPlaces.Select(p => string.Create(culture, $"{p.Key}: {p.Value}")))}");
+            text.AppendLine(culture, $"player: wins {PlayerWinShare * 100d:0.0}%, top three {PlayerTopThreeShare * 100d:0.0}%, mean share of the score {PlayerScoreShareMean * 100d:0.0}%");
+        }
+
         return text.ToString();
     }
 }

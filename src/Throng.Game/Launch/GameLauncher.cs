@@ -3,6 +3,7 @@ using Throng.Engine.Input;
 using Throng.Engine.Platform;
 using Throng.Engine.Rendering;
 using Throng.Engine.Storage;
+using Throng.Game.Combat.Bots;
 using Throng.Game.Core;
 using Throng.Game.DevTools;
 using Throng.Game.Frontend;
@@ -35,9 +36,9 @@ public static class GameLauncher
     {
         if (options.Tournament != null)
         {
-            // Bots only, and offline: a remote value fetched mid-run or a start-up that waits on
+            // Bots only unless the reference player takes the human's place, and offline: a remote value fetched mid-run or a start-up that waits on
             // the network would make the same seed play different matches.
-            options = options with { BotsOnly = true, ServicesUnavailable = true };
+            options = options with { BotsOnly = !options.Autoplay, ServicesUnavailable = true };
         }
 
         int code;
@@ -115,7 +116,8 @@ public static class GameLauncher
 
         DevScenes.Register();
         WorldPopulation.UnitCount = options.WorldUnits;
-        if (!SelectLanguage(options.Language, errors) || !SelectScene(options.Scene ?? DefaultScene(window), errors) || !CanPlayTournament(options, window, errors))
+        if (!SelectLanguage(options.Language, errors) || !SelectScene(options.Scene ?? DefaultScene(window), errors) || !CanPlayTournament(options, window, errors)
+            || !SelectDifficulty(options.Difficulty, errors))
         {
             return ExitCodes.BadOption;
         }
@@ -225,6 +227,23 @@ public static class GameLauncher
         }
 
         errors.WriteLine($"Throng: --language takes {string.Join(" or ", codes)} (got \"{language}\").");
+        return false;
+    }
+
+    private static bool SelectDifficulty(string? difficulty, TextWriter errors)
+    {
+        if (difficulty == null)
+        {
+            return true;
+        }
+
+        if (BotsContent.TryParse(difficulty, out var chosen))
+        {
+            BotsContent.Difficulty = chosen;
+            return true;
+        }
+
+        errors.WriteLine($"Throng: --difficulty takes easy, normal or hard (got \"{difficulty}\").");
         return false;
     }
 

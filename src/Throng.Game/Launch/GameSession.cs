@@ -51,7 +51,7 @@ public sealed class GameSession : IDisposable
             if (ExitCode == ExitCodes.Ok)
             {
                 // Installed before the first scene, so the first match's scene load is seen too.
-                Tournament = options.Tournament is { } matches ? Tournament.Install(matches, options.Seed, errors) : null;
+                Tournament = options.Tournament is { } matches ? Tournament.Install(matches, options.Seed, errors, options.Autoplay) : null;
                 if (Tournament is { } tournament && options.Report)
                 {
                     DiagnosticsReport.AddSection(TournamentReport.Section, () => TournamentReport.Of(tournament).ToJson());

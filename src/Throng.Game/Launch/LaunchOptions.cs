@@ -46,6 +46,9 @@ public sealed record LaunchOptions
     /// <summary>The human's sticks play themselves from the seed.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>"easy", "normal" or "hard": chosen for this run and kept as the player's choice; null keeps the stored one.</summary>
+    public string? Difficulty { get; init; }
+
     /// <summary>Run after the world scene has built its town, to add figures to it (the demo crowd, tests).</summary>
     public Action<TownObjects>? PopulateWorld { get; init; }
 

@@ -1,3 +1,4 @@
+using Throng.Game.Combat.Bots;
 using Throng.Game.Combat.Weapons;
 using Throng.Game.Core;
 using Throng.Game.Frontend.Menu;
@@ -30,7 +31,7 @@ public static class GameBootstrap
         Resources.Register(AppResource, app);
         ResultsTemplate.Install();
         return SkinsContent.Install(out error) && TeamsContent.Install(out error) && UnitsContent.Install(out error) && LeadersContent.Install(out error)
-            && WeaponsContent.Install(out error) && GameSceneContent.Install(out error);
+            && WeaponsContent.Install(out error) && GameSceneContent.Install(out error) && BotsContent.Install(out error);
     }
 
     /// <summary>Installs an already-built record instead of the content file (tests, tools).</summary>

@@ -210,6 +210,35 @@ public sealed class BotLogic2Tests : GameTestBase
         Assert.Empty(me.Shots);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 150)] // as tuned: a shot every frame the target is in range
+    [InlineData(0.5f, 0f, 1f, 0f, 3)] // waits half a second, then one shot a second: at 0.5, 1.5 and 2.5 s
+    [InlineData(0f, 20f, 0f, 20f, 150)] // every frame, each off its aim by up to 20 degrees
+    public void A_bot_level_holds_its_first_shot_for_the_reaction_spaces_its_shots_and_misses_by_its_aim_error(
+        float reaction, float aimError, float shotSeconds, float widest, int shots)
+    {
+        var leader = Leader(0, Vector2.Zero, teamSize: 0, range: 10f);
+        var level = BotsContent.Settings.Normal with { ReactionSeconds = reaction, AimErrorDegrees = aimError, ShotSeconds = shotSeconds };
+        using var bot = new BotLogic2(leader, level);
+        _world.Units.Add(new PlacedUnit(new Vector2(5f, 0f)));
+        var firstShotAt = float.NaN;
+        for (var frame = 0; frame < 3 * FrameRate; frame++)
+        {
+            Frame(bot);
+            if (leader.Shots.Count > 0 && float.IsNaN(firstShotAt))
+            {
+                firstShotAt = (float)frame / FrameRate;
+            }
+
+            Host.RunFrames(1);
+        }
+
+        var angles = leader.Shots.Select(d => MathF.Abs(MathF.Atan2(d.Y, d.X)) * 180f / MathF.PI).ToList();
+        Assert.Equal(shots, leader.Shots.Count);
+        Assert.InRange(firstShotAt, reaction - 0.03f, reaction + 0.03f);
+        Assert.InRange(angles.Max(), widest * 0.8f, widest + 0.01f);
+    }
+
     [Fact]
     public void A_disposed_bot_can_be_disposed_again_and_does_nothing()
     {

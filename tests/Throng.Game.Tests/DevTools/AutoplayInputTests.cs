@@ -1,68 +1,79 @@
 using System.Numerics;
+using Throng.Game.Core;
 using Throng.Game.DevTools;
+using Throng.Game.Launch;
 using EngineInput = Throng.Engine.Input.Input;
 
 namespace Throng.Game.Tests.DevTools;
 
 public sealed class AutoplayInputTests : CleanStateTest
 {
-    [Fact]
-    public void Autoplay_keeps_moving_and_fires_by_releasing_the_fire_stick_again_and_again()
-    {
-        var (moves, releases) = Play(seed: 7, frames: 300);
+    private static readonly Vector2 _me = new(0f, 0f);
+    private static readonly Vector2 _greyAhead = new(0f, 20f);
 
-        // Ten seconds at 30 frames a second; one aim-and-rest cycle is 1.2 s.
-        Assert.All(moves, move => Assert.Equal(1f, move.Length(), 4));
-        Assert.InRange(releases.Count, 7, 9);
-        Assert.All(releases, direction => Assert.Equal(1f, direction.Length(), 4));
-        Assert.True(moves.Distinct().Count() > 2, "the leader never turned");
+    // Crowds given as (x, y, size) next to a crowd of ten at the origin, grey townsfolk up ahead.
+    [Theory]
+    [InlineData("a bigger crowd close by: away from it, townsfolk or not", 5f, 0f, 30, -1f, 0f)]
+    [InlineData("a bigger crowd far off: the townsfolk", 40f, 0f, 30, 0f, 1f)]
+    [InlineData("a smaller crowd in reach: after it", -10f, 0f, 4, -1f, 0f)]
+    [InlineData("an equal crowd: neither chased nor fled, the townsfolk", -5f, 0f, 10, 0f, 1f)]
+    public void It_runs_from_bigger_crowds_hunts_smaller_ones_and_else_gathers(string why, float x, float y, int size, float wantX, float wantY)
+    {
+        var wish = AutoplayInput.Wish(_me, 10, [(new Vector2(x, y), size)], _greyAhead);
+
+        Assert.True(Vector2.Distance(new Vector2(wantX, wantY), wish) < 1e-4f, $"{why}: went {wish}");
     }
 
     [Fact]
-    public void The_same_seed_plays_the_same_way_and_another_seed_does_not()
+    public void Two_bigger_crowds_on_either_side_send_it_away_from_the_nearer_one_most()
     {
-        var first = Play(seed: 3, frames: 120);
-        var again = Play(seed: 3, frames: 120);
-        var other = Play(seed: 4, frames: 120);
+        var wish = AutoplayInput.Wish(_me, 10, [(new Vector2(3f, 0f), 50), (new Vector2(0f, -8f), 50)], null);
 
-        Assert.Equal(first.Moves, again.Moves);
-        Assert.Equal(first.Releases, again.Releases);
-        Assert.NotEqual(first.Moves, other.Moves);
+        Assert.True(wish.X < -0.9f && wish.Y > 0f, $"went {wish}");
+    }
+
+    [Theory]
+    [InlineData(1f, 0.1f, 1f, 0f)]
+    [InlineData(0.9f, 1f, 0.70711f, 0.70711f)]
+    [InlineData(-0.2f, -3f, 0f, -1f)]
+    [InlineData(0f, 0f, 0f, 0f)]
+    public void Headings_are_those_of_the_keys(float x, float y, float wantX, float wantY)
+    {
+        Assert.Equal(new Vector2(wantX, wantY), AutoplayInput.KeyHeading(new Vector2(x, y)));
     }
 
     [Fact]
-    public void Disposed_autoplay_lets_go_of_both_sticks()
+    public void In_a_match_it_steers_on_the_keys_changes_its_mind_no_faster_than_a_person_and_gathers_a_crowd()
     {
-        using var host = BuildHost();
-        var autoplay = AutoplayInput.Start(1);
-        var seen = new List<(Vector2, Vector2)>();
-        PlayerLoop.Register(FrameStage.Simulation, () => seen.Add((EngineInput.moveStick.value, EngineInput.fireStick.value)));
-        host.RunFrames(3);
-        autoplay.Dispose();
-        host.RunFrames(1);
-
-        Assert.NotEqual(Vector2.Zero, seen[2].Item1);
-        Assert.Equal((Vector2.Zero, Vector2.Zero), seen[3]);
-    }
-
-    private (List<Vector2> Moves, List<Vector2> Releases) Play(int seed, int frames)
-    {
-        using var host = BuildHost();
-        Application.targetFrameRate = 30;
-        using var autoplay = AutoplayInput.Start(seed);
-        var moves = new List<Vector2>();
-        var releases = new List<Vector2>();
-
-        // Read where game code reads, inside the frame.
+        var options = new LaunchOptions { DataDir = Folder.Path, Autoplay = true, Seed = 3, WorldUnits = 400, MatchSeconds = 3600, ServicesUnavailable = true };
+        using var session = GameSession.Open(options, new StringWriter());
+        Assert.Equal(ExitCodes.Ok, session.ExitCode);
+        var changes = new List<float>();
+        var headings = new HashSet<Vector2>();
+        var shots = 0;
+        var last = Vector2.Zero;
         PlayerLoop.Register(FrameStage.Simulation, () =>
         {
-            moves.Add(EngineInput.moveStick.value);
-            if (EngineInput.fireStick.released)
+            var move = EngineInput.moveStick.value;
+            headings.Add(move);
+            if (move != last)
             {
-                releases.Add(EngineInput.fireStick.direction);
+                changes.Add(Time.time);
+                last = move;
             }
+
+            shots += EngineInput.fireStick.released ? 1 : 0;
         });
-        host.RunFrames(frames);
-        return (moves, releases);
+
+        session.RunFrames(60 * 40);
+
+        var players = App.GetModule<IPlayerSystem>()!;
+        var me = players.GetPlayer(players.PlayerTeam!)!;
+        var gaps = changes.Zip(changes.Skip(1), (a, b) => b - a).ToList();
+        Assert.True(gaps.Count > 10, $"{gaps.Count} changes of heading in 40 s");
+        Assert.True(gaps.Min() >= AutoplayInput.ReactionSeconds - 0.02f, $"two changes {gaps.Min():0.000} s apart");
+        Assert.All(headings, h => Assert.True(Vector2.Distance(h, AutoplayInput.KeyHeading(h)) < 1e-3f, $"heading {h}"));
+        Assert.True(me.TeamSize >= 15, $"a crowd of {me.TeamSize} after 40 s");
+        Assert.True(shots > 0, "it never fired");
     }
 }

@@ -71,6 +71,27 @@ public sealed class TournamentTests : CleanStateTest
         Assert.True(smallestWinner >= 50, $"a winner with a crowd of {smallestWinner}: {seen}");
     }
 
+    /// <summary>
+    /// Short matches against the reference player at the two ends. In a minute the player's own
+    /// place says little, so the bounds are on the bots: Easy bots let the town go to no one
+    /// crowd, Hard bots gather it much faster, and Hard bots still trade the lead among themselves.
+    /// The player is in every match, in a place of its own. The 50-match rows are the
+    /// tournament's to show.
+    /// </summary>
+    [Fact]
+    public void AgainstTheReferencePlayerEasyBotsGatherLessThanHardOnes()
+    {
+        var (easy, _) = Play(matches: 4, seconds: 60, seed: 1, "easy", autoplay: true, difficulty: "easy");
+        var (hard, _) = Play(matches: 4, seconds: 60, seed: 1, "hard", autoplay: true, difficulty: "hard");
+
+        var easyShare = easy["tournament"]!["winnerShare"]!["mean"]!.GetValue<double>();
+        var hardShare = hard["tournament"]!["winnerShare"]!["mean"]!.GetValue<double>();
+        var hardLeadChanges = hard["tournament"]!["leadChanges"]!["mean"]!.GetValue<double>();
+        Assert.True(easyShare + 0.03 <= hardShare, $"the winner holds {easyShare:P1} of the town at Easy, {hardShare:P1} at Hard");
+        Assert.True(hardLeadChanges >= 1, $"{hardLeadChanges} lead changes a match at Hard");
+        Assert.All([easy, hard], report => Assert.All(report["tournament"]!["results"]!.AsArray(), r => Assert.InRange(r!["player"]!["place"]!.GetValue<int>(), 1, 6)));
+    }
+
     [Fact]
     public void WithoutAReportTheSummaryIsTextOnStandardOutput()
     {
@@ -121,6 +142,27 @@ public sealed class TournamentTests : CleanStateTest
         Assert.Contains("winner's share of all units: mean 30.0%, min 20.0%, max 45.0%", report.ToText());
     }
 
+    [Fact]
+    public void WithTheReferencePlayerTheSummaryCountsItsPlacesWinsAndShareOfTheScore()
+    {
+        TournamentMatch[] matches =
+        [
+            Match(0, 1, 0, "Chef", 100, 1000, 5) with { PlayerPlace = 1, PlayerScoreShare = 0.4 },
+            Match(1, 1, 0, "Chef", 100, 1000, 5) with { PlayerPlace = 3, PlayerScoreShare = 0.2 },
+            Match(2, 1, 0, "Chef", 100, 1000, 5) with { PlayerPlace = 6, PlayerScoreShare = 0 },
+            Match(3, 1, 0, "Chef", 100, 1000, 5) with { PlayerPlace = 3, PlayerScoreShare = 0.2 },
+        ];
+
+        var report = TournamentReport.Of(seed: 1, wallSeconds: 20, matches);
+        var botsOnly = TournamentReport.Of(seed: 1, wallSeconds: 20, [Match(0, 1, 0, "Chef", 100, 1000, 5)]);
+
+        Assert.Equal(new Dictionary<int, int> { [1] = 1, [3] = 2, [6] = 1 }, report.PlayerPlaces);
+        Assert.Equal((0.25, 0.75, 0.2), (report.PlayerWinShare, report.PlayerTopThreeShare, report.PlayerScoreShareMean));
+        Assert.Contains("player: wins 25.0%, top three 75.0%, mean share of the score 20.0%", report.ToText());
+        Assert.DoesNotContain("player", botsOnly.ToText());
+        Assert.Null(botsOnly.ToJson()["player"]);
+    }
+
     private static TournamentMatch Match(int index, int leadChanges, int slot, string skin, int crowd, int units, double longestMs) => new()
     {
         Index = index,
@@ -153,11 +195,11 @@ public sealed class TournamentTests : CleanStateTest
         }),
     ];
 
-    private (JsonObject Report, string[] Errors) Play(int matches, int seconds, int seed, string folder)
+    private (JsonObject Report, string[] Errors) Play(int matches, int seconds, int seed, string folder, bool autoplay = false, string? difficulty = null)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var options = new LaunchOptions { Tournament = matches, MatchSeconds = seconds, Seed = seed, Report = true, DataDir = Folder.File(folder) };
+        var options = new LaunchOptions { Tournament = matches, MatchSeconds = seconds, Seed = seed, Report = true, DataDir = Folder.File(folder), Autoplay = autoplay, Difficulty = difficulty };
 
         var code = GameLauncher.Run(options, output, errors);
 

@@ -3,6 +3,7 @@ using Throng.Engine.Platform;
 using Throng.Engine.Rendering;
 using Throng.Engine.Storage;
 using Throng.Engine.UI;
+using Throng.Game.Combat.Bots;
 using Throng.Game.Core;
 using Throng.Game.Frontend.Settings;
 using Throng.Game.Progress;
@@ -93,6 +94,27 @@ public sealed class SettingsViewTests : GameTestBase
         Assert.Equal("Экран (144)", view._frameRateLabel.text);
         Screen.refreshRate = 0;
         Assert.Equal("Экран", SettingsView.FrameRateText(GetOrPush.DisplayFrameRate));
+    }
+
+    [Fact]
+    public void TheDifficultyArrowsStepStopAtTheEndsAndTheChoiceIsKept()
+    {
+        LocalizationManager.CurrentLanguage = "en";
+        var (_, view) = Open();
+        Host.RunFrames(1);
+        var seen = new List<string> { view._difficultyLabel!.target!.text };
+
+        view.NextDifficulty(true);
+        seen.Add(view._difficultyLabel.target!.text);
+        view.NextDifficulty(true);
+        seen.Add(Preferences.GetString(BotsContent.DifficultyKey));
+        view.NextDifficulty(false);
+        view.NextDifficulty(false);
+        view.NextDifficulty(false);
+        seen.Add(view._difficultyLabel.target!.text);
+
+        Assert.Equal(["Normal", "Hard", "hard", "Easy"], seen);
+        Assert.Equal(Difficulty.Easy, BotsContent.Difficulty);
     }
 
     [Theory]

@@ -19,7 +19,7 @@ public sealed class BotLogic2 : IInputLogic
     /// <summary>The danger radius: a much bigger enemy leader this close makes the neutral units around it worth more.</summary>
     public const float DistToEscape = 5f;
 
-    /// <summary>Seconds a plan stands before the next one, unless the list runs empty first.</summary>
+    /// <summary>Seconds a plan stands before the next one at Normal, unless the list runs empty first.</summary>
     public const float PlanLockSeconds = 0.25f;
 
     /// <summary>Squared distance within which the bot has reached its first entry and plans anew.</summary>
@@ -39,6 +39,9 @@ public sealed class BotLogic2 : IInputLogic
     private static readonly ProfilerMarker _actMarker = new("BotLogic2.Act");
 
     private readonly IPlayerController _controller;
+    private readonly BotLevel _level;
+    private float _inRangeSince = float.NaN;
+    private float _nextShot;
     private IWorldGenerator? _worldGenerator;
     private IPlayerSystem? _playerSystem;
     private float _unlockStateChange;
@@ -53,8 +56,14 @@ public sealed class BotLogic2 : IInputLogic
     private static JobHandle _passBase;
 
     public BotLogic2(IPlayerController controller)
+        : this(controller, BotsContent.Current)
+    {
+    }
+
+    public BotLogic2(IPlayerController controller, BotLevel level)
     {
         _controller = controller;
+        _level = level;
         _targets = new NativeList<Target>(TargetsCapacity);
         _sortScratch = new NativeList<Target>(TargetsCapacity);
         _sortKeys = new NativeList<ulong>(2 * TargetsCapacity);
@@ -112,10 +121,46 @@ public sealed class BotLogic2 : IInputLogic
             _controller.Move(first.Position);
         }
 
+        if (!MayShoot())
+        {
+            return;
+        }
+
         if (_targets.Length == 1 || !FireTo(_targets[1]))
         {
             FireTo(first);
         }
+    }
+
+    // Something must have stood in range for the reaction time, and the last shot be long enough ago.
+    private bool MayShoot()
+    {
+        var now = Time.time;
+        if (now < _nextShot)
+        {
+            return false;
+        }
+
+        if (_level.ReactionSeconds <= 0f)
+        {
+            return true;
+        }
+
+        var weapon = _controller.Weapon;
+        var reach = weapon == null ? 0f : weapon.Distance * weapon.Distance;
+        var inRange = _targets[0].Dist <= reach || (_targets.Length > 1 && _targets[1].Dist <= reach);
+        if (!inRange)
+        {
+            _inRangeSince = float.NaN;
+            return false;
+        }
+
+        if (float.IsNaN(_inRangeSince))
+        {
+            _inRangeSince = now;
+        }
+
+        return now - _inRangeSince >= _level.ReactionSeconds;
     }
 
     public IPlayerController GetController() => _controller;
@@ -149,7 +194,7 @@ public sealed class BotLogic2 : IInputLogic
         }
 
         using var planning = _planMarker.Auto();
-        _unlockStateChange = now + PlanLockSeconds;
+        _unlockStateChange = now + _level.PlanSeconds;
         _targets.Clear();
         var own = _controller.TeamIndex;
         var units = ReadUnits();
@@ -166,7 +211,7 @@ public sealed class BotLogic2 : IInputLogic
             Targets = _targets,
             EnemyInfo = new CalculateEnemyInfo { PlayerInfo = new Vector3(position, size), Enemy = _enemies },
             Dist = new CalculateDist { PlayerPosition = position, Targets = _targets },
-            Priority = new CalculatePriority { PlayerTeamSize = size, Targets = _targets, Enemies = _enemies },
+            Priority = new CalculatePriority { PlayerTeamSize = size, Targets = _targets, Enemies = _enemies, Chase = _level.ChaseKeenness, Flee = _level.FleeKeenness },
             Scratch = _sortScratch,
             Keys = _sortKeys,
         };
@@ -262,7 +307,20 @@ public sealed class BotLogic2 : IInputLogic
             return false;
         }
 
-        _controller.Fire(direction / length);
+        direction /= length;
+        if (_level.AimErrorDegrees > 0f)
+        {
+            var error = Random.Range(-_level.AimErrorDegrees, _level.AimErrorDegrees) * (MathF.PI / 180f);
+            var (sin, cos) = MathF.SinCos(error);
+            direction = new Vector2((direction.X * cos) - (direction.Y * sin), (direction.X * sin) + (direction.Y * cos));
+        }
+
+        _controller.Fire(direction);
+        if (_level.ShotSeconds > 0f)
+        {
+            _nextShot = Time.time + _level.ShotSeconds;
+        }
+
         return true;
     }
 }

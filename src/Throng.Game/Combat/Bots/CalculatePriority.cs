@@ -29,6 +29,16 @@ internal struct CalculatePriority : IParallelJob
 
     public NativeList<Enemy> Enemies;
 
+    /// <summary>Weight of other teams' targets; 1 as tuned.</summary>
+    public float Chase = 1f;
+
+    /// <summary>Power of the danger pull; 1 as tuned.</summary>
+    public float Flee = 1f;
+
+    public CalculatePriority()
+    {
+    }
+
     public void Execute(int index)
     {
         ref var target = ref Targets[index];
@@ -56,7 +66,8 @@ internal struct CalculatePriority : IParallelJob
             var fromEnemySqr = Vector2.DistanceSquared(enemy.Position, target.Position);
             if (fromEnemySqr <= escape * escape)
             {
-                priority *= escape / MathF.Sqrt(fromEnemySqr);
+                var pull = escape / MathF.Sqrt(fromEnemySqr);
+                priority *= Flee == 1f ? pull : MathF.Pow(pull, Flee);
             }
         }
 
@@ -77,6 +88,7 @@ internal struct CalculatePriority : IParallelJob
 
         var distance = MathF.Sqrt(target.Dist);
         var bigger = target.Size + (0.3f * distance) > PlayerTeamSize;
-        return MathF.Min(1f, NeutralReach / distance) * (bigger ? BiggerTeamPriority : EvenTeamPriority);
+        var rating = MathF.Min(1f, NeutralReach / distance) * (bigger ? BiggerTeamPriority : EvenTeamPriority);
+        return Chase == 1f ? rating : rating * Chase;
     }
 }

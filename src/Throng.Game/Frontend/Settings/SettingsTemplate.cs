@@ -1,6 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Platform;
 using Throng.Engine.UI;
+using Throng.Game.Combat.Bots;
 using Throng.Game.Sound;
 using Throng.Game.Views;
 
@@ -8,7 +9,7 @@ namespace Throng.Game.Frontend.Settings;
 
 /// <summary>
 /// The settings window: music and effect volumes, the quality switch, the language arrows, the
-/// game-services switch, the frame-rate arrows and a close button, one row each. Built closed; the menu opens it.
+/// game-services switch, the frame-rate and difficulty arrows and a close button, one row each. Built closed; the menu opens it.
 /// Escape (or the gamepad's back button) closes it like the button does.
 /// </summary>
 public static class SettingsTemplate
@@ -16,7 +17,7 @@ public static class SettingsTemplate
     public const string Name = "Settings";
 
     private const float Width = 620f;
-    private const float Height = 624f;
+    private const float Height = 688f;
     private const float Margin = 40f;
     private const float RowHeight = 64f;
     private const float FirstRowY = 100f;
@@ -48,6 +49,7 @@ public static class SettingsTemplate
         Language(Row(panel, 3, "Settings/LANGUAGE"), view);
         GameServicesRow(Row(panel, 4, "Settings/GAME_SERVICES"), view);
         view._frameRateLabel = Arrows(Row(panel, 5, "Settings/FRAME_RATE"), view.NextFrameRate);
+        DifficultyRow(Row(panel, 6, "Settings/DIFFICULTY"), view);
 
         const float buttonWidth = 240f;
         Clicking(UiFactory.Button("Close", panel, new Vector2((Width - buttonWidth) * 0.5f, Height - 84f), new Vector2(buttonWidth, 56f), "Settings/CLOSE"))
@@ -102,6 +104,17 @@ public static class SettingsTemplate
         Clicking(UiFactory.Button("Next", row, new Vector2(ControlX + ControlWidth - _arrowSize.X, y), _arrowSize, "Settings/NEXT", primary: false))
             .onClick.AddListener(() => step(true));
         return label;
+    }
+
+    private static void DifficultyRow(Transform row, SettingsView view)
+    {
+        var y = (RowHeight - _arrowSize.Y) * 0.5f;
+        Clicking(UiFactory.Button("EasierDifficulty", row, new Vector2(ControlX, y), _arrowSize, "Settings/PREVIOUS", primary: false))
+            .onClick.AddListener(() => view.NextDifficulty(false));
+        var label = UiFactory.LocalizedLabel("Difficulty", row, new Vector2(ControlX + _arrowSize.X, 0f), new Vector2(ControlWidth - (2f * _arrowSize.X), RowHeight), SettingsView.DifficultyTerm(BotsContent.Difficulty), 24f, TextAnchor.MiddleCenter);
+        view._difficultyLabel = label.GetComponent<LocalizedLabel>();
+        Clicking(UiFactory.Button("HarderDifficulty", row, new Vector2(ControlX + ControlWidth - _arrowSize.X, y), _arrowSize, "Settings/NEXT", primary: false))
+            .onClick.AddListener(() => view.NextDifficulty(true));
     }
 
     // Where the platform has no game services the switch is still shown, off and greyed, with a

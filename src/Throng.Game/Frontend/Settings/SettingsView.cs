@@ -3,6 +3,7 @@ using System.Globalization;
 using Throng.Engine.Platform;
 using Throng.Engine.Rendering;
 using Throng.Engine.UI;
+using Throng.Game.Combat.Bots;
 using Throng.Game.Progress;
 using Throng.Game.Sound;
 using Throng.Game.Tasks;
@@ -30,6 +31,7 @@ public sealed class SettingsView : Behaviour
     internal string _lowQuality = LowQualityLevel;
     internal string _highQuality = HighQualityLevel;
     internal Toggle? _highQualityToggle;
+    internal LocalizedLabel? _difficultyLabel;
     internal Text? _languageLabel;
     internal Text? _frameRateLabel;
 
@@ -134,6 +136,20 @@ public sealed class SettingsView : Behaviour
         GetOrPush.ForceSave();
         ApplyStoredFrameRate();
         ShowFrameRate();
+    }
+
+    /// <summary>The localisation term of a difficulty's name.</summary>
+    public static string DifficultyTerm(Difficulty difficulty) => "Settings/DIFFICULTY_" + difficulty.ToString().ToUpperInvariant();
+
+    /// <summary>One step easier or harder, stopping at the ends; kept at once, for the next match.</summary>
+    public void NextDifficulty(bool harder)
+    {
+        var next = (int)BotsContent.Difficulty + (harder ? 1 : -1);
+        BotsContent.Difficulty = (Difficulty)Math.Clamp(next, (int)Difficulty.Easy, (int)Difficulty.Hard);
+        if (_difficultyLabel != null)
+        {
+            _difficultyLabel.term = DifficultyTerm(BotsContent.Difficulty);
+        }
     }
 
     public void OnGameServiceLogin() => SignInFinished(true);
