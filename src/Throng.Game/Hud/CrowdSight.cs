@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throng.Engine.Rendering;
 
 namespace Throng.Game.Hud;
 
@@ -17,31 +18,54 @@ public readonly record struct HouseBox(float X, float Z, float HalfWidth, float 
 }
 
 /// <summary>
+/// The global values the house shader fades by: the leader's depth, the band's reach in front
+/// of the crowd and how much fades, and the crowd's extent about the leader.
+/// </summary>
+public readonly record struct HouseFade(float PlayerZ, float Force, float AlphaForce, float CrowdBack = 0f, float CrowdFront = 0f, float CrowdCentreX = 0f, float CrowdHalfWidth = 0f)
+{
+    public static HouseFade FromGlobals() => new(
+        Shader.GetGlobalFloat(PlayerVisible.PlayerPositionZ),
+        Shader.GetGlobalFloat(PlayerVisible.HouseForce),
+        Shader.GetGlobalFloat(PlayerVisible.HouseAlphaForce),
+        Shader.GetGlobalFloat(PlayerVisible.CrowdBack),
+        Shader.GetGlobalFloat(PlayerVisible.CrowdFront),
+        Shader.GetGlobalFloat(PlayerVisible.CrowdCentreX),
+        Shader.GetGlobalFloat(PlayerVisible.CrowdHalfWidth));
+}
+
+/// <summary>
 /// Whether a point can be seen from the camera past the houses, as the house shader draws them:
-/// a house hides the point when the line to the camera crosses its camera-side face where the
-/// shader leaves it at least half opaque.
+/// a house hides the point when the line to the camera goes through one of its walls or its roof
+/// where the shader leaves it at least half opaque. A camera inside a tall house sees the crowd
+/// through the house's far wall, so that wall is the one that counts.
 /// </summary>
 public static class CrowdSight
 {
     /// <summary>Opacity at or above which a house face hides what is behind it.</summary>
     public const float OpaqueAlpha = 0.5f;
 
-    /// <summary>The house shader's opacity at world depth <paramref name="z"/>; keep in step with the shader.</summary>
-    public static float HouseAlpha(float z, float playerZ, float force, float alphaForce)
+    /// <summary>The house shader's opacity at a point of a house; keep in step with the shader.</summary>
+    public static float HouseAlpha(Vector3 at, in HouseFade fade)
     {
-        var ahead = playerZ - z;
-        var inBand = Math.Clamp(ahead, 0f, 1f) * Math.Clamp(force - ahead, 0f, 1f);
-        return 1f - (Math.Clamp(alphaForce, 0f, 1f) * inBand);
+        var ahead = fade.PlayerZ - at.Z;
+        var inBand = Math.Clamp(ahead + fade.CrowdBack + 1f, 0f, 1f) * Math.Clamp(fade.CrowdFront + fade.Force - ahead, 0f, 1f);
+        if (fade.CrowdHalfWidth > 0f)
+        {
+            inBand *= Math.Clamp(fade.CrowdHalfWidth + 2f - MathF.Abs(at.X - fade.CrowdCentreX), 0f, 1f);
+        }
+
+        return 1f - (Math.Clamp(fade.AlphaForce, 0f, 1f) * inBand);
     }
 
-    public static bool Hidden(Vector3 point, Vector3 camera, ReadOnlySpan<HouseBox> houses, float playerZ, float force, float alphaForce)
+    public static bool Hidden(Vector3 point, Vector3 camera, ReadOnlySpan<HouseBox> houses, in HouseFade fade)
     {
         foreach (ref readonly var house in houses)
         {
-            if (CameraSideCrossing(point, camera, house) is { } t)
+            if (Crossings(point, camera, house) is var (enter, leave))
             {
-                var z = point.Z + ((camera.Z - point.Z) * t);
-                if (HouseAlpha(z, playerZ, force, alphaForce) >= OpaqueAlpha)
+                // Whether or not the backend culls back faces, each wall the line goes through is drawn.
+                if ((enter > 0f && HouseAlpha(Vector3.Lerp(point, camera, enter), fade) >= OpaqueAlpha)
+                    || (leave < 1f && HouseAlpha(Vector3.Lerp(point, camera, leave), fade) >= OpaqueAlpha))
                 {
                     return true;
                 }
@@ -52,10 +76,10 @@ public static class CrowdSight
     }
 
     /// <summary>
-    /// Where along the segment from the point (0) to the camera (1) it leaves the house, or null
-    /// when it misses it. A point inside a house counts as behind its wall.
+    /// Where along the segment from the point (0) to the camera (1) it enters and leaves the
+    /// house, or null when it misses it; 0 or 1 where the point or the camera is inside.
     /// </summary>
-    public static float? CameraSideCrossing(Vector3 point, Vector3 camera, in HouseBox house)
+    public static (float Enter, float Leave)? Crossings(Vector3 point, Vector3 camera, in HouseBox house)
     {
         // Into the house's own frame, where it is the box [-hw, hw] x [0, h] x [-hd, hd].
         var (px, pz) = Local(point.X - house.X, point.Z - house.Z, house);
@@ -68,7 +92,7 @@ public static class CrowdSight
             return null;
         }
 
-        return leave;
+        return (enter, leave);
     }
 
     // Along the house's width axis and along its depth axis, a quarter turn from it.

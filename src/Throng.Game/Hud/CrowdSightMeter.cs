@@ -23,6 +23,7 @@ public sealed class CrowdSightMeter : Behaviour
     private int _frames;
     private double _sum;
     private float _max;
+    private float _worstTime;
     private int _over10;
 
     public int Frames => _frames;
@@ -41,7 +42,12 @@ public sealed class CrowdSightMeter : Behaviour
         _histogram[(int)MathF.Round(share * Bins)]++;
         _frames++;
         _sum += share;
-        _max = MathF.Max(_max, share);
+        if (share > _max)
+        {
+            _max = share;
+            _worstTime = Time.time;
+        }
+
         if (share > 0.1f)
         {
             _over10++;
@@ -86,6 +92,7 @@ public sealed class CrowdSightMeter : Behaviour
         ["p95"] = P95,
         ["max"] = Max,
         ["framesOver10"] = FramesOver10,
+        ["worstAt"] = _worstTime,
     };
 
     protected override void LateUpdate()
@@ -104,11 +111,9 @@ public sealed class CrowdSightMeter : Behaviour
         }
 
         var eye = camera.transform.position;
-        var playerZ = Shader.GetGlobalFloat(PlayerVisible.PlayerPositionZ);
-        var force = Shader.GetGlobalFloat(PlayerVisible.HouseForce);
-        var alphaForce = Shader.GetGlobalFloat(PlayerVisible.HouseAlphaForce);
+        var fade = HouseFade.FromGlobals();
         var houses = _houses.AsSpan();
-        var hidden = CrowdSight.Hidden(Sight(leaderComponent), eye, houses, playerZ, force, alphaForce) ? 1 : 0;
+        var hidden = CrowdSight.Hidden(Sight(leaderComponent), eye, houses, fade) ? 1 : 0;
         var total = 1;
         var units = leader.GetUnits();
         for (var i = 0; i < units.Count; i++)
@@ -116,7 +121,7 @@ public sealed class CrowdSightMeter : Behaviour
             if (units[i] is Component unit)
             {
                 total++;
-                if (CrowdSight.Hidden(Sight(unit), eye, houses, playerZ, force, alphaForce))
+                if (CrowdSight.Hidden(Sight(unit), eye, houses, fade))
                 {
                     hidden++;
                 }

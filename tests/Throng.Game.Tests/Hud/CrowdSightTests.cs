@@ -13,6 +13,8 @@ public sealed class CrowdSightTests
     {
         // name, house x, z, width, depth, height, turn (degrees about y), shader fade (0: none), hidden
         { "wall in front, opaque", 0f, -4f, 6f, 2f, 6f, 0f, 0f, true },
+        { "camera inside a tower, its far wall opaque", 0f, -12f, 6f, 6f, 30f, 0f, 0f, true },
+        { "camera inside a tower, its far wall faded", 0f, -12f, 6f, 6f, 30f, 0f, 0.85f, false },
         { "wall in front, faded in the band", 0f, -4f, 6f, 2f, 6f, 0f, 0.85f, false },
         { "wall in front, faded too little", 0f, -4f, 6f, 2f, 6f, 0f, 0.4f, true },
         { "wall too low to reach the line", 0f, -4f, 6f, 2f, 2f, 0f, 0f, false },
@@ -29,15 +31,21 @@ public sealed class CrowdSightTests
     {
         var house = HouseBox.Of(new Vector3(x, height * 0.5f, z), new Vector3(width, height, depth), Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f));
 
-        Assert.True(hidden == CrowdSight.Hidden(_unit, _eye, [house], playerZ: 0f, force: 12f, alphaForce: fade), name);
+        Assert.True(hidden == CrowdSight.Hidden(_unit, _eye, [house], new HouseFade(PlayerZ: 0f, Force: 12f, AlphaForce: fade)), name);
     }
 
-    [Fact]
-    public void The_house_shader_fades_only_a_band_in_front_of_the_leader()
+    [Theory]
+    [InlineData(0f, 2f, 4f, 0.2f)] // among the crowd, beyond its leader
+    [InlineData(0f, 5f, 4f, 1f)] // behind the crowd's far edge
+    [InlineData(0f, -11f, 4f, 0.2f)] // in front of the crowd, within reach
+    [InlineData(0f, -13f, 4f, 1f)] // out of reach in front
+    [InlineData(7f, -5f, 4f, 1f)] // off to the side of the crowd
+    [InlineData(50f, -5f, 0f, 0.2f)] // no width given: the band runs across the town
+    public void The_house_shader_fades_a_band_from_the_crowds_far_edge_to_a_reach_in_front_of_it(float x, float z, float halfWidth, float alpha)
     {
-        Assert.Equal(1f, CrowdSight.HouseAlpha(z: 1f, playerZ: 0f, force: 10f, alphaForce: 0.8f), 3);
-        Assert.Equal(0.2f, CrowdSight.HouseAlpha(z: -5f, playerZ: 0f, force: 10f, alphaForce: 0.8f), 3);
-        Assert.Equal(1f, CrowdSight.HouseAlpha(z: -12f, playerZ: 0f, force: 10f, alphaForce: 0.8f), 3);
+        var fade = new HouseFade(PlayerZ: 0f, Force: 10f, AlphaForce: 0.8f, CrowdBack: 3f, CrowdFront: 2f, CrowdCentreX: 0f, CrowdHalfWidth: halfWidth);
+
+        Assert.Equal(alpha, CrowdSight.HouseAlpha(new Vector3(x, 1f, z), fade), 3);
     }
 
     [Fact]
