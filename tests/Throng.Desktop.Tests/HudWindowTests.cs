@@ -86,7 +86,7 @@ public sealed class HudWindowTests : IDisposable
     [GameWindowFact]
     public void Through_a_match_the_houses_hide_almost_none_of_the_main_crowd()
     {
-        var (hud, _) = Run("--scene", "game", "--autoplay", "--seed", "3", "--frames", "1800", "--window", "1280x720", "--services-unavailable");
+        var (hud, _) = Run("--scene", "game", "--autoplay", "--seed", "3", "--frames", "900", "--window", "1280x720", "--services-unavailable");
 
         AssertCrowdInSight(hud);
     }

@@ -9,7 +9,7 @@ namespace Throng.Game.Hud;
 /// </summary>
 public static class MarkerLayout
 {
-    private const int Passes = 6;
+    private const int Passes = 32;
 
     /// <summary>Room left between a marker and a panel or another marker, in pixels.</summary>
     public const float Gap = 4f;

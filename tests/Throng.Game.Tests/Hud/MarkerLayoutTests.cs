@@ -30,6 +30,7 @@ public sealed class MarkerLayoutTests
         { "two at one point of the right edge", [1208f, 400f, 1208f, 400f], [true, true] },
         { "three at one point of the bottom edge", [300f, 648f, 300f, 648f, 300f, 648f], [true, true, true] },
         { "two on the top edge, one pushed into the clock", [610f, 72f, 640f, 72f], [true, true] },
+        { "five at one point of the top edge over the board", [108f, 72f, 108f, 72f, 108f, 72f, 108f, 72f, 108f, 72f], [true, true, true, true, true] },
         { "one over its leader in view beside one pinned", [640f, 360f, 1208f, 360f], [false, true] },
     };
 
