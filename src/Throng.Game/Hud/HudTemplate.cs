@@ -47,6 +47,7 @@ public static class HudTemplate
         visible._distMaxSize = settings.DistMaxSize;
         visible._forceClipRange = settings.ClipRange;
         visible._forceAlphaRange = settings.AlphaRange;
+        cameraRig.AddComponent<CrowdSightMeter>();
         return visible;
     }
 
