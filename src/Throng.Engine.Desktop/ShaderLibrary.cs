@@ -12,8 +12,6 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     private static readonly int _playerZ = Rendering.Shader.PropertyToID("_PlayerPositionZ");
     private static readonly int _houseForce = Rendering.Shader.PropertyToID("_HouseForce");
     private static readonly int _houseAlphaForce = Rendering.Shader.PropertyToID("_HouseAlphaForce");
-    private static readonly string[] _crowdNames = ["_CrowdBack", "_CrowdFront", "_CrowdCentreX", "_CrowdHalfWidth"];
-    private static readonly int[] _crowdIds = Array.ConvertAll(_crowdNames, Rendering.Shader.PropertyToID);
 
     private readonly Material[] _materials = new Material[3];
     private readonly int[] _lightDirection = new int[3];
@@ -21,7 +19,6 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     private readonly int _housePlayerZ;
     private readonly int _houseForceLoc;
     private readonly int _houseAlphaLoc;
-    private readonly int[] _crowdLocs = new int[_crowdNames.Length];
 
     public ShaderLibrary()
     {
@@ -38,10 +35,6 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         _housePlayerZ = Raylib.GetShaderLocation(house, "_PlayerPositionZ");
         _houseForceLoc = Raylib.GetShaderLocation(house, "_HouseForce");
         _houseAlphaLoc = Raylib.GetShaderLocation(house, "_HouseAlphaForce");
-        for (var i = 0; i < _crowdNames.Length; i++)
-        {
-            _crowdLocs[i] = Raylib.GetShaderLocation(house, _crowdNames[i]);
-        }
     }
 
     /// <summary>The material of <paramref name="kind"/> tinted <paramref name="color"/> for the next draw.</summary>
@@ -66,10 +59,6 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         SetFloat(house, _housePlayerZ, Rendering.Shader.GetGlobalFloat(_playerZ));
         SetFloat(house, _houseForceLoc, Rendering.Shader.GetGlobalFloat(_houseForce));
         SetFloat(house, _houseAlphaLoc, Rendering.Shader.GetGlobalFloat(_houseAlphaForce));
-        for (var i = 0; i < _crowdLocs.Length; i++)
-        {
-            SetFloat(house, _crowdLocs[i], Rendering.Shader.GetGlobalFloat(_crowdIds[i]));
-        }
     }
 
     public void Dispose()

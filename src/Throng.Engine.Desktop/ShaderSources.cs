@@ -45,12 +45,9 @@ internal static class ShaderSources
         }
         """;
 
-    // A house between the camera and the leader stands at a smaller z than the leader. The band
-    // that fades runs from the crowd's far edge (_CrowdBack beyond the leader) to _HouseForce
-    // in front of its near edge (_CrowdFront before the leader), and sideways over the crowd's
-    // width (_CrowdHalfWidth either side of _CrowdCentreX; 0: the whole width). Inside it a
-    // house loses _HouseAlphaForce of its opacity; all but gone, it is clipped so it hides
-    // nothing. The sight meter (CrowdSight.HouseAlpha) repeats this sum: keep the two in step.
+    // A house between the camera and the leader stands at a smaller z than the leader. Inside
+    // a band of _HouseForce units in front of the leader it loses _HouseAlphaForce of its
+    // opacity; all but gone, it is clipped so it hides nothing. Both at 0: nothing fades.
     public const string HouseFragment = """
         #version 330
         in vec3 fragNormal;
@@ -61,10 +58,6 @@ internal static class ShaderSources
         uniform float _PlayerPositionZ;
         uniform float _HouseForce;
         uniform float _HouseAlphaForce;
-        uniform float _CrowdBack;
-        uniform float _CrowdFront;
-        uniform float _CrowdCentreX;
-        uniform float _CrowdHalfWidth;
         out vec4 finalColor;
         void main()
         {
@@ -75,8 +68,7 @@ internal static class ShaderSources
             float foot = clamp(fragWorld.y / 3.0, 0.0, 1.0) * 0.18 + 0.82;
             vec3 color = colDiffuse.rgb * (ambient + lightColor * sun * 0.75) * foot;
             float ahead = _PlayerPositionZ - fragWorld.z;
-            float inBand = clamp(ahead + _CrowdBack + 1.0, 0.0, 1.0) * clamp(_CrowdFront + _HouseForce - ahead, 0.0, 1.0);
-            if (_CrowdHalfWidth > 0.0) inBand *= clamp(_CrowdHalfWidth + 2.0 - abs(fragWorld.x - _CrowdCentreX), 0.0, 1.0);
+            float inBand = clamp(ahead, 0.0, 1.0) * clamp(_HouseForce - ahead, 0.0, 1.0);
             float alpha = colDiffuse.a * (1.0 - clamp(_HouseAlphaForce, 0.0, 1.0) * inBand);
             if (alpha < 0.08) discard;
             finalColor = vec4(color, alpha);

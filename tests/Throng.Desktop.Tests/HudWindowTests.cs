@@ -80,25 +80,6 @@ public sealed class HudWindowTests : IDisposable
         Assert.True(box.X >= 0 && box.Y >= 0 && box.X + box.Width <= 1280 && box.Y + box.Height <= 720, $"crowd box {crowd["box"]!.ToJsonString()} leaves the screen");
         var seen = Crop(shot, box).CountHue(Colour(crowd["unitColor"]!), 15f, 0.35f);
         Assert.True(seen > 2500, $"only {seen} pixels of the crowd's colour in its box");
-        AssertCrowdInSight(hud);
-    }
-
-    [GameWindowFact]
-    public void Through_a_match_the_houses_hide_almost_none_of_the_main_crowd()
-    {
-        var (hud, _) = Run("--scene", "game", "--autoplay", "--seed", "3", "--frames", "900", "--window", "1280x720", "--services-unavailable");
-
-        AssertCrowdInSight(hud);
-    }
-
-    private static void AssertCrowdInSight(JsonNode hud)
-    {
-        var hidden = hud["crowdHidden"]!;
-        var text = hidden.ToJsonString();
-        Assert.True(hidden["frames"]!.GetValue<int>() > 60, $"too few frames measured: {text}");
-        Assert.True(hidden["mean"]!.GetValue<float>() <= 0.02f, $"mean share hidden over 2%: {text}");
-        Assert.True(hidden["p95"]!.GetValue<float>() <= 0.05f, $"95th share hidden over 5%: {text}");
-        Assert.True(hidden["max"]!.GetValue<float>() <= 0.2f, $"a frame with over 20% hidden: {text}");
     }
 
     // The window keeps the fixed-step clock, so these frames are the same stretch of match however slowly they draw.

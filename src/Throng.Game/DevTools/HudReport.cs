@@ -72,7 +72,6 @@ public static class HudReport
             ["crowds"] = Crowds(players),
             ["houseForce"] = Shader.GetGlobalFloat(PlayerVisible.HouseForce),
             ["houseAlphaForce"] = Shader.GetGlobalFloat(PlayerVisible.HouseAlphaForce),
-            ["crowdHidden"] = EngineObject.FindObjectOfType<CrowdSightMeter>()?.ToJson(),
         };
     }
 

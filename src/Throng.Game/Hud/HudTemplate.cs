@@ -47,7 +47,6 @@ public static class HudTemplate
         visible._distMaxSize = settings.DistMaxSize;
         visible._forceClipRange = settings.ClipRange;
         visible._forceAlphaRange = settings.AlphaRange;
-        cameraRig.AddComponent<CrowdSightMeter>();
         return visible;
     }
 

@@ -99,19 +99,6 @@ public sealed class PlayerTarget : Behaviour
         _arrowPose?.Sample(_angle / DegreesPerClipSecond);
     }
 
-    /// <summary>Puts the marker's centre at a screen point, in pixels with y down, as the marker layer spreads them.</summary>
-    public void PlaceAt(Vector2 centre)
-    {
-        if (_parent == null || GetComponent<RectTransform>() is not { } rect)
-        {
-            return;
-        }
-
-        var scale = _parent.scaleFactor;
-        var size = _parent.screenRect.size / scale;
-        rect.anchoredPosition = (centre / scale) - (size * 0.5f);
-    }
-
     /// <summary>
     /// The camera's viewport point of <paramref name="world"/>. Behind the camera the perspective
     /// divide mirrors the point through the centre; it is mirrored back and pushed out to the

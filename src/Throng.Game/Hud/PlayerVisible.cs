@@ -15,10 +15,6 @@ public sealed class PlayerVisible : Behaviour
     public const string PlayerPositionZ = "_PlayerPositionZ";
     public const string HouseForce = "_HouseForce";
     public const string HouseAlphaForce = "_HouseAlphaForce";
-    public const string CrowdBack = "_CrowdBack";
-    public const string CrowdFront = "_CrowdFront";
-    public const string CrowdCentreX = "_CrowdCentreX";
-    public const string CrowdHalfWidth = "_CrowdHalfWidth";
     public const string PlayerTag = Player3D_navMesh.PlayerTag;
 
     private const float TimeUpdateDistL = 2f;
@@ -48,9 +44,7 @@ public sealed class PlayerVisible : Behaviour
             return;
         }
 
-        var leader = _controller.transform.position;
-        Shader.SetGlobalFloat(PlayerPositionZ, leader.Z);
-        SetCrowdExtent(leader, _controller.GetUnits());
+        Shader.SetGlobalFloat(PlayerPositionZ, _controller.transform.position.Z);
         var size = _controller.TeamSize;
         if (size == _size)
         {
@@ -88,31 +82,6 @@ public sealed class PlayerVisible : Behaviour
 
         _controller = _camera.Follow.gameObject.GetComponent<IPlayerController>();
         _isRun = _controller != null;
-    }
-
-    /// <summary>
-    /// A big crowd spreads far past its leader: the band of faded houses has to cover all of it,
-    /// or the units away from the leader stand behind opaque walls.
-    /// </summary>
-    private static void SetCrowdExtent(Vector3 leader, IReadOnlyList<IUnit> units)
-    {
-        float minX = leader.X, maxX = leader.X, minZ = leader.Z, maxZ = leader.Z;
-        for (var i = 0; i < units.Count; i++)
-        {
-            if (units[i] is Component unit)
-            {
-                var p = unit.transform.position;
-                minX = MathF.Min(minX, p.X);
-                maxX = MathF.Max(maxX, p.X);
-                minZ = MathF.Min(minZ, p.Z);
-                maxZ = MathF.Max(maxZ, p.Z);
-            }
-        }
-
-        Shader.SetGlobalFloat(CrowdBack, maxZ - leader.Z);
-        Shader.SetGlobalFloat(CrowdFront, leader.Z - minZ);
-        Shader.SetGlobalFloat(CrowdCentreX, (minX + maxX) * 0.5f);
-        Shader.SetGlobalFloat(CrowdHalfWidth, ((maxX - minX) * 0.5f) + 1f);
     }
 
     private static bool IsPlayer(Transform follow) => TagManager.IsDefined(PlayerTag) && follow.gameObject.CompareTag(PlayerTag);
