@@ -41,7 +41,8 @@ public static class FrontEndRoadScreens
         var play = InkWidth(FrontEndRoad.Crop(menu, 915, 145, 290, 90));
         Assert.True(language == "en" ? play is > 40 and < 110 : play is > 120 and < 250, $"the Play label is {play} pixels wide in {language}");
 
-        Assert.True(FrontEndRoad.Crop(match, 0, 0, 1280, 720).MostCommonShare() < 0.6, "the match does not look like a town");
+        // A blank or one-colour picture fails; a leader starting on an open plaza shows mostly street, and passes.
+        Assert.True(FrontEndRoad.Crop(match, 0, 0, 1280, 720).MostCommonShare() < 0.8, "the match does not look like a town");
         Assert.True(Orange(FrontEndRoad.Crop(results, 500, 614, 80, 48)) > 0.7, "the results' return button is not where the layout puts it");
         var home = InkWidth(FrontEndRoad.Crop(results, 482, 612, 316, 52));
         Assert.True(home > 30, $"the return button's label is {home} pixels wide");
