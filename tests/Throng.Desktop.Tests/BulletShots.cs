@@ -38,6 +38,10 @@ public sealed class BulletShots : IGameWindow
 
     public List<(Picture Picture, List<TrailSample> Trails)> Frames { get; } = [];
 
+    private const int FramesBetweenCaptures = 15;
+
+    private int _sinceCapture = FramesBetweenCaptures;
+
     public bool CloseRequested => Frames.Count >= _wanted || _window.CloseRequested;
 
     public bool PacesFrames => _window.PacesFrames;
@@ -58,8 +62,13 @@ public sealed class BulletShots : IGameWindow
     public void EndFrame()
     {
         var trails = TrailsOnScreen();
-        if (trails.Count > 0 && Frames.Count < _wanted)
+        _sinceCapture++;
+
+        // Frames in a row show the same few bullets; spaced out, the pictures sample other
+        // shots, so a house that hides one bullet's whole flight does not hide them all.
+        if (trails.Count > 0 && Frames.Count < _wanted && _sinceCapture >= FramesBetweenCaptures)
         {
+            _sinceCapture = 0;
             // The back buffer holds the finished frame only until the swap.
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();

@@ -78,15 +78,18 @@ public sealed class HeadlessMatchTests : CleanStateTest
     [Fact]
     public void WithoutAReportTheRunPrintsEachTeamsPlaceScoreAndCrowdAsTheReportRanksThem()
     {
-        var ranking = PlayMatch(seed: 7, "ranked", botsOnly: false)["match"]!["ranking"]!.AsArray();
+        var match = PlayMatch(seed: 7, "ranked", botsOnly: false)["match"]!;
+        var ranking = match["ranking"]!.AsArray();
+        var yourTeam = match["player"]!["team"]!.GetValue<int>();
         var printed = Play(seed: 7, "printed", botsOnly: false, report: false).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var you = App.GetModule<IPlayerSystem>()!.PlayerTeam;
 
+        // Each run has a data folder of its own, and so a generated name of its own for the player.
         Assert.Equal($"Match over after {MatchSeconds} s:", printed[0]);
         var expected = ranking.Select((line, place) =>
         {
-            var name = line!["nickname"]!.GetValue<string>();
-            return $"{place + 1}. {(name == you ? name + " (you)" : name)} score {line["score"]!.GetValue<int>()} crowd {line["crowd"]!.GetValue<int>()}";
+            var name = line!["team"]!.GetValue<int>() == yourTeam ? you + " (you)" : line["nickname"]!.GetValue<string>();
+            return $"{place + 1}. {name} score {line["score"]!.GetValue<int>()} crowd {line["crowd"]!.GetValue<int>()}";
         });
         Assert.Equal(expected, printed.Skip(1).Select(line => string.Join(' ', line.Split(' ', StringSplitOptions.RemoveEmptyEntries))));
         Assert.Single(printed, line => line.Contains("(you)", StringComparison.Ordinal));
