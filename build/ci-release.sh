@@ -61,7 +61,7 @@ fi
 # Its menu in a window: text drawn, in the font the archive carries.
 shot="$tmp/menu.png"
 xvfb-run -a -s "-screen 0 1280x1024x24" sh -c \
-    'cd "$1" && exec env -i HOME="$2" PATH=/usr/bin:/bin DISPLAY="$DISPLAY" XAUTHORITY="${XAUTHORITY:-}" ./Throng --scene menu --window 1280x720 --frames 60 --screenshot "$3" --data-dir "$2/menu-data"' \
+    'cd "$1" && exec env -i HOME="$2" PATH=/usr/bin:/bin THRONG_LOG_CONSOLE=all DISPLAY="$DISPLAY" XAUTHORITY="${XAUTHORITY:-}" ./Throng --scene menu --window 1280x720 --frames 60 --screenshot "$3" --data-dir "$2/menu-data"' \
     sh "$game" "$tmp/home" "$shot" </dev/null >"$tmp/menu.log" 2>&1
 code=$?
 if ((code != 0)) || [ ! -f "$shot" ]; then
