@@ -41,6 +41,12 @@ mkdir -p "$tmp/game" "$tmp/home"
 tar -C "$tmp/game" -xzf "$game_archive"
 game="$tmp/game/throng-$version-linux-x64"
 match_args=(--headless --seed 7 --services-unavailable --report)
+# A player without a name is named after the install, which differs between the two data
+# folders; the same stored name makes the two reports comparable line for line.
+named='{"ints":{},"floats":{},"strings":{"UserName":"Rook"}}'
+mkdir -p "$tmp/home/.local/share/throng" "$tmp/dev-data"
+printf '%s' "$named" >"$tmp/home/.local/share/throng/prefs.json"
+printf '%s' "$named" >"$tmp/dev-data/prefs.json"
 (cd "$game" && env -i HOME="$tmp/home" PATH=/usr/bin:/bin ./Throng "${match_args[@]}") >"$tmp/published.json" 2>"$tmp/published.log"
 code=$?
 if ((code != 0)); then
